@@ -1,0 +1,97 @@
+namespace Snowdrift.Platform;
+
+public sealed partial class Engine
+{
+    private float _physicsAccumulator;
+
+    /// <summary>Most physics steps one frame may run; time beyond them is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    /// <summary>
+    /// Runs one frame that follows <paramref name="realSeconds"/> of real time, in this order:
+    /// time, input and background hand-over, first-frame hooks, fixed physics steps, pointer and
+    /// per-frame hooks, tweens, routines, navigation agents, late hooks, effects and rendering,
+    /// end-of-frame routines, end-of-frame destruction, a requested scene load.
+    /// </summary>
+    public void RunFrame(double realSeconds)
+    {
+        Clock.BeginFrame(realSeconds);
+        Routines.BeginFrame();
+
+        Input.BeginFrame();
+        MainThread.Drain(ex => Log.Error($"Background hand-over failed: {ex}"));
+
+        Lifecycle.RunFirstFrames();
+
+        RunPhysics();
+
+        Ui?.ProcessPointer();
+        Lifecycle.RunFrame();
+
+        Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+
+        Routines.ResumeFrameWaits();
+
+        Navigation?.UpdateAgents();
+
+        Lifecycle.RunLateFrame();
+
+        Effects?.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Renderer?.Render();
+
+        Routines.ResumeEndOfFrame();
+        DestroyPending();
+        Lifecycle.Compact();
+        Scenes.ApplyPendingLoad();
+    }
+
+    private void RunPhysics()
+    {
+        _physicsAccumulator += Clock.DeltaTime;
+        float step = Clock.FixedDeltaTime;
+        int steps = 0;
+        Clock.EnterPhysics();
+        try
+        {
+            // A small tolerance so that frames of exactly one step do not drift into skipping one.
+            while (_physicsAccumulator >= step - 1e-6f)
+            {
+                if (steps == MaxPhysicsStepsPerFrame)
+                {
+                    // After a stall the rest is dropped, not carried into later frames.
+                    _physicsAccumulator = 0f;
+                    break;
+                }
+                _physicsAccumulator -= step;
+                steps++;
+                Physics?.Step(step);
+                Lifecycle.RunPhysicsStep();
+            }
+            if (_physicsAccumulator < 0f)
+            {
+                _physicsAccumulator = 0f;
+            }
+        }
+        finally
+        {
+            Clock.LeavePhysics();
+        }
+    }
+
+    private void DestroyPending()
+    {
+        if (_destroyAtEnd.Count == 0)
+        {
+            return;
+        }
+        // Destroying may queue more (a removal hook destroying another object at the end of the
+        // frame): those go in this same pass.
+        for (int i = 0; i < _destroyAtEnd.Count; i++)
+        {
+            Scenes.SceneObject obj = _destroyAtEnd[i];
+            obj.IsDestroyPending = false;
+            Destroy(obj);
+        }
+        _destroyAtEnd.Clear();
+    }
+}

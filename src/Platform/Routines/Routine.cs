@@ -1,0 +1,145 @@
+using System.Collections;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Platform.Routines;
+
+/// <summary>
+/// A routine running across frames on a host component. The handle tells whether it finished
+/// and stops it. A step may yield null (next frame), <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForRealSeconds"/>, <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>,
+/// <see cref="WaitWhile"/>, another <see cref="Routine"/> (resume when it ends) or an
+/// <see cref="IEnumerator"/> (run inline to its end; stopping this routine stops it too).
+/// </summary>
+public sealed class Routine
+{
+    private readonly List<IEnumerator> _stack = new(2);
+
+    internal Routine(Component host, IEnumerator body)
+    {
+        Host = host;
+        _stack.Add(body);
+    }
+
+    private Routine()
+    {
+        IsFinished = true;
+    }
+
+    /// <summary>A handle that is already finished (returned when a routine could not start).</summary>
+    public static Routine Finished { get; } = new();
+
+    /// <summary>The component that hosts the routine.</summary>
+    public Component? Host { get; }
+
+    /// <summary>True once the routine ran to its end, failed or was stopped.</summary>
+    public bool IsFinished { get; private set; }
+
+    internal RoutineWait Wait;
+    internal double WaitUntilTime;
+    internal Func<bool>? Condition;
+    internal Routine? AwaitedRoutine;
+    internal long RegisteredAt;
+
+    /// <summary>Stops the routine where it is; nothing more of it runs.</summary>
+    public void Stop()
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+        Finish();
+    }
+
+    internal void Finish()
+    {
+        IsFinished = true;
+        _stack.Clear();
+        Condition = null;
+        AwaitedRoutine = null;
+        Wait = RoutineWait.None;
+        Host?.ForgetRoutine(this);
+    }
+
+    /// <summary>Runs steps until the routine yields a wait or ends.</summary>
+    internal void Advance(RoutineScheduler scheduler)
+    {
+        while (!IsFinished)
+        {
+            IEnumerator top = _stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                scheduler.ReportFailure(this, ex);
+                Finish();
+                return;
+            }
+            if (IsFinished)
+            {
+                // The step stopped its own routine (or its host went away).
+                return;
+            }
+            if (!moved)
+            {
+                _stack.RemoveAt(_stack.Count - 1);
+                if (_stack.Count == 0)
+                {
+                    Finish();
+                    return;
+                }
+                continue;
+            }
+            object? yielded = top.Current;
+            switch (yielded)
+            {
+                case IEnumerator nested:
+                    _stack.Add(nested);
+                    continue;
+                case null:
+                    scheduler.Park(this, RoutineWait.NextFrame);
+                    return;
+                case WaitForSeconds w:
+                    WaitUntilTime = scheduler.GameTime + w.Seconds;
+                    scheduler.Park(this, RoutineWait.GameSeconds);
+                    return;
+                case WaitForRealSeconds w:
+                    WaitUntilTime = scheduler.RealTime + w.Seconds;
+                    scheduler.Park(this, RoutineWait.RealSeconds);
+                    return;
+                case WaitForEndOfFrame:
+                    scheduler.Park(this, RoutineWait.EndOfFrame);
+                    return;
+                case WaitUntil u:
+                    Condition = u.Condition;
+                    scheduler.Park(this, RoutineWait.Until);
+                    return;
+                case WaitWhile w:
+                    Condition = w.Condition;
+                    scheduler.Park(this, RoutineWait.While);
+                    return;
+                case Routine other:
+                    AwaitedRoutine = other;
+                    scheduler.Park(this, RoutineWait.OtherRoutine);
+                    return;
+                default:
+                    scheduler.Park(this, RoutineWait.NextFrame);
+                    return;
+            }
+        }
+    }
+}
+
+internal enum RoutineWait
+{
+    None,
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    Until,
+    While,
+    OtherRoutine,
+}

@@ -1,0 +1,152 @@
+using Snowdrift.Platform.Diagnostics;
+
+namespace Snowdrift.Platform.Routines;
+
+/// <summary>
+/// Resumes waiting routines at the two points of the frame where routines run: after the
+/// tweens (next frame, seconds, conditions, other routines) and at the end of the frame.
+/// A routine parked during a phase is looked at no earlier than the next such point.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _routines = new();
+    private long _stamp;
+    private bool _hasFinished;
+
+    internal RoutineScheduler(Engine engine)
+    {
+        _engine = engine;
+    }
+
+    /// <summary>Routines that are waiting (for tests and diagnostics).</summary>
+    public int Count => _routines.Count;
+
+    internal double GameTime => _engine.Clock.TimeAsDouble;
+
+    internal double RealTime => _engine.Clock.RealTimeAsDouble;
+
+    internal void Start(Routine routine)
+    {
+        routine.RegisteredAt = _stamp;
+        _routines.Add(routine);
+        routine.Advance(this);
+        if (routine.IsFinished)
+        {
+            _hasFinished = true;
+        }
+    }
+
+    internal void Park(Routine routine, RoutineWait wait)
+    {
+        routine.Wait = wait;
+        routine.RegisteredAt = _stamp;
+    }
+
+    /// <summary>Marks the start of a frame: waits parked before it may resume in it.</summary>
+    internal void BeginFrame() => _stamp++;
+
+    /// <summary>Resumes routines waiting for the next frame, seconds, conditions or other routines.</summary>
+    internal void ResumeFrameWaits()
+    {
+        long frameStart = _stamp;
+        _stamp++;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.IsFinished)
+            {
+                _hasFinished = true;
+                continue;
+            }
+            if (r.RegisteredAt >= frameStart || !IsReady(r))
+            {
+                continue;
+            }
+            r.Advance(this);
+            if (r.IsFinished)
+            {
+                _hasFinished = true;
+            }
+        }
+        Compact();
+    }
+
+    /// <summary>Resumes routines waiting for the end of the frame.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        long phaseStart = _stamp;
+        _stamp++;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.IsFinished)
+            {
+                _hasFinished = true;
+                continue;
+            }
+            if (r.Wait != RoutineWait.EndOfFrame || r.RegisteredAt > phaseStart)
+            {
+                continue;
+            }
+            r.Advance(this);
+            if (r.IsFinished)
+            {
+                _hasFinished = true;
+            }
+        }
+        Compact();
+    }
+
+    private bool IsReady(Routine r)
+    {
+        switch (r.Wait)
+        {
+            case RoutineWait.NextFrame:
+                return true;
+            case RoutineWait.GameSeconds:
+                return _engine.Clock.TimeAsDouble >= r.WaitUntilTime;
+            case RoutineWait.RealSeconds:
+                return _engine.Clock.RealTimeAsDouble >= r.WaitUntilTime;
+            case RoutineWait.Until:
+            case RoutineWait.While:
+            {
+                bool value;
+                try
+                {
+                    value = r.Condition!();
+                }
+                catch (Exception ex)
+                {
+                    ReportFailure(r, ex);
+                    r.Finish();
+                    _hasFinished = true;
+                    return false;
+                }
+                return r.Wait == RoutineWait.Until ? value : !value;
+            }
+            case RoutineWait.OtherRoutine:
+                return r.AwaitedRoutine is null || r.AwaitedRoutine.IsFinished;
+            default:
+                return false;
+        }
+    }
+
+    internal void ReportFailure(Routine routine, Exception ex)
+    {
+        string owner = routine.Host?.SceneObjectOrNull?.Name ?? "?";
+        _engine.Log.Error($"Routine of {routine.Host?.GetType().Name ?? "?"} on '{owner}' failed and ended: {ex}");
+    }
+
+    private void Compact()
+    {
+        if (!_hasFinished)
+        {
+            return;
+        }
+        _routines.RemoveAll(static r => r.IsFinished);
+        _hasFinished = false;
+    }
+}
