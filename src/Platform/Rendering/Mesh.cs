@@ -1,0 +1,155 @@
+using System.Numerics;
+using Snowdrift.Platform.Mathematics;
+
+namespace Snowdrift.Platform.Rendering;
+
+/// <summary>
+/// Triangle mesh data: positions, normals, texture coordinates, vertex colours, triangles (three
+/// indices each, in the winding that
+/// documents), and optional blend shapes. At most
+/// 65,535 vertices, since the backend draws with 16-bit indices. Headless: the backend uploads
+/// a copy when it first draws the mesh and again after <see cref="Version"/> changes.
+/// </summary>
+public sealed class Mesh
+{
+    /// <summary>The most vertices one mesh may hold.</summary>
+    public const int MaxVertices = 65_535;
+
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private int[] _triangles = Array.Empty<int>();
+
+    /// <summary>An empty mesh.</summary>
+    public Mesh(string name = "Mesh")
+    {
+        Name = name;
+    }
+
+    /// <summary>The mesh's name (a primitive's kind, or the content entry it came from).</summary>
+    public string Name { get; set; }
+
+    /// <summary>Vertex positions in the mesh's local space.</summary>
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length > MaxVertices)
+            {
+                throw new ArgumentException($"Mesh '{Name}' has {value.Length} vertices; at most {MaxVertices} are drawable.", nameof(value));
+            }
+            _vertices = value;
+            Touch();
+        }
+    }
+
+    /// <summary>Vertex normals (same length as <see cref="Vertices"/>, or empty).</summary>
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+
+    /// <summary>Texture coordinates (same length as <see cref="Vertices"/>, or empty).</summary>
+    public Vector2[] Uvs { get; set; } = Array.Empty<Vector2>();
+
+    /// <summary>Vertex colours (same length as <see cref="Vertices"/>, or empty for white).</summary>
+    public Color[] Colors { get; set; } = Array.Empty<Color>();
+
+    /// <summary>Triangles: three vertex indices each.</summary>
+    public int[] Triangles
+    {
+        get => _triangles;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length % 3 != 0)
+            {
+                throw new ArgumentException($"Mesh '{Name}' has {value.Length} triangle indices, not a multiple of 3.", nameof(value));
+            }
+            _triangles = value;
+            Touch();
+        }
+    }
+
+    /// <summary>Morph targets: per-vertex offsets blended by a skinned renderer's weights.</summary>
+    public List<BlendShape> BlendShapes { get; } = new();
+
+    /// <summary>Grows whenever the geometry changes (the backend re-uploads).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The local bounds of the vertices.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Number of triangles.</summary>
+    public int TriangleCount => _triangles.Length / 3;
+
+    /// <summary>Marks the mesh changed and recomputes its bounds.</summary>
+    public void Touch()
+    {
+        Version++;
+        if (_vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        Vector3 min = _vertices[0];
+        Vector3 max = _vertices[0];
+        foreach (Vector3 v in _vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Checks that indices and per-vertex arrays agree; throws with the mesh's name otherwise.</summary>
+    public void Validate()
+    {
+        int n = _vertices.Length;
+        foreach (int i in _triangles)
+        {
+            if ((uint)i >= (uint)n)
+            {
+                throw new InvalidOperationException($"Mesh '{Name}' refers to vertex {i} of {n}.");
+            }
+        }
+        if (Normals.Length != 0 && Normals.Length != n)
+        {
+            throw new InvalidOperationException($"Mesh '{Name}' has {Normals.Length} normals for {n} vertices.");
+        }
+        if (Uvs.Length != 0 && Uvs.Length != n)
+        {
+            throw new InvalidOperationException($"Mesh '{Name}' has {Uvs.Length} texture coordinates for {n} vertices.");
+        }
+        if (Colors.Length != 0 && Colors.Length != n)
+        {
+            throw new InvalidOperationException($"Mesh '{Name}' has {Colors.Length} colours for {n} vertices.");
+        }
+        foreach (BlendShape shape in BlendShapes)
+        {
+            if (shape.DeltaVertices.Length != n)
+            {
+                throw new InvalidOperationException($"Blend shape '{shape.Name}' of mesh '{Name}' has {shape.DeltaVertices.Length} offsets for {n} vertices.");
+            }
+        }
+    }
+
+    /// <summary>Computes smooth normals from the triangles (area-weighted).</summary>
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[_vertices.Length];
+        for (int t = 0; t < _triangles.Length; t += 3)
+        {
+            int a = _triangles[t];
+            int b = _triangles[t + 1];
+            int c = _triangles[t + 2];
+            Vector3 n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
+            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+        }
+        Normals = normals;
+        Version++;
+    }
+}
