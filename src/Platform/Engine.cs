@@ -4,6 +4,7 @@ using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Storage;
 using Snowdrift.Platform.Tweens;
 
 namespace Snowdrift.Platform;
@@ -86,13 +87,56 @@ public sealed partial class Engine
     /// <summary>Named services other layers attach to the engine (the renderer's caches, the UI's event system).</summary>
     public EngineServices Services { get; } = new();
 
+    /// <summary>
+    /// The data, configuration and state folders. Hosts set them at start; an engine nobody
+    /// configured (a unit test) gets fresh temporary folders, so it never touches a player's data.
+    /// </summary>
+    public AppFolders Folders
+    {
+        get => _folders ??= AppFolders.Temporary();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _folders = value;
+            _dataDirectory = null;
+            _preferences = null;
+        }
+    }
+
+    /// <summary>The persistent data directory (save files, the event queue, the installation id, preferences).</summary>
+    public DataDirectory DataDirectory => _dataDirectory ??= new DataDirectory(Folders.Data);
+
+    /// <summary>The persistent preference store (a JSON file in the data directory).</summary>
+    public PreferenceStore Preferences
+    {
+        get
+        {
+            if (_preferences is null)
+            {
+                Directory.CreateDirectory(DataDirectory.Path);
+                _preferences = new PreferenceStore(DataDirectory.FilePath(PreferenceStore.FileName), Log.Error);
+            }
+            return _preferences;
+        }
+    }
+
+    private AppFolders? _folders;
+    private DataDirectory? _dataDirectory;
+    private PreferenceStore? _preferences;
+
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>True once <see cref="Quit"/> ran.</summary>
     public bool HasQuit { get; private set; }
 
     /// <summary>True after something asked the host to stop (the window closing, Ctrl+C, a frame limit).</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested
+    {
+        get => Volatile.Read(ref _quitRequested);
+        private set => Volatile.Write(ref _quitRequested, value);
+    }
+
+    private bool _quitRequested;
 
     /// <summary>
     /// The application-quit notification: raised once when the application quits (after every
@@ -310,7 +354,7 @@ public sealed partial class Engine
 
     // ---- quitting ------------------------------------------------------------------------------
 
-    /// <summary>Asks the host to stop after the current frame (the window closed, Ctrl+C, a frame limit).</summary>
+    /// <summary>Asks the host to stop after the current frame (the window closed, Ctrl+C, a frame limit). Any thread.</summary>
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>

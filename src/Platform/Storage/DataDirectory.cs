@@ -1,0 +1,99 @@
+namespace Snowdrift.Platform.Storage;
+
+/// <summary>
+/// The persistent data directory. At the first start the game marks a new or empty folder with a
+/// small marker file; a folder that already holds other files is used but not marked. Emptying
+/// (the debug reset) is refused for a folder without the marker, so that a data folder pointed at
+/// someone's own files is never wiped. Main thread only.
+/// </summary>
+public sealed class DataDirectory
+{
+    /// <summary>The marker file's name.</summary>
+    public const string MarkerFileName = ".snowdrift-data";
+
+    private const string MarkerText = "This folder holds Snowdrift Dash's saved data. The game's debug reset empties it.\n";
+
+    /// <summary>A data directory at <paramref name="path"/> (not created until <see cref="Prepare"/>).</summary>
+    public DataDirectory(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Path = System.IO.Path.GetFullPath(path);
+    }
+
+    /// <summary>The folder's full path.</summary>
+    public string Path { get; }
+
+    /// <summary>True when the folder carries the game's marker file.</summary>
+    public bool IsMarked => File.Exists(System.IO.Path.Combine(Path, MarkerFileName));
+
+    /// <summary>The full path of a file in the folder; refuses names that would leave it.</summary>
+    public string FilePath(string fileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        string full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Path, fileName));
+        string root = Path.EndsWith(System.IO.Path.DirectorySeparatorChar) ? Path : Path + System.IO.Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"'{fileName}' is not a file inside the data directory.", nameof(fileName));
+        }
+        return full;
+    }
+
+    /// <summary>
+    /// Creates the folder if needed and marks it when it is new or empty. Returns true when the
+    /// folder is marked afterwards.
+    /// </summary>
+    public bool Prepare()
+    {
+        Directory.CreateDirectory(Path);
+        if (IsMarked)
+        {
+            return true;
+        }
+        if (Directory.EnumerateFileSystemEntries(Path).Any())
+        {
+            return false;
+        }
+        WriteMarker();
+        return true;
+    }
+
+    /// <summary>
+    /// Deletes every file and folder in the data directory except the marker, then writes the
+    /// marker again. Refuses (and deletes nothing) when the folder has no marker.
+    /// </summary>
+    /// <returns>Null when emptied, else the reason it refused.</returns>
+    public string? Empty()
+    {
+        if (!Directory.Exists(Path))
+        {
+            Directory.CreateDirectory(Path);
+            WriteMarker();
+            return null;
+        }
+        if (!IsMarked)
+        {
+            return $"Refusing to empty '{Path}': it has no {MarkerFileName} marker, so it may hold files that are not the game's.";
+        }
+        foreach (string entry in Directory.EnumerateFileSystemEntries(Path).ToArray())
+        {
+            if (System.IO.Path.GetFileName(entry) == MarkerFileName)
+            {
+                continue;
+            }
+            if (Directory.Exists(entry) && !File.GetAttributes(entry).HasFlag(FileAttributes.ReparsePoint))
+            {
+                Directory.Delete(entry, recursive: true);
+            }
+            else
+            {
+                // Files and links alike: a link is removed, never followed.
+                File.Delete(entry);
+            }
+        }
+        WriteMarker();
+        return null;
+    }
+
+    private void WriteMarker() => File.WriteAllText(System.IO.Path.Combine(Path, MarkerFileName), MarkerText);
+}
