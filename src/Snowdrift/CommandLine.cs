@@ -1,0 +1,116 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Snowdrift;
+
+/// <summary>The executable's command line.</summary>
+public static class CommandLine
+{
+    /// <summary>The program's name in messages.</summary>
+    public const string ProgramName = "snowdrift";
+
+    /// <summary>
+    /// Parses the arguments and runs <paramref name="run"/> with the options. A bad option gets
+    /// its error on one line and a pointer to --help on stderr, exit code 1.
+    /// </summary>
+    public static int Invoke(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for save files, the event queue and the installation id", HelpName = "DIR" };
+        var configDir = new Option<DirectoryInfo?>("--config-dir") { Description = "Folder of the settings file", HelpName = "DIR" };
+        var logDir = new Option<DirectoryInfo?>("--log-dir") { Description = "Folder of the log file", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, frames paced in real time" };
+        var fast = new Option<bool>("--fast") { Description = "Run without a window as fast as possible (implies --headless); runs offline, since game-time waits would flood a real backend" };
+        var frames = new Option<long?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        frames.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && (!long.TryParse(r.Tokens[0].Value, out long n) || n < 1))
+            {
+                r.AddError($"--frames needs a whole number of at least 1, not '{r.Tokens[0].Value}'");
+            }
+        });
+        var window = new Option<WindowSize>("--window")
+        {
+            Description = "Window size",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => WindowSize.Default,
+            CustomParser = r =>
+            {
+                WindowSize? size = WindowSize.TryParse(r.Tokens.Count > 0 ? r.Tokens[0].Value : "", out string? message);
+                if (size is null)
+                {
+                    r.AddError(message!);
+                    return WindowSize.Default;
+                }
+                return size.Value;
+            },
+        };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the screen after the last frame of --frames", HelpName = "FILE" };
+        var frameReport = new Option<bool>("--frame-report") { Description = "Run without the frame-rate wait and print frame-time statistics" };
+        var baseline = new Option<bool>("--baseline") { Description = "With --frame-report: also draw with the stock unlit shader and print the ratio" };
+        var guides = new Option<bool>("--guides") { Description = "Draw the debug guides (physics, navigation, paths)" };
+        var offline = new Option<bool>("--offline") { Description = "Treat the machine as offline: events wait in the queue file" };
+        var eventUrl = new Option<string?>("--event-url") { Description = "Event endpoint to use instead of the configured one", HelpName = "URL" };
+        var sessionUrl = new Option<string?>("--session-url") { Description = "Session endpoint to use instead of the configured one", HelpName = "URL" };
+        var uiGallery = new Option<string?>("--ui-gallery") { Description = "Show every window and widget (or only the named window)", HelpName = "NAME", Arity = ArgumentArity.ZeroOrOne };
+        var scene = new Option<string?>("--scene") { Description = "Start in the named scene", HelpName = "NAME" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator", HelpName = "N" };
+
+        var root = new RootCommand("Snowdrift Dash: a casual 3D runner. Mouse: the left button is the finger.")
+        {
+            dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
+            guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed,
+        };
+        eventUrl.Validators.Add(r => ValidateUrl(r, "--event-url"));
+        sessionUrl.Validators.Add(r => ValidateUrl(r, "--session-url"));
+
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"{ProgramName}: {parsed.Errors[0].Message}");
+            error.WriteLine($"Try '{ProgramName} --help' for the options.");
+            return 1;
+        }
+        root.SetAction(pr =>
+        {
+            bool uiGalleryGiven = pr.GetResult(uiGallery) is { Implicit: false };
+            var options = new LaunchOptions
+            {
+                DataDir = pr.GetValue(dataDir)?.FullName,
+                ConfigDir = pr.GetValue(configDir)?.FullName,
+                LogDir = pr.GetValue(logDir)?.FullName,
+                Headless = pr.GetValue(headless),
+                Fast = pr.GetValue(fast),
+                Frames = pr.GetValue(frames),
+                Window = pr.GetValue(window),
+                Screenshot = pr.GetValue(screenshot)?.FullName,
+                FrameReport = pr.GetValue(frameReport),
+                Baseline = pr.GetValue(baseline),
+                Guides = pr.GetValue(guides),
+                Offline = pr.GetValue(offline) || pr.GetValue(fast),
+                EventUrl = pr.GetValue(eventUrl),
+                SessionUrl = pr.GetValue(sessionUrl),
+                UiGallery = uiGalleryGiven ? pr.GetValue(uiGallery) ?? "" : null,
+                Scene = pr.GetValue(scene),
+                Seed = pr.GetValue(seed),
+            };
+            return run(options);
+        });
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static void ValidateUrl(OptionResult r, string name)
+    {
+        if (r.Tokens.Count != 1)
+        {
+            return;
+        }
+        string text = r.Tokens[0].Value;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            r.AddError($"{name} needs an absolute http or https address, not '{text}'");
+        }
+    }
+}

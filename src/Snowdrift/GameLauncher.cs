@@ -1,0 +1,119 @@
+using System.Reflection;
+using Snowdrift.Platform;
+using Snowdrift.Platform.Diagnostics;
+using Snowdrift.Platform.Hosting;
+using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Storage;
+
+namespace Snowdrift;
+
+/// <summary>The composition root: folders, log, settings, scenes, then the loop.</summary>
+public static class GameLauncher
+{
+    /// <summary>The product version the executable carries.</summary>
+    public static string Version =>
+        typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(GameLauncher).Assembly.GetName().Version?.ToString()
+        ?? "0.0.0";
+
+    /// <summary>Runs the game with the given options; returns the exit code.</summary>
+    public static int Run(LaunchOptions options)
+    {
+        AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
+        var engine = new Engine { Folders = folders };
+        Engine.Current = engine;
+        if (options.Seed is int seed)
+        {
+            engine.Random.Seed(seed);
+        }
+        engine.Log.AddSink(new ConsoleLogSink());
+        using FileLogSink? fileLog = OpenLogFile(engine, folders);
+
+        engine.Log.Info($"Snowdrift Dash {Version}");
+        engine.Log.Info($"Data directory: {folders.Data}");
+        engine.Log.Info($"Settings folder: {folders.Config}");
+        engine.Log.Info($"Log folder: {folders.State}");
+
+        try
+        {
+            if (!engine.DataDirectory.Prepare())
+            {
+                engine.Log.Warning($"The data directory {folders.Data} already holds other files; it is used but not marked, so the debug reset will refuse to empty it.");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot use the data directory {folders.Data}: {ex.Message}");
+            return 1;
+        }
+
+        SettingsFile settings = SettingsFile.Load(folders.Config, engine.Log.Error);
+        engine.Services.Set(settings);
+        engine.Services.Set(options);
+
+        StartupScenes.Register(engine, options);
+
+        using var cancel = new CtrlCHandler(engine);
+        bool headless = options.IsHeadless || !WindowBackend.IsDisplayAvailable();
+        if (!options.IsHeadless && headless)
+        {
+            engine.Log.Warning("No display found (DISPLAY and WAYLAND_DISPLAY are unset): running without a window.");
+        }
+        if (options.Fast)
+        {
+            engine.Log.Info("Fast run: frames as fast as the machine allows, offline (no request leaves the process).");
+        }
+
+        int exitCode;
+        if (headless)
+        {
+            StartupScenes.LoadFirst(engine, options);
+            long frames = FrameLoop.Run(engine, options.Fast, options.Frames);
+            engine.Log.Info($"Quit after {frames} frames.");
+            exitCode = 0;
+        }
+        else
+        {
+            exitCode = WindowBackend.Run(engine, options, () => StartupScenes.LoadFirst(engine, options));
+        }
+        return exitCode;
+    }
+
+    private static FileLogSink? OpenLogFile(Engine engine, AppFolders folders)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(folders.State, "snowdrift.log"));
+            engine.Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"No log file: cannot write to {folders.State} ({ex.Message}).");
+            return null;
+        }
+    }
+
+    private sealed class CtrlCHandler : IDisposable
+    {
+        private readonly Engine _engine;
+
+        public CtrlCHandler(Engine engine)
+        {
+            _engine = engine;
+            Console.CancelKeyPress += OnCancel;
+        }
+
+        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            // Quit through the normal path so that quit-time work runs; a second Ctrl+C kills.
+            if (!_engine.QuitRequested)
+            {
+                e.Cancel = true;
+                _engine.RequestQuit();
+            }
+        }
+    }
+}

@@ -1,0 +1,43 @@
+namespace Snowdrift;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>The persistent data directory, when overridden.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>The configuration folder, when overridden.</summary>
+    public string? ConfigDir { get; init; }
+    /// <summary>The log folder, when overridden.</summary>
+    public string? LogDir { get; init; }
+    /// <summary>No window: frames paced in real time.</summary>
+    public bool Headless { get; init; }
+    /// <summary>No window, frames as fast as possible, no network.</summary>
+    public bool Fast { get; init; }
+    /// <summary>Quit after this many frames.</summary>
+    public long? Frames { get; init; }
+    /// <summary>The window size.</summary>
+    public WindowSize Window { get; init; } = WindowSize.Default;
+    /// <summary>A PNG to write after the last frame of <see cref="Frames"/>.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>Print frame-time statistics at the end.</summary>
+    public bool FrameReport { get; init; }
+    /// <summary>With the frame report, also draw with the stock unlit shader and compare.</summary>
+    public bool Baseline { get; init; }
+    /// <summary>Draw the debug guides.</summary>
+    public bool Guides { get; init; }
+    /// <summary>Treat the machine as offline: no request leaves the process.</summary>
+    public bool Offline { get; init; }
+    /// <summary>Replaces the event endpoint in use.</summary>
+    public string? EventUrl { get; init; }
+    /// <summary>Replaces the session endpoint in use.</summary>
+    public string? SessionUrl { get; init; }
+    /// <summary>Open the UI gallery; a window's name opens only that one ("" cycles all).</summary>
+    public string? UiGallery { get; init; }
+    /// <summary>The scene to start with instead of the first one.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Seed of the shared random generator.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>True when no window is opened.</summary>
+    public bool IsHeadless => Headless || Fast;
+}
