@@ -93,6 +93,7 @@ public sealed class ClockAndInputTests : IDisposable
             Assert.Equal(f, b.Range(2f, 3f));
             Assert.InRange(f, 2f, 3f);
             Assert.InRange(a.Range(3f, 2f), 2f, 3f);
+            b.Range(3f, 2f);
             int n = a.Range(0, 3);
             b.Range(0, 3);
             Assert.InRange(n, 0, 2);

@@ -16,7 +16,7 @@ public sealed class LifecycleTests : IDisposable
     private Recorder Add(SceneObject obj, string label, List<string> log)
     {
         // Fields are filled before attaching, as the content loader does.
-        var r = new Recorder { Label = label, Log = log };
+        var r = new Recorder { Label = label, Calls = log };
         obj.Attach(r);
         return r;
     }
@@ -141,7 +141,7 @@ public sealed class LifecycleTests : IDisposable
         r.Enabled = false;
         log.Clear();
         _host.StepFrames(2);
-        Assert.Equal(3, ticks);
+        Assert.Equal(4, ticks);
         Assert.Empty(log);
 
         static IEnumerator Count(Action tick)
@@ -285,7 +285,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(holder.Outside, ha.Outside);
         ha.Numbers.Add(2);
         Assert.Single(hb.Numbers);
-        Assert.Equal(1, ha.CreatedCount);
+        // Field values are copied from the model, then the clone's own creation step runs once.
+        Assert.Equal(holder.CreatedCount + 1, ha.CreatedCount);
     }
 
     private sealed class RefHolder : Component

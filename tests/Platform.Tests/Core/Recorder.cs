@@ -5,13 +5,13 @@ namespace Snowdrift.Tests.Platform.Core;
 /// <summary>A component that writes every hook it receives into a shared list.</summary>
 internal class Recorder : Component
 {
-    public List<string> Log { get; set; } = new();
+    public List<string> Calls { get; set; } = new();
     public string Label { get; set; } = "";
     public bool RecordPhysics { get; set; }
     public Action<Recorder>? OnFrameAction { get; set; }
     public Action<Recorder>? OnCreatedAction { get; set; }
 
-    private void Add(string hook) => Log.Add($"{Label}.{hook}");
+    private void Add(string hook) => Calls.Add($"{Label}.{hook}");
 
     protected internal override void OnCreated()
     {
