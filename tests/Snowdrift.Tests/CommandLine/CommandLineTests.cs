@@ -1,0 +1,73 @@
+namespace Snowdrift.Tests.Snowdrift.CommandLine;
+
+public sealed class CommandLineTests
+{
+    private static (int Code, string Out, string Err, LaunchOptions? Options) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        LaunchOptions? seen = null;
+        int code = global::Snowdrift.CommandLine.Invoke(args, o =>
+        {
+            seen = o;
+            return 0;
+        }, output, error);
+        return (code, output.ToString(), error.ToString(), seen);
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--window", "12")]
+    [InlineData("--window", "540by960")]
+    [InlineData("--event-url", "ftp://x")]
+    [InlineData("--no-such-option")]
+    public void A_bad_option_gets_one_error_line_and_a_pointer_to_help(params string[] args)
+    {
+        (int code, string output, string error, LaunchOptions? options) = Parse(args);
+        Assert.Equal(1, code);
+        Assert.Null(options);
+        string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("snowdrift: ", lines[0]);
+        Assert.Contains("--help", lines[1]);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Options_land_in_the_launch_options()
+    {
+        (int code, _, string error, LaunchOptions? o) = Parse("--fast", "--frames", "120", "--window", "1080x1920", "--data-dir", "/tmp/x", "--ui-gallery");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.NotNull(o);
+        Assert.True(o.IsHeadless);
+        Assert.True(o.Offline);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(new WindowSize(1080, 1920), o.Window);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal("", o.UiGallery);
+    }
+
+    [Fact]
+    public void Defaults_when_nothing_is_given()
+    {
+        (_, _, _, LaunchOptions? o) = Parse();
+        Assert.NotNull(o);
+        Assert.False(o.IsHeadless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.UiGallery);
+        Assert.Equal(WindowSize.Default, o.Window);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_shows_the_window_size_plainly()
+    {
+        (int code, string output, _, LaunchOptions? o) = Parse("--help");
+        Assert.Equal(0, code);
+        Assert.Null(o);
+        Assert.Contains("--data-dir", output);
+        Assert.Contains("--fast", output);
+        Assert.Contains("540x960", output);
+    }
+}
