@@ -5,11 +5,18 @@ namespace Snowdrift.Platform.Rendering;
 
 /// <summary>
 /// Triangle mesh data: positions, normals, texture coordinates, vertex colours, triangles (three
-/// indices each, in the winding that
-/// documents), and optional blend shapes. At most
-/// 65,535 vertices, since the backend draws with 16-bit indices. Headless: the backend uploads
-/// a copy when it first draws the mesh and again after <see cref="Version"/> changes.
+/// indices each) and optional blend shapes. At most 65,535 vertices, since the backend draws with
+/// 16-bit indices. Headless: the backend uploads a copy when it first draws the mesh and again
+/// after <see cref="Version"/> changes.
 /// </summary>
+/// <remarks>
+/// Winding: a triangle's front face is the side from which its corners a, b, c run
+/// counter-clockwise, as a viewer in front of it sees them on the screen. In this left-handed
+/// world that makes the outward face normal <c>Cross(c - a, b - a)</c> (see <see cref="FaceNormal"/>).
+/// The screen-space winding of a front face is therefore counter-clockwise whatever the
+/// backend's handedness, as long as the picture it draws is not mirrored.
+/// Texture coordinates have their origin at the lower-left of the image, v up.
+/// </remarks>
 public sealed class Mesh
 {
     /// <summary>The most vertices one mesh may hold.</summary>
@@ -131,6 +138,17 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>The outward unit normal of a front face with corners a, b, c (zero for a degenerate triangle).</summary>
+    public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 n = FaceNormalUnnormalized(a, b, c);
+        return n.LengthSquared() > 1e-30f ? Vector3.Normalize(n) : Vector3.Zero;
+    }
+
+    // Counter-clockwise seen from the front, in a left-handed frame: the cross product of the
+    // edges taken in this order points out of the front face, with a length of twice the area.
+    private static Vector3 FaceNormalUnnormalized(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(c - a, b - a);
+
     /// <summary>Computes smooth normals from the triangles (area-weighted).</summary>
     public void RecalculateNormals()
     {
@@ -140,7 +158,7 @@ public sealed class Mesh
             int a = _triangles[t];
             int b = _triangles[t + 1];
             int c = _triangles[t + 2];
-            Vector3 n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            Vector3 n = FaceNormalUnnormalized(_vertices[a], _vertices[b], _vertices[c]);
             normals[a] += n;
             normals[b] += n;
             normals[c] += n;

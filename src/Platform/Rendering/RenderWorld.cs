@@ -1,0 +1,136 @@
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Platform.Rendering;
+
+/// <summary>
+/// What one engine draws: the live cameras, lights, renderers, 3D texts, particle systems and
+/// trails (each listed while it is enabled on an active object, in the order it became live), and
+/// the render settings. The backend reads these lists every frame instead of walking the scene;
+/// the effects system advances the particle systems and trails. Main thread only; the lists change
+/// only in the engine's hooks, never during the effects and render phases.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<TextMesh> _texts = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<TrailRenderer> _trails = new();
+
+    private RenderWorld()
+    {
+    }
+
+    /// <summary>The render world of <paramref name="engine"/> (made on first use).</summary>
+    public static RenderWorld Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        RenderWorld? world = engine.Services.Get<RenderWorld>();
+        if (world is null)
+        {
+            world = new RenderWorld();
+            engine.Services.Set(world);
+        }
+        return world;
+    }
+
+    /// <summary>The render settings.</summary>
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>Live cameras.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Live lights.</summary>
+    public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>Live renderers of every kind (mesh, skinned mesh, sprite, trail).</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Live 3D texts.</summary>
+    public IReadOnlyList<TextMesh> Texts => _texts;
+
+    /// <summary>Live particle systems.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+
+    /// <summary>Live trails (also listed among <see cref="Renderers"/>).</summary>
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+
+    /// <summary>
+    /// The main camera: the first live camera marked <see cref="Camera.IsMain"/>, else the first
+    /// live camera whose object is tagged "MainCamera"; null when there is none.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (Camera c in _cameras)
+            {
+                if (c.IsMain)
+                {
+                    return c;
+                }
+            }
+            foreach (Camera c in _cameras)
+            {
+                if (c.CompareTag(Tags.MainCamera))
+                {
+                    return c;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the live cameras in draw order (lower <see cref="Camera.Depth"/> first; ties in list order).</summary>
+    public void GetCamerasInDrawOrder(List<Camera> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        into.AddRange(_cameras);
+        // Insertion sort: stable, allocation-free, and there are a handful of cameras.
+        for (int i = 1; i < into.Count; i++)
+        {
+            Camera c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].Depth > c.Depth)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
+    }
+
+    internal void Set(Camera c, bool live) => Toggle(_cameras, c, live);
+
+    internal void Set(Light l, bool live) => Toggle(_lights, l, live);
+
+    internal void Set(Renderer r, bool live)
+    {
+        Toggle(_renderers, r, live);
+        if (r is TrailRenderer t)
+        {
+            Toggle(_trails, t, live);
+        }
+    }
+
+    internal void Set(TextMesh t, bool live) => Toggle(_texts, t, live);
+
+    internal void Set(ParticleSystem p, bool live) => Toggle(_particleSystems, p, live);
+
+    private static void Toggle<T>(List<T> list, T item, bool live) where T : class
+    {
+        if (live)
+        {
+            if (!list.Contains(item))
+            {
+                list.Add(item);
+            }
+        }
+        else
+        {
+            list.Remove(item);
+        }
+    }
+}
