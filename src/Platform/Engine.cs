@@ -6,6 +6,7 @@ using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.Storage;
 using Snowdrift.Platform.Tweens;
+using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Platform;
 
@@ -32,6 +33,7 @@ public sealed partial class Engine
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenEngine(this);
+        Ui = new UiSystem(this);
         Current = this;
     }
 

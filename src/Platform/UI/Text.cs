@@ -1,0 +1,78 @@
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Platform.UI;
+
+/// <summary>
+/// Letters in a rectangle, with inline sprites from the markup <c>&lt;sprite="coin" name="coin"&gt;</c>
+/// (see <see cref="RichText"/>). The markup is read once per change of <see cref="Value"/>.
+/// Main thread only.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _value = string.Empty;
+    private float _fontSize = 36f;
+    private TextAlignment _alignment = TextAlignment.Center;
+    private TextEffect _effect = TextEffect.None;
+    private Color _effectColor = new(0f, 0f, 0f, 0.5f);
+    private bool _wordWrap = true;
+
+    [NotCopied] private List<TextRun>? _runs;
+    [NotCopied] private string? _runsOf;
+
+    /// <summary>The text with its markup, as set.</summary>
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? string.Empty;
+    }
+
+    /// <summary>Font size in canvas units (the height of a line's letters).</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>Where the lines sit in the rectangle.</summary>
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set => _alignment = value;
+    }
+
+    /// <summary>An outline or a shadow behind the letters.</summary>
+    public TextEffect Effect
+    {
+        get => _effect;
+        set => _effect = value;
+    }
+
+    /// <summary>The colour of the outline or shadow (its alpha is faded with the text's).</summary>
+    public Color EffectColor
+    {
+        get => _effectColor;
+        set => _effectColor = value;
+    }
+
+    /// <summary>Whether lines break at spaces to fit the rectangle's width.</summary>
+    public bool WordWrap
+    {
+        get => _wordWrap;
+        set => _wordWrap = value;
+    }
+
+    /// <summary>The text split into letter and sprite runs (cached until the text changes).</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (_runs is null || !ReferenceEquals(_runsOf, _value))
+            {
+                _runs = RichText.Parse(_value);
+                _runsOf = _value;
+            }
+            return _runs;
+        }
+    }
+}
