@@ -1,0 +1,69 @@
+using Snowdrift.Platform;
+using Snowdrift.Platform.Serialization;
+using Snowdrift.Platform.Storage;
+
+namespace Orvane.Kit.BaseKit.Devices;
+
+/// <summary>
+/// The installation id: a random version-4 UUID made on the first start and kept in
+/// "game_event_iid.dat" in the persistent data directory for the life of the installation.
+/// Every construction reads the file again, so all providers of a process give the same id.
+/// Main thread; the file is read and written synchronously.
+/// </summary>
+public sealed class InstallationIdProvider
+{
+    /// <summary>The file's name inside the persistent data directory.</summary>
+    public const string FileName = "game_event_iid.dat";
+
+    private readonly string _installationId;
+
+    /// <summary>
+    /// Reads the id from the file, or makes a new one and writes the file (through a temporary
+    /// file and a rename). A file that exists but holds no readable text is moved aside
+    /// (".corrupt-" and a time stamp), logged as an error with both paths, and replaced by a new
+    /// id: a file that can never be read must not stop every later start.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be read, moved or written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file or its folder may not be accessed.</exception>
+    public InstallationIdProvider()
+    {
+        string path = InstallationIdFilePath;
+        var serializer = new ObjectGraphSerializer();
+        if (File.Exists(path))
+        {
+            try
+            {
+                _installationId = serializer.ReadStringFile(path);
+                return;
+            }
+            catch (InvalidDataException exception)
+            {
+                string aside = CorruptFiles.MoveAside(path);
+                Engine.Current?.Log.Error(
+                    $"The installation id file {path} cannot be read ({exception.Message}). It was moved to {aside}; a new installation id is made.");
+            }
+        }
+        string id = Guid.NewGuid().ToString("D");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        serializer.WriteStringFile(path, id);
+        _installationId = id;
+    }
+
+    /// <summary>
+    /// The full path of the id file: the persistent data directory of <see cref="Engine.Current"/>
+    /// followed by "/game_event_iid.dat".
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No engine is running.</exception>
+    public static string InstallationIdFilePath
+    {
+        get
+        {
+            Engine engine = Engine.Current
+                ?? throw new InvalidOperationException("The installation id file lives in the engine's data directory, but no engine is running.");
+            return engine.DataDirectory.FilePath(FileName);
+        }
+    }
+
+    /// <summary>The id: 36 characters, lower-case hexadecimal digits in groups of 8-4-4-4-12.</summary>
+    public string GetInstallationId() => _installationId;
+}
