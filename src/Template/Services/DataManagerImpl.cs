@@ -1,0 +1,171 @@
+using Orvane.Kit.BaseKit.Utils;
+using Snowdrift.Platform;
+using Snowdrift.Platform.Json;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Storage;
+
+namespace Orvane.PrototypeTemplate;
+
+/// <summary>
+/// A key-value store with one save file, "&lt;file name&gt;.data" in the persistent data directory
+/// of <see cref="Engine.Current"/>: read whole at construction, written whole by
+/// <see cref="SaveData"/> as one compact JSON object with the members in first-insertion order.
+/// Several instances may exist at once, one per file. Main thread; file access is synchronous.
+/// </summary>
+public sealed class DataManagerImpl : IDataManager
+{
+    /// <summary>The save files' extension.</summary>
+    public const string Extension = ".data";
+
+    private static readonly LoggerSettings s_loggerSettings = new("DataManager", new Color(24 / 255f, 230 / 255f, 241 / 255f, 1f));
+
+    private readonly string _fileName;
+    private readonly OrderedDictionary<string, object?> _datas = new(StringComparer.Ordinal);
+    private readonly CompactJsonWriter _writer = new();
+    private readonly Engine _engine;
+
+    /// <summary>
+    /// Opens the store of <paramref name="fileName"/> and reads its file when there is one. A file
+    /// that is not a flat JSON object (empty, cut short, edited by hand) is moved aside as
+    /// "&lt;name&gt;.data.corrupt-&lt;time&gt;", logged as an error with both paths, and the store
+    /// starts empty; a file that cannot be read at all (permissions) fails the construction.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name would put the file outside the data directory.</exception>
+    /// <exception cref="InvalidOperationException">No engine is running.</exception>
+    public DataManagerImpl(string fileName)
+    {
+        Precondition.CheckNotNull(fileName);
+        _fileName = fileName;
+        _engine = Engine.Current
+            ?? throw new InvalidOperationException($"The save file {fileName}{Extension} lives in the engine's data directory, but no engine is running.");
+        Path = _engine.DataDirectory.FilePath(fileName + Extension);
+        Load();
+    }
+
+    /// <inheritdoc />
+    public event Action<string, object>? OnDataSet;
+
+    /// <summary>The save file's full path.</summary>
+    public string Path { get; }
+
+    /// <summary>The name given at construction.</summary>
+    public string FileName => _fileName;
+
+    /// <inheritdoc />
+    public bool HasData(string key)
+    {
+        Precondition.CheckNotNull(key);
+        return _datas.TryGetValue(key, out object? value) && value is not null;
+    }
+
+    /// <inheritdoc />
+    /// <exception cref="KeyNotFoundException">The key is absent or its value is null.</exception>
+    public object GetData(string key)
+    {
+        Precondition.CheckNotNull(key);
+        if (_datas.TryGetValue(key, out object? value) && value is not null)
+        {
+            return value;
+        }
+        throw new KeyNotFoundException($"The {_fileName}DataManager does not contains this key. Use HasData() method before calling GetData()");
+    }
+
+    /// <inheritdoc />
+    /// <exception cref="ArgumentException">
+    /// The value is not a boolean, integer, float or text, or is a float that is not finite (the
+    /// message names the key); the map is unchanged.
+    /// </exception>
+    public void SetData(string key, object value)
+    {
+        Precondition.CheckNotNull(key);
+        Precondition.CheckNotNull(value);
+        CheckStorable(key, value);
+        _datas[key] = value;
+        OnDataSet?.Invoke(key, value);
+    }
+
+    /// <inheritdoc />
+    /// <exception cref="KeyNotFoundException">The key is absent.</exception>
+    public void RemoveData(string key)
+    {
+        Precondition.CheckNotNull(key);
+        if (!_datas.Remove(key))
+        {
+            throw new KeyNotFoundException($"The {_fileName}DataManager does not contains this key");
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole map to the file through a temporary file and a rename, so an interrupted
+    /// write leaves the previous file whole.
+    /// </summary>
+    public void SaveData()
+    {
+        _writer.Reset();
+        _writer.WriteStartObject();
+        foreach (KeyValuePair<string, object?> pair in _datas)
+        {
+            _writer.WriteValue(pair.Key, pair.Value);
+        }
+        _writer.WriteEndObject();
+        Directory.CreateDirectory(_engine.DataDirectory.Path);
+        AtomicFile.WriteAllText(Path, _writer.ToString());
+        Logger.Log("File saved at " + Path, LogLevel.Verbose, s_loggerSettings);
+    }
+
+    /// <inheritdoc />
+    public void DeleteSave()
+    {
+        if (File.Exists(Path))
+        {
+            File.Delete(Path);
+            Logger.Log("File deleted at " + Path, LogLevel.Verbose, s_loggerSettings);
+        }
+        else
+        {
+            Logger.Log("No save file to delete", LogLevel.Verbose, s_loggerSettings);
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(Path))
+        {
+            return;
+        }
+        byte[] bytes = File.ReadAllBytes(Path);
+        IReadOnlyList<KeyValuePair<string, object?>> members;
+        try
+        {
+            members = JsonObjectReader.ReadObject(bytes);
+        }
+        catch (FormatException exception)
+        {
+            // Never overwrite what we could not read: keep it beside the new file.
+            string aside = CorruptFiles.MoveAside(Path);
+            _engine.Log.Error($"The save file {Path} cannot be read ({exception.Message}). It was moved to {aside}; {_fileName} starts empty.");
+            return;
+        }
+        foreach (KeyValuePair<string, object?> member in members)
+        {
+            _datas.Add(member.Key, member.Value);
+        }
+        Logger.Log("File loaded at " + Path, LogLevel.Verbose, s_loggerSettings);
+    }
+
+    private static void CheckStorable(string key, object value)
+    {
+        switch (value)
+        {
+            case float number when !float.IsFinite(number):
+            case double number2 when !double.IsFinite(number2):
+                throw new ArgumentException($"The value of \"{key}\" is {value}, which has no JSON text: only finite numbers can be stored.", nameof(value));
+            case bool or int or long or float or double or string:
+                return;
+            default:
+                throw new ArgumentException(
+                    $"The value of \"{key}\" is of type {value.GetType()}, which a save file cannot hold: use a boolean, an integer, a float or a text.",
+                    nameof(value));
+        }
+    }
+}
