@@ -34,6 +34,7 @@ public sealed partial class Engine
         Routines = new RoutineScheduler(this);
         Tweens = new TweenEngine(this);
         Ui = new UiSystem(this);
+        Effects = new Rendering.EffectsSystem(this);
         Current = this;
     }
 

@@ -17,6 +17,7 @@ public sealed class RenderWorld
     private readonly List<TextMesh> _texts = new();
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<TrailRenderer> _trails = new();
+    private uint _seeds = 0x9E3779B9u;
 
     private RenderWorld()
     {
@@ -100,6 +101,14 @@ public sealed class RenderWorld
             }
             into[j + 1] = c;
         }
+    }
+
+    // Effects seed themselves from the engine, in the order they first need a number, so a scene
+    // played twice looks the same.
+    internal uint NextSeed()
+    {
+        _seeds = (_seeds * 1_664_525u) + 1_013_904_223u;
+        return _seeds == 0 ? 1u : _seeds;
     }
 
     internal void Set(Camera c, bool live) => Toggle(_cameras, c, live);

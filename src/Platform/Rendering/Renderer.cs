@@ -109,7 +109,7 @@ public abstract class Renderer : Component
     /// The world-space box around what this renderer draws (headless too), at the transform's
     /// current pose; a renderer with nothing to draw gives an empty box at its position.
     /// </summary>
-    public Bounds Bounds
+    public virtual Bounds Bounds
     {
         get
         {
