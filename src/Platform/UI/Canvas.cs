@@ -1,4 +1,5 @@
 using System.Numerics;
+using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Platform.UI;
@@ -17,6 +18,7 @@ public sealed class Canvas : Component
     private int _sortOrder;
     private Vector2 _referenceResolution = new(1080f, 1920f);
     private CanvasScaleMode _scaleMode = CanvasScaleMode.MatchWidth;
+    private Camera? _camera;
 
     [NotCopied] private int _drivenWidth;
     [NotCopied] private int _drivenHeight;
@@ -41,6 +43,34 @@ public sealed class Canvas : Component
     {
         get => _sortOrder;
         set => _sortOrder = value;
+    }
+
+    /// <summary>
+    /// The camera of the canvas: for <see cref="CanvasMode.ScreenCamera"/> the one that draws it
+    /// (in that camera's turn, after the camera's scene); for <see cref="CanvasMode.World"/> the
+    /// one the pointer looks through (the main camera when unset). Unused by screen canvases.
+    /// </summary>
+    public Camera? Camera
+    {
+        get => _camera;
+        set => _camera = value;
+    }
+
+    /// <summary>
+    /// The camera the pointer looks through at this canvas's elements: the set camera, else the
+    /// main camera for a world canvas; null for screen-space canvases (their world is the screen).
+    /// </summary>
+    public Camera? PointerCamera
+    {
+        get
+        {
+            Canvas root = RootCanvas;
+            if (root._mode != CanvasMode.World)
+            {
+                return null;
+            }
+            return root._camera is { } c && !c.IsDestroyed ? c : Camera.MainOf(Engine);
+        }
     }
 
     /// <summary>The screen size the layout was designed for, in canvas units (1080 x 1920).</summary>

@@ -145,28 +145,46 @@ public sealed class RectTransform : Component
 
     /// <summary>
     /// Converts a screen point (pixels, origin lower-left) into this rectangle's local space (the
-    /// pivot at the origin, before the rectangle's own offsets), along the view direction through
-    /// the rectangle's plane. False when the canvas is in world space (no camera to look through
-    /// yet) or the rectangle is seen edge-on.
+    /// pivot at the origin) where the view ray through the point meets the rectangle's plane. On
+    /// screen-space canvases the ray runs along +z (world x and y are screen pixels); on a world
+    /// canvas it comes from the canvas's pointer camera. False when there is no such camera, the
+    /// plane is seen edge-on or lies behind the camera.
     /// </summary>
     public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 localPoint)
     {
         localPoint = default;
+        EnsureLayout();
+        Vector3 rayOrigin;
+        Vector3 rayDirection;
         Canvas? canvas = Canvas;
         if (canvas is not null && canvas.Mode == CanvasMode.World)
         {
-            return false;
+            Rendering.Camera? camera = canvas.PointerCamera;
+            if (camera is null)
+            {
+                return false;
+            }
+            Mathematics.Ray ray = camera.ScreenPointToRay(screenPoint);
+            rayOrigin = ray.Origin;
+            rayDirection = ray.Direction;
         }
-        EnsureLayout();
-        // Screen-space canvases put screen pixels on the world's x and y: the view ray is along +z.
+        else
+        {
+            rayOrigin = new Vector3(screenPoint, 0f);
+            rayDirection = Vector3.UnitZ;
+        }
         Matrix4x4 toLocal = Transform.WorldToLocalMatrix;
-        Vector3 origin = Vector3.Transform(new Vector3(screenPoint, 0f), toLocal);
-        Vector3 direction = Vector3.TransformNormal(Vector3.UnitZ, toLocal);
+        Vector3 origin = Vector3.Transform(rayOrigin, toLocal);
+        Vector3 direction = Vector3.TransformNormal(rayDirection, toLocal);
         if (MathF.Abs(direction.Z) < 1e-9f)
         {
             return false;
         }
         float t = -origin.Z / direction.Z;
+        if (canvas is not null && canvas.Mode == CanvasMode.World && t < 0f)
+        {
+            return false;
+        }
         localPoint = new Vector2(origin.X + (direction.X * t), origin.Y + (direction.Y * t));
         return true;
     }

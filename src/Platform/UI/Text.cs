@@ -19,6 +19,8 @@ public sealed class Text : Graphic
 
     [NotCopied] private List<TextRun>? _runs;
     [NotCopied] private string? _runsOf;
+    [NotCopied] private TextLayout? _layout;
+    [NotCopied] private LayoutKey _layoutKey;
 
     /// <summary>The text with its markup, as set.</summary>
     public string Value
@@ -75,4 +77,31 @@ public sealed class Text : Graphic
             return _runs;
         }
     }
+
+    /// <summary>
+    /// The text broken into lines and placed in the rectangle with the toolkit's measurer (kept
+    /// until something it depends on changes). Pieces are in local units of the rectangle.
+    /// </summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            IReadOnlyList<TextRun> runs = Runs;
+            RectTransform rect = RectTransform;
+            UiSystem? ui = UiSystem.Find(Engine);
+            ITextMeasurer measurer = ui?.TextMeasurer ?? HeadlessTextMeasurer.Instance;
+            var key = new LayoutKey(_value, _fontSize, _alignment, _wordWrap, rect, rect.LayoutVersion, measurer, ui?.MeasurerVersion ?? 0);
+            if (_layout is null || key != _layoutKey)
+            {
+                _layout = TextLayout.Build(runs, rect.LocalRect, _fontSize, _alignment, _wordWrap, measurer);
+                _layoutKey = key;
+            }
+            return _layout;
+        }
+    }
+
+    /// <summary>The size the text takes laid out in its rectangle, local units.</summary>
+    public UiRect TextBounds => Layout.Bounds;
+
+    private readonly record struct LayoutKey(string Value, float FontSize, TextAlignment Alignment, bool Wrap, RectTransform Rect, long RectVersion, ITextMeasurer Measurer, long MeasurerVersion);
 }

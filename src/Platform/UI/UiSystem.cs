@@ -136,8 +136,9 @@ public sealed class UiSystem : IUiSystem
     /// <summary>
     /// Every pointer target under a screen point, top-most first, into <paramref name="results"/>
     /// (cleared first). Returns the count. Graphics under an input group that does not block input,
-    /// on hidden canvases, on world canvases, or not marked <see cref="Graphic.PointerTarget"/> are
-    /// not hit.
+    /// on hidden canvases, or not marked <see cref="Graphic.PointerTarget"/> are not hit; world
+    /// canvases are seen through their pointer camera. Top-most follows the drawing order
+    /// reversed: screen canvases over camera canvases over world canvases.
     /// </summary>
     public int RaycastAll(Vector2 screenPoint, List<Graphic> results)
     {
@@ -163,7 +164,7 @@ public sealed class UiSystem : IUiSystem
             return false;
         }
         Canvas? root = Canvas.FindRoot(graphic.Transform);
-        if (root is null || root.Mode == CanvasMode.World || !IsUnderShownCanvas(graphic.Transform))
+        if (root is null || !IsUnderShownCanvas(graphic.Transform))
         {
             return false;
         }
@@ -477,7 +478,20 @@ public sealed class UiSystem : IUiSystem
     private static int Compare(Canvas a, Canvas b)
     {
         int byMode = Rank(a.Mode).CompareTo(Rank(b.Mode));
-        return byMode != 0 ? byMode : a.SortOrder.CompareTo(b.SortOrder);
+        if (byMode != 0)
+        {
+            return byMode;
+        }
+        if (a.Mode == CanvasMode.ScreenCamera)
+        {
+            // Camera canvases are drawn in their camera's turn.
+            int byCamera = (a.Camera?.Depth ?? 0f).CompareTo(b.Camera?.Depth ?? 0f);
+            if (byCamera != 0)
+            {
+                return byCamera;
+            }
+        }
+        return a.SortOrder.CompareTo(b.SortOrder);
     }
 
     private static int Rank(CanvasMode mode) => mode switch

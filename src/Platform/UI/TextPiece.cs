@@ -1,0 +1,9 @@
+namespace Snowdrift.Platform.UI;
+
+/// <summary>
+/// One placed piece of a laid-out text: letters (<see cref="Text"/>) or an inline sprite
+/// (<see cref="Sprite"/>), in a box of <see cref="Width"/> by <see cref="Height"/> (the font size)
+/// whose lower-left corner is (<see cref="X"/>, <see cref="Y"/>), in the text's local units
+/// (origin at the rectangle's pivot, y up). <see cref="Line"/> counts from 0 at the top.
+/// </summary>
+public readonly record struct TextPiece(TextRunKind Kind, string Text, TextRun Sprite, float X, float Y, float Width, float Height, int Line);
