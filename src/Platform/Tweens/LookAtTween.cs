@@ -1,0 +1,35 @@
+using System.Numerics;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Platform.Tweens;
+
+/// <summary>Turns a transform the shortest way until its forward faces a world point.</summary>
+internal sealed class LookAtTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly Vector3 _point;
+    private readonly Vector3 _up;
+    private Quaternion _start;
+    private Quaternion _end;
+
+    public LookAtTween(TweenEngine engine, Transform transform, Vector3 point, Vector3 up, float seconds)
+        : base(engine, seconds)
+    {
+        _transform = transform;
+        _point = point;
+        _up = up;
+        SetTarget(transform);
+    }
+
+    private protected override void Begin()
+    {
+        _start = _transform.Rotation;
+        Vector3 direction = _point - _transform.Position;
+        // Standing on the point there is nothing to face: keep the rotation.
+        _end = direction.LengthSquared() < 1e-12f ? _start : MathEx.LookRotation(direction, _up);
+    }
+
+    private protected override void Apply(float progress, int cycle, int loop, bool backward) =>
+        _transform.Rotation = TweenMath.Turn(_start, _end, cycle + progress);
+}

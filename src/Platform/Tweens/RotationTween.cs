@@ -1,0 +1,63 @@
+using System.Numerics;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Platform.Tweens;
+
+/// <summary>Turns a transform's world or local rotation to Euler angles, the shortest way, beyond 360 degrees, or by an amount.</summary>
+internal sealed class RotationTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly bool _local;
+    private readonly RotationMode _mode;
+    private readonly Vector3 _euler;
+    private readonly Quaternion _end;
+    private Quaternion _start;
+    private Vector3 _startEuler;
+
+    public RotationTween(TweenEngine engine, Transform transform, bool local, Vector3 euler, RotationMode mode, float seconds)
+        : base(engine, seconds)
+    {
+        _transform = transform;
+        _local = local;
+        _mode = mode;
+        _euler = euler;
+        _end = MathEx.FromEuler(euler);
+        SetTarget(transform);
+    }
+
+    public RotationTween(TweenEngine engine, Transform transform, bool local, Quaternion end, float seconds)
+        : base(engine, seconds)
+    {
+        _transform = transform;
+        _local = local;
+        _mode = RotationMode.Shortest;
+        _end = Quaternion.Normalize(end);
+        SetTarget(transform);
+    }
+
+    private protected override void Begin()
+    {
+        _start = _local ? _transform.LocalRotation : _transform.Rotation;
+        _startEuler = MathEx.ToEuler(_start);
+    }
+
+    private protected override void Apply(float progress, int cycle, int loop, bool backward)
+    {
+        float k = cycle + progress;
+        Quaternion value = _mode switch
+        {
+            RotationMode.Shortest => TweenMath.Turn(_start, _end, k),
+            RotationMode.Beyond360 => MathEx.FromEuler(TweenMath.Lerp(_startEuler, _euler, k)),
+            _ => k == 0f ? _start : _start * MathEx.FromEuler(_euler * k),
+        };
+        if (_local)
+        {
+            _transform.LocalRotation = value;
+        }
+        else
+        {
+            _transform.Rotation = value;
+        }
+    }
+}

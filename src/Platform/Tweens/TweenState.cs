@@ -1,0 +1,9 @@
+namespace Snowdrift.Platform.Tweens;
+
+internal enum TweenState
+{
+    Waiting,
+    Playing,
+    Completed,
+    Killed,
+}
