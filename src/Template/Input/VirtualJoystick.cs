@@ -151,7 +151,7 @@ public sealed class VirtualJoystick : Component, IJoystickController
         ?? throw new InvalidOperationException($"The joystick '{Name}' needs a RectTransform.");
 
     /// <inheritdoc />
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         Instance = this;
         _rect = GetComponent<RectTransform>();
@@ -161,7 +161,7 @@ public sealed class VirtualJoystick : Component, IJoystickController
     }
 
     /// <inheritdoc />
-    protected internal override void OnRemoved()
+    protected override void OnRemoved()
     {
         if (ReferenceEquals(Instance, this))
         {
@@ -170,7 +170,7 @@ public sealed class VirtualJoystick : Component, IJoystickController
     }
 
     /// <inheritdoc />
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         InputState input = Input;
         if (input.GetMouseButtonDown(MouseButton.Primary))
