@@ -39,6 +39,7 @@ public sealed class HttpRequest : IDisposable
     private readonly object _gate = new();
     private CancellationTokenSource? _cancel;
     private Outcome? _finished;
+    private TaskCompletionSource? _transferEnded;
     private byte[]? _body;
     private string? _responseText;
 
@@ -189,8 +190,10 @@ public sealed class HttpRequest : IDisposable
         _cancel = new CancellationTokenSource();
         CancellationToken token = _cancel.Token;
         bool collect = CollectsResponseBody;
-        Task transfer = Task.Run(() => TransferAsync(message, collect, token));
-        Service.Track(this, transfer);
+        // Counted as in flight before the transfer starts, so a quick answer cannot be untracked first.
+        _transferEnded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Service.Track(this, _transferEnded.Task);
+        _ = Task.Run(() => TransferAsync(message, collect, token));
         Service.RaiseSent(this);
     }
 
@@ -325,8 +328,9 @@ public sealed class HttpRequest : IDisposable
         {
             outcome = new Outcome(HttpRequestResult.ConnectionError, 0, Describe(ex), null);
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception ex)
         {
+            // Whatever the client throws, the request must end, or it would stay in flight for good.
             outcome = new Outcome(HttpRequestResult.ConnectionError, 0, ex.Message, null);
         }
         Finish(outcome);
@@ -373,8 +377,11 @@ public sealed class HttpRequest : IDisposable
         {
             _finished ??= outcome;
         }
-        Service.Untrack(this);
+        // Queued before the transfer stops counting as in flight, so that whoever waits for the
+        // transfers to finish can rely on the outcome being readable at the next hand-over.
         Service.Engine.MainThread.Post(Apply);
+        Service.Untrack(this);
+        _transferEnded?.TrySetResult();
     }
 
     private void Apply()
