@@ -77,12 +77,33 @@ public sealed class Texture
         return FromPixels(name, width, height, bytes);
     }
 
-    /// <summary>A texture the backend reads from a PNG file at <paramref name="fullPath"/>.</summary>
+    /// <summary>A texture the backend reads from a PNG file at <paramref name="fullPath"/> (its size read from the file's header).</summary>
     public static Texture FromFile(string name, string fullPath)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(fullPath);
-        return new Texture(name, 0, 0, null, fullPath);
+        (int w, int h) = ReadPngSize(fullPath);
+        return new Texture(name, w, h, null, fullPath);
+    }
+
+    // The size sits in the PNG header (the IHDR chunk right after the signature), so sprites of
+    // files have their size headless, before the backend decodes anything.
+    private static (int Width, int Height) ReadPngSize(string path)
+    {
+        try
+        {
+            using FileStream f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[24];
+            if (f.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24 || head[0] != 0x89 || head[1] != (byte)'P' || head[12] != (byte)'I')
+            {
+                return (0, 0);
+            }
+            return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+        }
+        catch (IOException)
+        {
+            return (0, 0);
+        }
     }
 
     /// <summary>The backend reports the size of a file texture once it has read it.</summary>
