@@ -13,8 +13,8 @@ public sealed class TextLayout
     {
     }
 
-    /// <summary>The placed pieces, top line first, left to right.</summary>
-    public IReadOnlyList<TextPiece> Pieces => _pieces;
+    /// <summary>The placed pieces, top line first, left to right (a span over the layout's own, unchanging list).</summary>
+    public ReadOnlySpan<TextPiece> Pieces => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces);
 
     /// <summary>Number of lines (an empty text has none).</summary>
     public int LineCount { get; private set; }

@@ -27,13 +27,14 @@ public sealed class DrawListTests
 
         UiDrawList list = ui.Ui.BuildDrawList();
 
-        Assert.Equal(new Canvas[] { ui.Canvas, top.GetComponent<Canvas>()! }, list.Canvases.Select(c => c.Canvas).ToArray());
-        Assert.Equal(new Graphic[] { background, label, onTop }, list.Items.Select(i => i.Graphic).ToArray());
+        Assert.Equal(new Canvas[] { ui.Canvas, top.GetComponent<Canvas>()! }, list.Canvases.ToArray().Select(c => c.Canvas).ToArray());
+        Assert.Equal(new Graphic[] { background, label, onTop }, list.Items.ToArray().Select(i => i.Graphic).ToArray());
         UiDrawItem bg = list.Items[0];
         Assert.Equal(new UiRect(170f, 430f, 200f, 100f), bg.ScreenRect);
         Assert.Equal(new Color(0f, 0f, 1f, 0.5f), bg.Color);
         Assert.Same(label, list.Items[1].Text);
         Assert.Equal(1, list.Canvases[1].Count);
+        Assert.Same(onTop, list.ItemsOf(list.Canvases[1])[0].Graphic);
     }
 
     [Fact]
@@ -45,7 +46,7 @@ public sealed class DrawListTests
 
         UiDrawList list = ui.Ui.BuildDrawList();
 
-        Assert.Empty(list.Items);
-        Assert.Empty(list.Canvases);
+        Assert.Equal(0, list.Items.Length);
+        Assert.Equal(0, list.Canvases.Length);
     }
 }

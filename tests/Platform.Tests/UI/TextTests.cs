@@ -44,7 +44,7 @@ public sealed class TextTests
         TextLayout layout = text.Layout;
 
         Assert.Equal(1, layout.LineCount);
-        Assert.Equal(2, layout.Pieces.Count);
+        Assert.Equal(2, layout.Pieces.Length);
         TextPiece letters = layout.Pieces[0];
         TextPiece coin = layout.Pieces[1];
         // Headless: 6 letters of 0.55 and a space of 0.3 font sizes; a square sprite.
@@ -67,7 +67,7 @@ public sealed class TextTests
         using var ui = new UiScene();
         Text text = Label(ui, new Vector2(1000f, 100f), "Abcd", alignment);
 
-        TextPiece piece = Assert.Single(text.Layout.Pieces);
+        TextPiece piece = Assert.Single(text.Layout.Pieces.ToArray());
 
         Assert.Equal(x, piece.X, 3);
         Assert.Equal(y, piece.Y, 3);
@@ -80,7 +80,7 @@ public sealed class TextTests
         // 40-unit font: "aaaa" is 88 wide, a space 12; 200 units hold two words per line.
         Text text = Label(ui, new Vector2(200f, 400f), "aaaa aaaa aaaa\nb", TextAlignment.TopLeft);
 
-        string[] lines = text.Layout.Pieces.Select(p => $"{p.Line}:{p.Text}").ToArray();
+        string[] lines = text.Layout.Pieces.ToArray().Select(p => $"{p.Line}:{p.Text}").ToArray();
 
         Assert.Equal(new[] { "0:aaaa aaaa", "1:aaaa", "2:b" }, lines);
         text.WordWrap = false;
