@@ -305,7 +305,12 @@ public sealed class RectTransform : Component
         return _ownCanvas is not null && _ownCanvas.IsRoot ? _ownCanvas : null;
     }
 
-    internal void ForgetCanvas() => _ownCanvasLooked = false;
+    internal void ForgetCanvas()
+    {
+        // Becoming or ceasing to be a canvas changes who decides the rectangle.
+        _ownCanvasLooked = false;
+        _dirty = true;
+    }
 
     private void AdoptTransformMove()
     {
