@@ -4,6 +4,7 @@ using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Settings;
 using Snowdrift.Platform.Storage;
 using Snowdrift.Platform.Tweens;
 using Snowdrift.Platform.UI;
@@ -33,6 +34,7 @@ public sealed partial class Engine
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenEngine(this);
+        Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         Effects = new Rendering.EffectsSystem(this);
         Current = this;
@@ -71,6 +73,9 @@ public sealed partial class Engine
 
     /// <summary>The tween engine.</summary>
     public TweenEngine Tweens { get; }
+
+    /// <summary>The project's settings: layer names, tags and which layers meet for contacts.</summary>
+    public ProjectSettings Settings { get; set; } = new();
 
     /// <summary>The physics world, when one is installed.</summary>
     public IPhysicsSystem? Physics { get; set; }
@@ -148,6 +153,9 @@ public sealed partial class Engine
     public event Action? Quitting;
 
     internal long NextChangeStamp() => ++_changeStamp;
+
+    /// <summary>The latest transform change stamp handed out (systems skip their scans while it stays).</summary>
+    internal long ChangeStampNow => _changeStamp;
 
     // ---- objects -------------------------------------------------------------------------------
 

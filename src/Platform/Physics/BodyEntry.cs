@@ -1,0 +1,49 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Platform.Physics;
+
+/// <summary>A physics body as the world holds it while it is live.</summary>
+internal sealed class BodyEntry
+{
+    public BodyEntry(PhysicsWorld world, PhysicsBody body, RigidBody jitter, int id)
+    {
+        World = world;
+        Body = body;
+        Object = body.SceneObject;
+        Transform = body.Transform;
+        Jitter = jitter;
+        Id = id;
+    }
+
+    public PhysicsWorld World { get; }
+
+    public PhysicsBody Body { get; }
+
+    public SceneObject Object { get; }
+
+    public Transform Transform { get; }
+
+    public RigidBody Jitter { get; }
+
+    public int Id { get; }
+
+    public List<ColliderEntry> Colliders { get; } = new();
+
+    public long Stamp { get; set; }
+
+    public bool IsRegistered { get; set; }
+
+    public int ListIndex { get; set; }
+
+    /// <summary>Depth in the hierarchy, refreshed before poses are written back (parents first).</summary>
+    public int Depth { get; set; }
+
+    /// <summary>The pose last written to the transform, so a sleeping body writes nothing.</summary>
+    public Vector3 WrittenPosition { get; set; }
+
+    public Quaternion WrittenRotation { get; set; }
+
+    public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
+}

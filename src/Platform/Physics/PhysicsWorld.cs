@@ -1,0 +1,384 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Platform.Physics;
+
+/// <summary>
+/// The engine's physics world on Jitter2: colliders, bodies and joints of the live scene, the
+/// fixed step, trigger contacts and ray casts. Stepped single-threaded in Jitter's deterministic
+/// solve mode, so a scenario run twice gives the same poses. Which layers meet comes from the
+/// engine's project settings at the moment of each test. Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem
+{
+    private readonly Engine _engine;
+    private readonly World _world;
+    private readonly List<BodyEntry> _bodies = new();
+    private readonly List<ColliderEntry> _statics = new();
+    private int _nextColliderId;
+    private int _nextBodyId;
+
+    /// <summary>A world for <paramref name="engine"/> with gravity (0, -9.81, 0).</summary>
+    public PhysicsWorld(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _world.BroadPhaseFilter = new ContactFilter(this);
+        _rayFilter = RayFilter;
+    }
+
+    /// <summary>Gravity in units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => JitterMath.ToNumerics(_world.Gravity);
+        set => _world.Gravity = JitterMath.ToJ(value);
+    }
+
+    /// <summary>
+    /// How many world steps one fixed step is cut into (default 2: Jitter is steadiest with steps
+    /// of at most 1/60 s, and the engine's fixed step is 0.02 s).
+    /// </summary>
+    public int WorldStepsPerStep { get; set; } = 2;
+
+    /// <summary>Number of live colliders.</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            int n = _statics.Count;
+            foreach (BodyEntry b in _bodies)
+            {
+                n += b.Colliders.Count;
+            }
+            return n;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Step(float seconds)
+    {
+        if (!(seconds > 0f) || !float.IsFinite(seconds))
+        {
+            return;
+        }
+        SyncTransforms();
+        int steps = Math.Max(1, WorldStepsPerStep);
+        float dt = seconds / steps;
+        for (int i = 0; i < steps; i++)
+        {
+            _world.Step(dt, false);
+        }
+        WriteBack();
+        DetectTriggers();
+        DispatchTriggers();
+    }
+
+    // ---- colliders -----------------------------------------------------------------------------
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.Entry is { IsRegistered: true })
+        {
+            return;
+        }
+        var entry = new ColliderEntry(this, collider, ++_nextColliderId) { IsRegistered = true };
+        collider.Entry = entry;
+        Attach(entry, collider.CanJoinBody ? FindBody(entry.Transform) : null);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        ColliderEntry? entry = collider.Entry;
+        if (entry is null || !entry.IsRegistered)
+        {
+            return;
+        }
+        Detach(entry);
+        entry.IsRegistered = false;
+        collider.Entry = null;
+        DropContacts(entry);
+    }
+
+    internal void OnShapeChanged(ColliderEntry entry)
+    {
+        ShapePlacement placement = PlacementOf(entry);
+        Reshape(entry, placement);
+    }
+
+    private void Attach(ColliderEntry entry, BodyEntry? body)
+    {
+        entry.Body = body;
+        ShapePlacement placement = PlacementOf(entry);
+        entry.Placement = placement;
+        RigidBody target;
+        if (body is not null)
+        {
+            target = body.Jitter;
+            entry.ListIndex = body.Colliders.Count;
+            body.Colliders.Add(entry);
+        }
+        else
+        {
+            target = _world.CreateRigidBody();
+            target.Tag = entry;
+            target.MotionType = MotionType.Static;
+            target.Position = JitterMath.ToJ(entry.Transform.Position);
+            target.Orientation = JitterMath.ToJ(entry.Transform.Rotation);
+            entry.OwnBody = target;
+            entry.ListIndex = _statics.Count;
+            _statics.Add(entry);
+        }
+        entry.Shapes = BuildShapes(entry, placement);
+        foreach (RigidBodyShape shape in entry.Shapes)
+        {
+            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        if (body is not null)
+        {
+            UpdateMass(body);
+        }
+        entry.Stamp = entry.Transform.ChangeStamp;
+    }
+
+    private void Detach(ColliderEntry entry)
+    {
+        if (entry.Body is { } body)
+        {
+            foreach (RigidBodyShape shape in entry.Shapes)
+            {
+                body.Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            RemoveAt(body.Colliders, entry.ListIndex, static (e, i) => e.ListIndex = i);
+            if (body.IsRegistered)
+            {
+                UpdateMass(body);
+            }
+        }
+        else if (entry.OwnBody is { } own)
+        {
+            _world.Remove(own);
+            RemoveAt(_statics, entry.ListIndex, static (e, i) => e.ListIndex = i);
+        }
+        entry.OwnBody = null;
+        entry.Body = null;
+        entry.Shapes = Array.Empty<RigidBodyShape>();
+    }
+
+    private void Reshape(ColliderEntry entry, ShapePlacement placement)
+    {
+        if (entry.Shapes.Length == 0 || !entry.Collider.TryUpdateShapes(entry, placement))
+        {
+            RigidBody target = entry.JitterBody;
+            foreach (RigidBodyShape shape in entry.Shapes)
+            {
+                target.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            entry.Shapes = BuildShapes(entry, placement);
+            foreach (RigidBodyShape shape in entry.Shapes)
+            {
+                target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        entry.Placement = placement;
+        if (entry.Body is { } body)
+        {
+            UpdateMass(body);
+        }
+    }
+
+    private RigidBodyShape[] BuildShapes(ColliderEntry entry, ShapePlacement placement)
+    {
+        try
+        {
+            return entry.Collider.CreateShapes(entry, placement);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+        {
+            // A broken mesh must not take the frame down: the collider stays, without a shape.
+            _engine.Log.Error($"The {entry.Collider.GetType().Name} on '{entry.Object.Name}' has no shape: {ex.Message}");
+            return Array.Empty<RigidBodyShape>();
+        }
+    }
+
+    /// <summary>Where the collider's shapes sit in the frame of the Jitter body that carries them.</summary>
+    private static ShapePlacement PlacementOf(ColliderEntry entry)
+    {
+        Transform t = entry.Transform;
+        Vector3 scale = t.LossyScale;
+        if (entry.Body is not { } body)
+        {
+            return ShapePlacement.Identity(scale);
+        }
+        Transform b = body.Transform;
+        Quaternion inverse = Quaternion.Inverse(b.Rotation);
+        Vector3 position = Vector3.Transform(t.Position - b.Position, inverse);
+        Quaternion rotation = Quaternion.Normalize(inverse * t.Rotation);
+        return new ShapePlacement(position, rotation, scale);
+    }
+
+    /// <summary>The nearest live body at or above <paramref name="t"/>.</summary>
+    private static BodyEntry? FindBody(Transform t)
+    {
+        for (Transform? at = t; at is not null; at = at.Parent)
+        {
+            IReadOnlyList<Component> components = at.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is PhysicsBody { Entry: { IsRegistered: true } entry })
+                {
+                    return entry;
+                }
+            }
+        }
+        return null;
+    }
+
+    // ---- bodies --------------------------------------------------------------------------------
+
+    internal void AddBody(PhysicsBody body)
+    {
+        if (body.Entry is { IsRegistered: true })
+        {
+            return;
+        }
+        RigidBody jitter = _world.CreateRigidBody();
+        var entry = new BodyEntry(this, body, jitter, ++_nextBodyId) { IsRegistered = true };
+        jitter.Tag = entry;
+        jitter.Position = JitterMath.ToJ(entry.Transform.Position);
+        jitter.Orientation = JitterMath.ToJ(entry.Transform.Rotation);
+        jitter.AffectedByGravity = body.UseGravity;
+        jitter.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Entry = entry;
+        entry.ListIndex = _bodies.Count;
+        _bodies.Add(entry);
+        entry.Stamp = entry.Transform.ChangeStamp;
+        entry.WrittenPosition = entry.Transform.Position;
+        entry.WrittenRotation = entry.Transform.Rotation;
+        UpdateMass(entry);
+
+        // Colliders already live below the body join it (down to the next body), keeping their
+        // contacts: they were the same volumes a moment ago.
+        foreach (Collider collider in body.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (collider.Entry is { IsRegistered: true } ce && collider.CanJoinBody && ce.Body != entry && FindBody(ce.Transform) == entry)
+            {
+                Detach(ce);
+                Attach(ce, entry);
+            }
+        }
+        _jointsDirty = true;
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        BodyEntry? entry = body.Entry;
+        if (entry is null || !entry.IsRegistered)
+        {
+            return;
+        }
+        entry.IsRegistered = false;
+        body.Entry = null;
+        ColliderEntry[] colliders = entry.Colliders.ToArray();
+        foreach (ColliderEntry ce in colliders)
+        {
+            Detach(ce);
+        }
+        _world.Remove(entry.Jitter);
+        RemoveAt(_bodies, entry.ListIndex, static (e, i) => e.ListIndex = i);
+        // Its colliders stay live: they fall back to a body further up, or become static.
+        foreach (ColliderEntry ce in colliders)
+        {
+            Attach(ce, FindBody(ce.Transform));
+        }
+        _jointsDirty = true;
+    }
+
+    internal void OnMotionChanged(BodyEntry entry)
+    {
+        RigidBody jitter = entry.Jitter;
+        if (entry.Body.IsKinematic)
+        {
+            jitter.MotionType = MotionType.Kinematic;
+            // Jitter keeps a kinematic body's velocity and would move it by that velocity.
+            jitter.Velocity = JVector.Zero;
+            jitter.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            jitter.MotionType = MotionType.Dynamic;
+            jitter.SetActivationState(true);
+        }
+        UpdateMass(entry);
+        _jointsDirty = true;
+    }
+
+    internal void OnMassChanged(BodyEntry entry) => UpdateMass(entry);
+
+    private void UpdateMass(BodyEntry entry)
+    {
+        try
+        {
+            entry.Jitter.SetMassInertia(entry.Body.Mass);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+        {
+            // Only shapes without volume get here; the body keeps the mass it had.
+            _engine.Log.Warning($"The body on '{entry.Object.Name}' keeps its previous mass: {ex.Message}");
+        }
+    }
+
+    // ---- helpers -------------------------------------------------------------------------------
+
+    /// <summary>Removes by swapping the last element in, so removal is O(1); <paramref name="reindex"/> fixes the moved one.</summary>
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> reindex)
+    {
+        int last = list.Count - 1;
+        if (index < last)
+        {
+            T moved = list[last];
+            list[index] = moved;
+            reindex(moved, index);
+        }
+        list.RemoveAt(last);
+    }
+
+    private bool LayersMeet(int a, int b) => _engine.Settings.LayersMeet(a, b);
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Keeps Jitter from making contacts that our rules forbid: triggers, layers kept apart, joined limbs.</summary>
+    private sealed class ContactFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _owner;
+
+        public ContactFilter(PhysicsWorld owner)
+        {
+            _owner = owner;
+        }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+            {
+                return true;
+            }
+            ColliderEntry ea = a.Entry;
+            ColliderEntry eb = b.Entry;
+            if (ea.IsTrigger || eb.IsTrigger || !_owner.LayersMeet(ea.Layer, eb.Layer))
+            {
+                return false;
+            }
+            return ea.Body is not { } ba || eb.Body is not { } bb || !_owner._joined.Contains(PairKey(ba.Id, bb.Id));
+        }
+    }
+}
