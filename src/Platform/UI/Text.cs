@@ -90,10 +90,10 @@ public sealed class Text : Graphic
             RectTransform rect = RectTransform;
             UiSystem? ui = UiSystem.Find(Engine);
             ITextMeasurer measurer = ui?.TextMeasurer ?? HeadlessTextMeasurer.Instance;
-            var key = new LayoutKey(_value, _fontSize, _alignment, _wordWrap, rect, rect.LayoutVersion, measurer, ui?.MeasurerVersion ?? 0);
+            var key = new LayoutKey(_value, _fontSize, _alignment, _wordWrap, rect, rect.LayoutVersion, measurer, ui?.TextVersion ?? 0);
             if (_layout is null || key != _layoutKey)
             {
-                _layout = TextLayout.Build(runs, rect.LocalRect, _fontSize, _alignment, _wordWrap, measurer);
+                _layout = TextLayout.Build(runs, rect.LocalRect, _fontSize, _alignment, _wordWrap, measurer, ui);
                 _layoutKey = key;
             }
             return _layout;

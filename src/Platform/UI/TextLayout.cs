@@ -1,3 +1,5 @@
+using Snowdrift.Platform.Rendering;
+
 namespace Snowdrift.Platform.UI;
 
 /// <summary>
@@ -28,11 +30,11 @@ public sealed class TextLayout
     /// <summary>The bounds of everything placed, local units.</summary>
     public UiRect Bounds { get; private set; }
 
-    internal static TextLayout Build(IReadOnlyList<TextRun> runs, UiRect rect, float fontSize, TextAlignment alignment, bool wrap, ITextMeasurer measurer)
+    internal static TextLayout Build(IReadOnlyList<TextRun> runs, UiRect rect, float fontSize, TextAlignment alignment, bool wrap, ITextMeasurer measurer, UiSystem? ui)
     {
         var layout = new TextLayout { FontSize = fontSize, LineHeight = measurer.LineHeight(fontSize) };
         var atoms = new List<Atom>();
-        Split(runs, atoms, fontSize, measurer);
+        Split(runs, atoms, fontSize, measurer, ui);
 
         // Greedy line breaking at spaces; a word wider than the rectangle gets a line of its own.
         var lines = new List<List<Atom>>();
@@ -80,7 +82,7 @@ public sealed class TextLayout
         for (int li = 0; li < lines.Count; li++)
         {
             List<Atom> l = lines[li];
-            float width = Merge(l, measurer, fontSize, out List<(AtomKind Kind, string Text, TextRun Sprite, float Width)> merged);
+            float width = Merge(l, measurer, fontSize, out List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)> merged);
             float left = alignment switch
             {
                 TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
@@ -90,11 +92,11 @@ public sealed class TextLayout
             float lineBottom = top - ((li + 1) * layout.LineHeight);
             float y = lineBottom + ((layout.LineHeight - fontSize) * 0.5f);
             float px = left;
-            foreach ((AtomKind kind, string text, TextRun sprite, float w) in merged)
+            foreach ((AtomKind kind, string text, TextRun run, Sprite? sprite, float w) in merged)
             {
                 layout._pieces.Add(kind == AtomKind.Sprite
-                    ? new TextPiece(TextRunKind.Sprite, string.Empty, sprite, px, y, w, fontSize, li)
-                    : new TextPiece(TextRunKind.Text, text, default, px, y, w, fontSize, li));
+                    ? new TextPiece(TextRunKind.Sprite, string.Empty, run, sprite, px, y, w, fontSize, li)
+                    : new TextPiece(TextRunKind.Text, text, default, null, px, y, w, fontSize, li));
                 px += w;
             }
             minX = MathF.Min(minX, left);
@@ -106,13 +108,17 @@ public sealed class TextLayout
         return layout;
     }
 
-    private static void Split(IReadOnlyList<TextRun> runs, List<Atom> atoms, float fontSize, ITextMeasurer measurer)
+    private static void Split(IReadOnlyList<TextRun> runs, List<Atom> atoms, float fontSize, ITextMeasurer measurer, UiSystem? ui)
     {
         foreach (TextRun run in runs)
         {
             if (run.Kind == TextRunKind.Sprite)
             {
-                atoms.Add(new Atom(AtomKind.Sprite, string.Empty, run, measurer.SpriteWidth(run, fontSize)));
+                Sprite? sprite = ui?.FindInlineSprite(run);
+                float aspect = sprite is null ? 0f : SpriteAspect(sprite);
+                // A registered sprite of known size keeps its shape at the font's height.
+                float width = aspect > 0f ? fontSize * aspect : measurer.SpriteWidth(run, fontSize);
+                atoms.Add(new Atom(AtomKind.Sprite, string.Empty, run, sprite, width));
                 continue;
             }
             string s = run.Text;
@@ -127,7 +133,7 @@ public sealed class TextLayout
                 }
                 if (c == '\n')
                 {
-                    atoms.Add(new Atom(AtomKind.Break, string.Empty, default, 0f));
+                    atoms.Add(new Atom(AtomKind.Break, string.Empty, default, null, 0f));
                     i++;
                     continue;
                 }
@@ -138,7 +144,7 @@ public sealed class TextLayout
                     i++;
                 }
                 string piece = s[start..i];
-                atoms.Add(new Atom(space ? AtomKind.Space : AtomKind.Word, piece, default, measurer.MeasureWidth(piece, fontSize)));
+                atoms.Add(new Atom(space ? AtomKind.Space : AtomKind.Word, piece, default, null, measurer.MeasureWidth(piece, fontSize)));
             }
         }
     }
@@ -163,9 +169,16 @@ public sealed class TextLayout
         }
     }
 
-    private static float Merge(List<Atom> line, ITextMeasurer measurer, float fontSize, out List<(AtomKind Kind, string Text, TextRun Sprite, float Width)> merged)
+    private static float SpriteAspect(Sprite sprite)
     {
-        var pieces = new List<(AtomKind Kind, string Text, TextRun Sprite, float Width)>();
+        float w = sprite.Rect.Width > 0f ? sprite.Rect.Width : sprite.Texture.Width;
+        float h = sprite.Rect.Height > 0f ? sprite.Rect.Height : sprite.Texture.Height;
+        return w > 0f && h > 0f ? w / h : 0f;
+    }
+
+    private static float Merge(List<Atom> line, ITextMeasurer measurer, float fontSize, out List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)> merged)
+    {
+        var pieces = new List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)>();
         merged = pieces;
         var letters = new System.Text.StringBuilder();
         float width = 0f;
@@ -178,7 +191,7 @@ public sealed class TextLayout
             string text = letters.ToString();
             // Measured whole, so a real font's kerning across words counts.
             float w = measurer.MeasureWidth(text, fontSize);
-            pieces.Add((AtomKind.Word, text, default, w));
+            pieces.Add((AtomKind.Word, text, default, null, w));
             width += w;
             letters.Clear();
         }
@@ -187,7 +200,7 @@ public sealed class TextLayout
             if (a.Kind == AtomKind.Sprite)
             {
                 Flush();
-                pieces.Add((AtomKind.Sprite, string.Empty, a.Sprite, a.Width));
+                pieces.Add((AtomKind.Sprite, string.Empty, a.Run, a.Sprite, a.Width));
                 width += a.Width;
             }
             else
@@ -207,5 +220,5 @@ public sealed class TextLayout
         Break,
     }
 
-    private readonly record struct Atom(AtomKind Kind, string Text, TextRun Sprite, float Width);
+    private readonly record struct Atom(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width);
 }

@@ -22,6 +22,12 @@ public readonly record struct UiDrawItem(
     /// <summary>The axis-aligned bounds of the corners.</summary>
     public UiRect ScreenRect => Corners.Bounds;
 
+    /// <summary>
+    /// World units (screen pixels on screen-space canvases) per local unit along the graphic's
+    /// x axis: multiply a text's font size by it for the size to draw at.
+    /// </summary>
+    public float UnitScale => new Vector2(LocalToWorld.M11, LocalToWorld.M12).Length();
+
     /// <summary>The graphic as an image, or null.</summary>
     public Image? Image => Graphic as Image;
 

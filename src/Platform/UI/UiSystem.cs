@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowdrift.Platform.Input;
+using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Platform.UI;
@@ -32,7 +33,8 @@ public sealed class UiSystem : IUiSystem
     private long _orderedVersion = -1;
     private long _orderedFrame = -1;
     private ITextMeasurer _textMeasurer = HeadlessTextMeasurer.Instance;
-    private long _measurerVersion;
+    private long _textVersion;
+    private readonly Dictionary<string, Sprite> _inlineSprites = new(StringComparer.Ordinal);
     private bool _warnedNoEventSystem;
 
     /// <summary>Creates the toolkit of an engine (the engine installs one as <see cref="Engine.Ui"/>).</summary>
@@ -69,11 +71,45 @@ public sealed class UiSystem : IUiSystem
         set
         {
             _textMeasurer = value ?? throw new ArgumentNullException(nameof(value));
-            _measurerVersion++;
+            _textVersion++;
         }
     }
 
-    internal long MeasurerVersion => _measurerVersion;
+    internal long TextVersion => _textVersion;
+
+    /// <summary>
+    /// Makes <paramref name="sprite"/> the inline sprite of texts whose markup names it
+    /// (<c>name="…"</c>, or the value after <c>sprite=</c>), under the sprite's own name. Texts
+    /// lay themselves out again.
+    /// </summary>
+    public void SetInlineSprite(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        SetInlineSprite(sprite.Name, sprite);
+    }
+
+    /// <summary>Makes <paramref name="sprite"/> the inline sprite named <paramref name="name"/>.</summary>
+    public void SetInlineSprite(string name, Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(sprite);
+        _inlineSprites[name] = sprite;
+        _textVersion++;
+    }
+
+    /// <summary>The inline sprite a markup run names: by its name, else by its asset; null when none is registered.</summary>
+    public Sprite? FindInlineSprite(in TextRun run)
+    {
+        if (run.SpriteName is { } name && _inlineSprites.TryGetValue(name, out Sprite? byName))
+        {
+            return byName;
+        }
+        if (run.SpriteAsset is { } asset && _inlineSprites.TryGetValue(asset, out Sprite? byAsset))
+        {
+            return byAsset;
+        }
+        return null;
+    }
 
     /// <summary>The live root canvases in drawing order (as of the last query that needed the order).</summary>
     public IReadOnlyList<Canvas> RootCanvases

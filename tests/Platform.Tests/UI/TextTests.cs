@@ -51,7 +51,8 @@ public sealed class TextTests
         Assert.Equal("Get 300", letters.Text);
         Assert.Equal(40f * 3.6f, letters.Width, 3);
         Assert.Equal(TextRunKind.Sprite, coin.Kind);
-        Assert.Equal("coin", coin.Sprite.SpriteKey);
+        Assert.Equal("coin", coin.Run.SpriteKey);
+        Assert.Null(coin.Sprite);
         Assert.Equal(40f, coin.Width, 3);
         Assert.Equal(letters.X + letters.Width, coin.X, 3);
         // Centred: the line's middle is the rectangle's middle (the pivot).
@@ -107,6 +108,23 @@ public sealed class TextTests
         var measurer = new FixedMeasurer();
         ui.Ui.TextMeasurer = measurer;
         Assert.Equal(7 * 10f, text.Layout.Pieces[0].Width, 3);
+    }
+
+    [Fact]
+    public void A_registered_inline_sprite_is_placed_with_its_shape()
+    {
+        using var ui = new UiScene();
+        var texture = Snowdrift.Platform.Rendering.Texture.FromPixels("coins", 4, 2, new byte[32]);
+        var coin = new Snowdrift.Platform.Rendering.Sprite("coin", texture, new System.Drawing.RectangleF(0f, 0f, 4f, 2f));
+        Text text = Label(ui, new Vector2(1000f, 100f), "<sprite=\"coin\" name=\"coin\">  1250", TextAlignment.Left);
+        Assert.Equal(40f, text.Layout.Pieces[0].Width, 3);
+
+        ui.Ui.SetInlineSprite(coin);
+
+        TextPiece piece = text.Layout.Pieces[0];
+        Assert.Same(coin, piece.Sprite);
+        Assert.Equal(80f, piece.Width, 3);
+        Assert.Equal(80f, text.Layout.Pieces[1].X - piece.X, 3);
     }
 
     private static Text Label(UiScene ui, Vector2 size, string value, TextAlignment alignment)
