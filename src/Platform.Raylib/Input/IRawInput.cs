@@ -1,0 +1,23 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Snowdrift.Platform.Raylib.Input;
+
+/// <summary>The window's devices as read this frame: the seam between the window library and the input source.</summary>
+public interface IRawInput
+{
+    /// <summary>True while the key is held.</summary>
+    bool IsKeyDown(KeyboardKey key);
+
+    /// <summary>True while the mouse button is held.</summary>
+    bool IsButtonDown(Raylib_cs.MouseButton button);
+
+    /// <summary>The mouse position in framebuffer pixels (y down).</summary>
+    Vector2 MousePosition { get; }
+
+    /// <summary>Wheel movement since the last frame.</summary>
+    float WheelMove { get; }
+
+    /// <summary>True while the window has the keyboard focus.</summary>
+    bool IsFocused { get; }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Snowdrift.Platform.Raylib.Input;
+
+/// <summary>The window library's devices. Needs an open window; main thread only.</summary>
+public sealed class RaylibRawInput : IRawInput
+{
+    /// <inheritdoc />
+    public bool IsKeyDown(KeyboardKey key) => RL.IsKeyDown(key);
+
+    /// <inheritdoc />
+    public bool IsButtonDown(Raylib_cs.MouseButton button) => RL.IsMouseButtonDown(button);
+
+    /// <inheritdoc />
+    public Vector2 MousePosition
+    {
+        get
+        {
+            // The mouse comes in window units; the game area is in framebuffer pixels (they differ
+            // on high-density displays).
+            Vector2 p = RL.GetMousePosition();
+            int sw = Math.Max(1, RL.GetScreenWidth());
+            int sh = Math.Max(1, RL.GetScreenHeight());
+            return new Vector2(p.X * RL.GetRenderWidth() / sw, p.Y * RL.GetRenderHeight() / sh);
+        }
+    }
+
+    /// <inheritdoc />
+    public float WheelMove => RL.GetMouseWheelMove();
+
+    /// <inheritdoc />
+    public bool IsFocused => RL.IsWindowFocused();
+}

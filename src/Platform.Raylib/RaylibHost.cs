@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Snowdrift.Platform.Input;
+using Snowdrift.Platform.Raylib.Debug;
+using Snowdrift.Platform.Raylib.Input;
+using Snowdrift.Platform.Raylib.Rendering;
+using Snowdrift.Platform.Raylib.Text;
+using RL = Raylib_cs.Raylib;
+
+namespace Snowdrift.Platform.Raylib;
+
+/// <summary>
+/// The desktop window and its loop: a resizable portrait window letterboxed to 9:16, frames paced
+/// at the clock's target rate without vsync, the input source, the renderer, the debug panel,
+/// full screen on F11, the screenshot after the last frame and the frame report. Main thread only.
+/// </summary>
+public static class RaylibHost
+{
+    /// <summary>Exit code when no display can be opened.</summary>
+    public const int NoDisplayExitCode = 2;
+
+    private const int BaselineBlock = 10;
+
+    /// <summary>
+    /// Opens the window, runs <paramref name="engine"/>'s frames until the window closes, the
+    /// engine is asked to quit, <paramref name="shouldStop"/> says so or <see cref="WindowOptions.Frames"/>
+    /// have run, then quits the engine (its quit notification runs while the window still exists)
+    /// and closes the window. <paramref name="onWindowOpened"/> runs once the window and the
+    /// renderer exist (load the first scene there). Call it only when
+    /// <see cref="DisplayProbe.IsAvailable()"/> is true; without a display it returns
+    /// <see cref="NoDisplayExitCode"/> without touching the window library. Returns 0, or 1 when
+    /// the screenshot could not be written or the frame loop failed.
+    /// </summary>
+    public static int Run(Engine engine, WindowOptions options, Action? onWindowOpened = null, Func<bool>? shouldStop = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayProbe.IsAvailable())
+        {
+            engine.Log.Error("No display (DISPLAY and WAYLAND_DISPLAY are unset): the window cannot open.");
+            return NoDisplayExitCode;
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No vsync: frames are paced here, at the clock's target rate.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(Math.Max(90, options.Width), Math.Max(160, options.Height), WindowOptions.Title);
+        if (!RL.IsWindowReady())
+        {
+            engine.Log.Error("The window could not be opened.");
+            return 1;
+        }
+        try
+        {
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(90, 160);
+            return RunOpen(engine, options, onWindowOpened, shouldStop);
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    private static int RunOpen(Engine engine, WindowOptions options, Action? onWindowOpened, Func<bool>? shouldStop)
+    {
+        string? content = ContentLocator.Find(options.ContentDirectory);
+        string? fontPath = content is null ? null : Path.Combine(content, ContentLocator.FontFile);
+        using FontAtlas font = FontAtlas.Load(fontPath, message => engine.Log.Warning(message));
+        using var renderer = new RaylibRenderer(engine, font) { DrawGuides = options.Guides };
+        using var panel = new ImGuiLayer(message => engine.Log.Warning(message));
+        var input = new WindowInputSource(new RaylibRawInput());
+        engine.Renderer = renderer;
+        engine.Services.Set(renderer);
+        engine.Services.Set(panel);
+        var measurer = new FontTextMeasurer(font);
+        engine.Services.Set(measurer);
+
+        int exitCode = 0;
+        long frames = 0;
+        long frameLimit = options.Frames ?? (options.FrameReport ? 600 : long.MaxValue);
+        int capacity = (int)Math.Min(frameLimit, 1_000_000);
+        var lit = new FrameStatistics(options.FrameReport ? capacity : 0);
+        var unlit = new FrameStatistics(options.FrameReport && options.Baseline ? capacity : 0);
+        var pacer = new FramePacer();
+        try
+        {
+            onWindowOpened?.Invoke();
+            long lastStart = 0;
+            long lastEnd = Stopwatch.GetTimestamp();
+            long lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+            while (frames < frameLimit && !engine.QuitRequested && !(shouldStop?.Invoke() ?? false))
+            {
+                if (RL.WindowShouldClose())
+                {
+                    engine.RequestQuit();
+                    break;
+                }
+                int fbWidth = RL.GetRenderWidth();
+                int fbHeight = RL.GetRenderHeight();
+                GameArea area = GameArea.Fit(fbWidth, fbHeight);
+                engine.Screen.SetSize(area.Width, area.Height);
+                renderer.SetTarget(area, fbWidth, fbHeight);
+                bool baselineFrame = options.FrameReport && options.Baseline && (frames / BaselineBlock) % 2 == 1;
+                renderer.Baseline = baselineFrame;
+
+                input.Update(engine.Input, area, panel.WantsMouse, panel.WantsKeyboard);
+                if (input.WentDown(Key.F11))
+                {
+                    RL.ToggleBorderlessWindowed();
+                }
+                if (input.WentDown(Key.F3))
+                {
+                    panel.Visible = !panel.Visible;
+                }
+
+                long start = Stopwatch.GetTimestamp();
+                double realSeconds = lastStart == 0 ? 1.0 / engine.Clock.TargetFrameRate : (double)(start - lastStart) / Stopwatch.Frequency;
+                lastStart = start;
+
+                RL.BeginDrawing();
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                engine.RunFrame(realSeconds);
+                panel.Frame(fbWidth, fbHeight, (float)realSeconds);
+                frames++;
+                bool last = frames >= frameLimit;
+                if (last && options.ScreenshotPath is { } shot)
+                {
+                    string? failure = Screenshot.Capture(shot, area);
+                    if (failure is null)
+                    {
+                        engine.Log.Info($"Screenshot written to {Path.GetFullPath(shot)}.");
+                    }
+                    else
+                    {
+                        engine.Log.Error($"The screenshot {shot} could not be written: {failure}.");
+                        exitCode = 1;
+                    }
+                }
+                RL.EndDrawing();
+
+                long end = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                if (options.FrameReport && frames > options.WarmUpFrames)
+                {
+                    double ms = (end - lastEnd) * 1000.0 / Stopwatch.Frequency;
+                    (baselineFrame ? unlit : lit).Add(ms, allocated - lastAllocated);
+                }
+                lastEnd = end;
+                lastAllocated = allocated;
+
+                if (!options.FrameReport)
+                {
+                    pacer.Wait(engine.Clock.TargetFrameRate);
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"The frame loop failed: {ex}");
+            exitCode = 1;
+        }
+        finally
+        {
+            engine.Quit();
+            if (ReferenceEquals(engine.Renderer, renderer))
+            {
+                engine.Renderer = null;
+            }
+            engine.Services.Remove<RaylibRenderer>();
+            engine.Services.Remove<ImGuiLayer>();
+            engine.Services.Remove<FontTextMeasurer>();
+        }
+
+        if (options.FrameReport)
+        {
+            TextWriter report = options.ReportWriter ?? Console.Out;
+            report.WriteLine(FormatReport(lit, options.Baseline ? unlit : null, RL.GetRenderWidth(), RL.GetRenderHeight(), options.WarmUpFrames));
+        }
+        return exitCode;
+    }
+
+    /// <summary>The frame report's text: the lit frames, and the baseline with the ratio of the medians when there is one.</summary>
+    public static string FormatReport(FrameStatistics lit, FrameStatistics? baseline, int width, int height, int warmUpFrames)
+    {
+        ArgumentNullException.ThrowIfNull(lit);
+        var text = new System.Text.StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"Frame report at {width} x {height} (frame to frame, buffer swap included, after {warmUpFrames} warm-up frames)\n");
+        text.Append("  lit: ").Append(lit.Describe()).Append('\n');
+        if (baseline is not null)
+        {
+            text.Append("  stock unlit shader: ").Append(baseline.Describe()).Append('\n');
+            string ratio = baseline.Median > 0 ? (lit.Median / baseline.Median).ToString("0.00", CultureInfo.InvariantCulture) : "n/a";
+            text.Append("  lit / unlit median: ").Append(ratio).Append('\n');
+        }
+        return text.ToString().TrimEnd('\n');
+    }
+}

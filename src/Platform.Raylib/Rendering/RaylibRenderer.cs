@@ -1,0 +1,413 @@
+using System.Numerics;
+using Raylib_cs;
+using Material = Snowdrift.Platform.Rendering.Material;
+using Snowdrift.Platform.Raylib.Text;
+using Snowdrift.Platform.Rendering;
+using EngineColor = Snowdrift.Platform.Mathematics.Color;
+using NativeMaterial = Raylib_cs.Material;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Snowdrift.Platform.Raylib.Rendering;
+
+/// <summary>
+/// The desktop renderer: every live camera of the engine's render world in draw order into the
+/// letterboxed game area (its layer mask, its clear, its projection), with the lit shader
+/// (directional light, ambient, fog, the spot and point lights that reach each object), the
+/// directional light's shadow map, translucent spot beams, the sky, 3D texts, effects and guides;
+/// then the canvases over everything. Installed as the engine's renderer; the window's host sets
+/// the target area each frame. Needs an open window; main thread only.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    /// <summary>How much of the directional light a shadow takes away (the rest stays, soft blue-grey on snow).</summary>
+    public const float ShadowStrength = 0.65f;
+
+    private const int ShadowMapSize = 1024;
+
+    private readonly Engine _engine;
+    private readonly RenderWorld _world;
+    private readonly FramePlanner _planner = new() { ShadowMapSize = ShadowMapSize };
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly GlFunctions _gl;
+    private readonly LitShader _lit;
+    private readonly ShaderProgram _shadowProgram;
+    private readonly ShaderProgram _beamProgram;
+    private readonly ShaderProgram _skyProgram;
+    private readonly ShadowMap _shadowMap;
+    private readonly GpuMesh _beamCone;
+    private readonly GpuMesh _skyQuad;
+    private readonly Vector3[] _skyCorners = new Vector3[4];
+    private readonly Vector3[] _skyDirections = new Vector3[4];
+    private readonly int _beamViewPos;
+    private readonly int _skyColor;
+    private readonly int _skyHorizon;
+    private readonly int _skyGround;
+    private readonly int _skyExposure;
+    private NativeMaterial _litMaterial;
+    private NativeMaterial _unlitMaterial;
+    private NativeMaterial _shadowMaterial;
+    private NativeMaterial _beamMaterial;
+    private NativeMaterial _skyMaterial;
+    private bool _disposed;
+    private int _framebufferWidth = 1;
+    private int _framebufferHeight = 1;
+
+    /// <summary>A renderer for <paramref name="engine"/>, drawing text with <paramref name="font"/> (not owned).</summary>
+    public RaylibRenderer(Engine engine, FontAtlas font)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(font);
+        _engine = engine;
+        _world = RenderWorld.Of(engine);
+        Font = font;
+        _textures = new TextureCache(message => engine.Log.Warning(message));
+        _gl = GlFunctions.Load();
+        if (!_gl.CanClearDepth)
+        {
+            engine.Log.Warning("This build of the window library does not export glClear: cameras that clear depth only draw without depth testing against earlier cameras.");
+        }
+
+        _lit = new LitShader();
+        _shadowProgram = ShaderProgram.Load("shadow");
+        _beamProgram = ShaderProgram.Load("beam");
+        _skyProgram = ShaderProgram.Load("sky");
+        _beamViewPos = _beamProgram.Location("viewPos");
+        _skyColor = _skyProgram.Location("skyColor");
+        _skyHorizon = _skyProgram.Location("horizonColor");
+        _skyGround = _skyProgram.Location("groundColor");
+        _skyExposure = _skyProgram.Location("exposure");
+
+        _litMaterial = MaterialWith(_lit.Shader);
+        _unlitMaterial = RL.LoadMaterialDefault();
+        _shadowMaterial = MaterialWith(_shadowProgram.Shader);
+        _beamMaterial = MaterialWith(_beamProgram.Shader);
+        _skyMaterial = MaterialWith(_skyProgram.Shader);
+
+        _shadowMap = new ShadowMap(ShadowMapSize);
+        _beamCone = GpuMesh.Upload(HelperMeshes.BeamCone(), dynamic: false)!;
+        _skyQuad = GpuMesh.Upload(HelperMeshes.ScreenQuad(), dynamic: true)!;
+        HelperMeshes.ScreenQuad().Vertices.CopyTo(_skyCorners, 0);
+    }
+
+    /// <summary>The font of 3D texts and canvases.</summary>
+    public FontAtlas Font { get; }
+
+    /// <summary>The game area of the window this frame (the host sets it before the frame runs).</summary>
+    public GameArea Area { get; private set; } = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// Draws every mesh with the window library's stock unlit shader instead (no lights, shadows
+    /// or beams): the baseline the frame report compares the lit frame with.
+    /// </summary>
+    public bool Baseline { get; set; }
+
+    /// <summary>Draws the debug guides.</summary>
+    public bool DrawGuides { get; set; }
+
+    /// <summary>Meshes uploaded so far.</summary>
+    public long MeshUploads => _meshes.Uploads;
+
+    /// <summary>Sets where the frame goes: the game area inside a framebuffer of the given size.</summary>
+    public void SetTarget(GameArea area, int framebufferWidth, int framebufferHeight)
+    {
+        Area = area;
+        _framebufferWidth = Math.Max(1, framebufferWidth);
+        _framebufferHeight = Math.Max(1, framebufferHeight);
+    }
+
+    /// <inheritdoc />
+    public void Render()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _meshes.BeginFrame();
+        _textures.BeginFrame();
+
+        GameArea area = Area;
+        _planner.ShadowsEnabled = !Baseline;
+        _planner.Build(_world, (float)area.Width / area.Height);
+
+        Rlgl.DrawRenderBatchActive();
+        bool shadow = _planner.Shadow.Active && _planner.Shadow.Casters.Count > 0;
+        if (shadow)
+        {
+            RenderShadowMap();
+        }
+        IReadOnlyList<CameraPass> passes = _planner.Passes;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            DrawPass(passes[i], shadow);
+        }
+        EndScene();
+        DrawCanvases();
+        RestoreWindowState();
+    }
+
+    private void RenderShadowMap()
+    {
+        ShadowPlan plan = _planner.Shadow;
+        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
+        Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(plan.Projection));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(plan.View));
+        Rlgl.EnableDepthTest();
+        // Thin things (planes, flat snow) cast from both sides.
+        Rlgl.DisableBackfaceCulling();
+        foreach ((Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world) in plan.Casters)
+        {
+            if (_meshes.Get(mesh) is { } gpu)
+            {
+                RL.DrawMesh(gpu.Native, _shadowMaterial, RaylibMatrix.From(world));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawPass(CameraPass pass, bool shadow)
+    {
+        Rlgl.DrawRenderBatchActive();
+        GameArea area = Area;
+        int glY = _framebufferHeight - (area.Y + area.Height);
+        Rlgl.Viewport(area.X, glY, area.Width, area.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, glY, area.Width, area.Height);
+        Rlgl.EnableDepthMask();
+        Clear(pass);
+
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(pass.Projection));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(pass.View));
+        if (pass.Sky is { } sky)
+        {
+            DrawSky(pass, sky);
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetFrameUniforms(pass, shadow);
+
+        List<DrawItem> opaque = pass.Opaque;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            DrawMeshItem(opaque[i], pass, shadow);
+        }
+
+        Rlgl.DisableDepthMask();
+        if (!Baseline)
+        {
+            DrawBeams(pass);
+        }
+        List<DrawItem> blended = pass.Blended;
+        for (int i = 0; i < blended.Count; i++)
+        {
+            DrawItem item = blended[i];
+            Rlgl.SetBlendMode(MaterialKinds.Of(item.Material) == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawMeshItem(item, pass, shadow);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawTexts(pass);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Clear(CameraPass pass)
+    {
+        if (pass.ClearMode == CameraClearMode.DepthOnly)
+        {
+            _gl.ClearDepth();
+            return;
+        }
+        EngineColor bg = pass.Camera.BackgroundColor;
+        Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void SetFrameUniforms(CameraPass pass, bool shadow)
+    {
+        RenderSettings settings = _world.Settings;
+        EngineColor amb = settings.AmbientLight;
+        Vector3 ambient = new Vector3(amb.R, amb.G, amb.B) * settings.AmbientIntensity;
+        Vector3 sunColor = Vector3.Zero;
+        Vector3 sunDirection = -Vector3.UnitY;
+        if (_planner.Sun is { } sun)
+        {
+            sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * MathF.Max(0f, sun.Intensity);
+            sunDirection = sun.Transform.Forward;
+        }
+        EngineColor fog = settings.FogColor;
+        var fogColor = new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f);
+        var fogParams = new Vector4((float)settings.FogMode, settings.FogDensity, settings.FogStart, settings.FogEnd);
+        _lit.SetFrame(pass.Position, ambient, sunColor, sunDirection, fogColor, fogParams);
+        if (shadow)
+        {
+            _lit.SetShadow(_planner.Shadow.ViewProjection, 1f / _shadowMap.Size);
+        }
+        _litMaterial.Maps[1].Texture = shadow ? _shadowMap.DepthTexture : TextureCache.White;
+    }
+
+    private void DrawMeshItem(in DrawItem item, CameraPass pass, bool shadow)
+    {
+        if (_meshes.Get(item.Mesh) is not { } gpu)
+        {
+            return;
+        }
+        Material? material = item.Material;
+        EngineColor color = material is null ? EngineColor.White : material.Color;
+        Texture2D texture = _textures.Get(material?.MainTexture);
+        if (Baseline)
+        {
+            _unlitMaterial.Maps[0].Color = ToRl(color);
+            _unlitMaterial.Maps[0].Texture = texture;
+            RL.DrawMesh(gpu.Native, _unlitMaterial, RaylibMatrix.From(item.World));
+            return;
+        }
+        MaterialKind kind = MaterialKinds.Of(material);
+        bool lit = MaterialKinds.IsLit(kind);
+        Vector3 emission = Vector3.Zero;
+        Vector4 tiling = new(1f, 1f, 0f, 0f);
+        if (material is not null && lit)
+        {
+            EngineColor e = material.GetColor("_EmissionColor");
+            emission = new Vector3(e.R, e.G, e.B);
+            Vector4 t = material.GetVector("_Tiling");
+            if (t.X != 0f || t.Y != 0f)
+            {
+                tiling = t;
+            }
+        }
+        float shadowStrength = shadow && lit && item.Renderer.ReceiveShadows ? ShadowStrength : 0f;
+        _lit.SetSurface(emission, tiling, !lit, shadowStrength);
+        _lit.SetLights(_planner.Lights, pass.ItemLights, item.FirstLight, item.LightCount);
+        _litMaterial.Maps[0].Color = ToRl(color);
+        _litMaterial.Maps[0].Texture = texture;
+        RL.DrawMesh(gpu.Native, _litMaterial, RaylibMatrix.From(item.World));
+    }
+
+    private void DrawBeams(CameraPass pass)
+    {
+        if (pass.Beams.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        RL.SetShaderValue(_beamProgram.Shader, _beamViewPos, pass.Position, ShaderUniformDataType.Vec3);
+        for (int i = 0; i < pass.Beams.Count; i++)
+        {
+            LocalLight light = _planner.Lights[pass.Beams[i]];
+            float half = MathF.Min(light.HalfAngleDegrees, 80f) * MathF.PI / 180f;
+            float radius = light.Range * MathF.Tan(half);
+            Matrix4x4 world = Matrix4x4.CreateScale(radius, radius, light.Range)
+                * Matrix4x4.CreateFromQuaternion(light.Source.Transform.Rotation)
+                * Matrix4x4.CreateTranslation(light.Position);
+            Vector3 c = Vector3.Min(light.Color, new Vector3(1f));
+            _beamMaterial.Maps[0].Color = new RlColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), (byte)26);
+            RL.DrawMesh(_beamCone.Native, _beamMaterial, RaylibMatrix.From(world));
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSky(CameraPass pass, Material sky)
+    {
+        Matrix4x4.Invert(pass.ViewProjection, out Matrix4x4 inverse);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 c = _skyCorners[i];
+            Vector4 far = Vector4.Transform(new Vector4(c.X, c.Y, 1f, 1f), inverse);
+            Vector4 near = Vector4.Transform(new Vector4(c.X, c.Y, -1f, 1f), inverse);
+            Vector3 dir = (new Vector3(far.X, far.Y, far.Z) / far.W) - (new Vector3(near.X, near.Y, near.Z) / near.W);
+            _skyDirections[i] = dir.LengthSquared() > 0f ? Vector3.Normalize(dir) : Vector3.UnitZ;
+        }
+        _skyQuad.Update(_skyCorners, _skyDirections);
+        Shader s = _skyProgram.Shader;
+        RL.SetShaderValue(s, _skyColor, Rgb(sky.GetColor("_SkyColor")), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, _skyHorizon, Rgb(sky.GetColor("_HorizonColor")), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, _skyGround, Rgb(sky.GetColor("_GroundColor")), ShaderUniformDataType.Vec3);
+        float exposure = sky.HasProperty("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
+        RL.SetShaderValue(s, _skyExposure, exposure, ShaderUniformDataType.Float);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(_skyQuad.Native, _skyMaterial, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void EndScene()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void RestoreWindowState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, _framebufferWidth, _framebufferHeight);
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Orthographic(0f, _framebufferWidth, _framebufferHeight, 0f, 0f, 1f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _meshes.Dispose();
+        _textures.Dispose();
+        _beamCone.Dispose();
+        _skyQuad.Dispose();
+        _shadowMap.Dispose();
+        FreeMaps(ref _litMaterial);
+        FreeMaps(ref _shadowMaterial);
+        FreeMaps(ref _beamMaterial);
+        FreeMaps(ref _skyMaterial);
+        FreeMaps(ref _unlitMaterial);
+        _lit.Dispose();
+        _shadowProgram.Dispose();
+        _beamProgram.Dispose();
+        _skyProgram.Dispose();
+        DisposeCanvasResources();
+    }
+
+    private static NativeMaterial MaterialWith(Shader shader)
+    {
+        NativeMaterial material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
+    // The programs are owned by their ShaderProgram and the textures by their caches: only the
+    // map array belongs to the material.
+    private static void FreeMaps(ref NativeMaterial material)
+    {
+        if (material.Maps != null)
+        {
+            RL.MemFree(material.Maps);
+        }
+        material = default;
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    internal static RlColor ToRl(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+}
