@@ -3,6 +3,7 @@ namespace Snowdrift.Platform;
 public sealed partial class Engine
 {
     private float _physicsAccumulator;
+    private Action<Exception>? _handOverFailed;
 
     /// <summary>Most physics steps one frame may run; time beyond them is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 5;
@@ -19,7 +20,8 @@ public sealed partial class Engine
         Routines.BeginFrame();
 
         Input.BeginFrame();
-        MainThread.Drain(ex => Log.Error($"Background hand-over failed: {ex}"));
+        // Cached: a lambda that reads Log captures the engine and would be a new delegate every frame.
+        MainThread.Drain(_handOverFailed ??= ex => Log.Error($"Background hand-over failed: {ex}"));
 
         Lifecycle.RunFirstFrames();
 
