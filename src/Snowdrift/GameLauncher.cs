@@ -1,5 +1,6 @@
 using System.Reflection;
 using Snowdrift.Platform;
+using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Hosting;
 using Snowdrift.Platform.Scenes;
@@ -51,13 +52,26 @@ public static class GameLauncher
         engine.Services.Set(settings);
         engine.Services.Set(options);
 
-        StartupScenes.Register(engine, options);
+        try
+        {
+            StartupScenes.Register(engine, options);
+        }
+        catch (ContentException ex)
+        {
+            engine.Log.Error(ex.Message);
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: the game's content is broken: {ex.Message}");
+            return 1;
+        }
 
         using var cancel = new CtrlCHandler(engine);
         bool headless = options.IsHeadless || !WindowBackend.IsDisplayAvailable();
         if (!options.IsHeadless && headless)
         {
             engine.Log.Warning("No display found (DISPLAY and WAYLAND_DISPLAY are unset): running without a window.");
+        }
+        if (options.Screenshot is not null && headless)
+        {
+            engine.Log.Warning("--screenshot needs a window; no picture is taken in a run without one.");
         }
         if (options.Fast)
         {

@@ -1,4 +1,5 @@
 using Snowdrift.Platform;
+using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift;
@@ -6,14 +7,51 @@ namespace Snowdrift;
 /// <summary>The scenes the executable knows and the one it starts with.</summary>
 public static class StartupScenes
 {
-    /// <summary>The scene used when no content scene exists.</summary>
+    /// <summary>The scene files, in load-index order; the first one present is the start scene.</summary>
+    public static readonly string[] SceneFiles = ["scenes/demo.json", "scenes/ui-gallery.json"];
+
+    /// <summary>The scene used when the content holds no scene.</summary>
     public const string EmptySceneName = "Empty";
 
-    /// <summary>Registers the scenes.</summary>
-    public static void Register(Engine engine, LaunchOptions options)
+    /// <summary>
+    /// Finds the content, makes its loader (component types of every layer registered), reads the
+    /// project settings into the engine and registers the scenes. A broken content file is
+    /// reported with its file and JSON path and stops the start (null is returned).
+    /// </summary>
+    public static ContentLoader? Register(Engine engine, LaunchOptions options)
     {
         _ = options;
-        engine.Scenes.Register(new SceneDefinition(EmptySceneName, static _ => { }));
+        ContentRoot root;
+        try
+        {
+            root = ContentRoot.Find();
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            engine.Log.Warning($"No content found ({ex.Message}); starting an empty scene.");
+            engine.Scenes.Register(new SceneDefinition(EmptySceneName, static _ => { }));
+            return null;
+        }
+        ContentTypes types = ContentTypes.WithPlatform();
+        foreach (System.Reflection.Assembly assembly in ContentAssemblies.All)
+        {
+            types.RegisterAssembly(assembly);
+        }
+        var loader = new ContentLoader(root, types);
+        engine.Settings = loader.Settings;
+        engine.Services.Set(loader);
+        foreach (string file in SceneFiles)
+        {
+            if (File.Exists(root.Resolve(file)))
+            {
+                engine.Scenes.Register(loader.LoadScene(file));
+            }
+        }
+        if (engine.Scenes.Definitions.Count == 0)
+        {
+            engine.Scenes.Register(new SceneDefinition(EmptySceneName, static _ => { }));
+        }
+        return loader;
     }
 
     /// <summary>Loads the first scene (or the one the options name).</summary>

@@ -1,5 +1,5 @@
 using Snowdrift.Platform;
-using Snowdrift.Platform.Hosting;
+using Snowdrift.Platform.Raylib;
 
 namespace Snowdrift;
 
@@ -7,17 +7,21 @@ namespace Snowdrift;
 public static class WindowBackend
 {
     /// <summary>True when a display can be opened.</summary>
-    public static bool IsDisplayAvailable() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool IsDisplayAvailable() => DisplayProbe.IsAvailable();
 
     /// <summary>Runs the game in a window until it quits; returns the exit code.</summary>
     public static int Run(Engine engine, LaunchOptions options, Action loadFirstScene)
     {
-        // The window comes with the desktop backend; until it is wired, run the same frames headless.
-        loadFirstScene();
-        FrameLoop.Run(engine, fast: false, options.Frames);
-        return 0;
+        var window = new WindowOptions
+        {
+            Width = options.Window.Width,
+            Height = options.Window.Height,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            FrameReport = options.FrameReport,
+            Baseline = options.Baseline,
+            Guides = options.Guides,
+        };
+        return RaylibHost.Run(engine, window, loadFirstScene);
     }
 }
