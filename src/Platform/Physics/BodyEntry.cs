@@ -45,5 +45,8 @@ internal sealed class BodyEntry
 
     public Quaternion WrittenRotation { get; set; }
 
+    /// <summary>Forces added since the last step, in newtons; they act over the whole next step.</summary>
+    public Vector3 PendingForce { get; set; }
+
     public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
 }

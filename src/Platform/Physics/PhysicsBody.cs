@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Snowdrift.Platform.Scenes;
 
@@ -19,6 +18,8 @@ public sealed class PhysicsBody : Component
     private bool _isKinematic;
     private bool _useGravity = true;
     private float _mass = 1f;
+    private float _drag;
+    private float _angularDrag = 0.05f;
 
     [NotCopied]
     private BodyEntry? _entry;
@@ -64,6 +65,28 @@ public sealed class PhysicsBody : Component
             }
             _mass = value;
             _entry?.World.OnMassChanged(_entry);
+        }
+    }
+
+    /// <summary>How fast the linear velocity fades by itself, per second (0, the default: it does not).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = MathF.Max(0f, value);
+            _entry?.World.OnDampingChanged(_entry);
+        }
+    }
+
+    /// <summary>How fast the angular velocity fades by itself, per second (default 0.05).</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = MathF.Max(0f, value);
+            _entry?.World.OnDampingChanged(_entry);
         }
     }
 
@@ -117,31 +140,24 @@ public sealed class PhysicsBody : Component
         {
             return;
         }
-        RigidBody body = _entry.Jitter;
         switch (mode)
         {
             case ForceMode.Force:
-            {
-                JVector f = JitterMath.ToJ(force);
-                body.AddForce(f, true);
+                _entry.PendingForce += force;
                 break;
-            }
             case ForceMode.Acceleration:
-            {
-                JVector f = JitterMath.ToJ(force * _mass);
-                body.AddForce(f, true);
+                _entry.PendingForce += force * _mass;
                 break;
-            }
             case ForceMode.Impulse:
             {
-                JVector i = JitterMath.ToJ(force);
-                body.ApplyImpulse(i, true);
+                JVector impulse = JitterMath.ToJ(force);
+                _entry.Jitter.ApplyImpulse(impulse, true);
                 break;
             }
             case ForceMode.VelocityChange:
             {
-                JVector i = JitterMath.ToJ(force * _mass);
-                body.ApplyImpulse(i, true);
+                JVector impulse = JitterMath.ToJ(force * _mass);
+                _entry.Jitter.ApplyImpulse(impulse, true);
                 break;
             }
             default:

@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
         SyncTransforms();
+        ApplyPendingForces(seconds);
         int steps = Math.Max(1, WorldStepsPerStep);
         float dt = seconds / steps;
         for (int i = 0; i < steps; i++)
@@ -258,6 +259,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         jitter.Orientation = JitterMath.ToJ(entry.Transform.Rotation);
         jitter.AffectedByGravity = body.UseGravity;
         jitter.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplyDamping(entry);
         body.Entry = entry;
         entry.ListIndex = _bodies.Count;
         _bodies.Add(entry);
@@ -312,6 +314,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             // Jitter keeps a kinematic body's velocity and would move it by that velocity.
             jitter.Velocity = JVector.Zero;
             jitter.AngularVelocity = JVector.Zero;
+            entry.PendingForce = Vector3.Zero;
         }
         else
         {
@@ -323,6 +326,39 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     }
 
     internal void OnMassChanged(BodyEntry entry) => UpdateMass(entry);
+
+    internal void OnDampingChanged(BodyEntry entry) => ApplyDamping(entry);
+
+    /// <summary>
+    /// Jitter damps by a fraction per world step; the bodies say how much velocity fades per
+    /// second, so the fraction follows from the length of a world step.
+    /// </summary>
+    private void ApplyDamping(BodyEntry entry)
+    {
+        float dt = _engine.Clock.FixedDeltaTime / Math.Max(1, WorldStepsPerStep);
+        float linear = 1f - MathF.Exp(-entry.Body.Drag * dt);
+        float angular = 1f - MathF.Exp(-entry.Body.AngularDrag * dt);
+        entry.Jitter.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+    }
+
+    /// <summary>Forces act over the whole step, so they go in as the impulse of the step.</summary>
+    private void ApplyPendingForces(float seconds)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            BodyEntry body = _bodies[i];
+            if (body.PendingForce == Vector3.Zero)
+            {
+                continue;
+            }
+            if (body.IsDynamic)
+            {
+                JVector impulse = JitterMath.ToJ(body.PendingForce * seconds);
+                body.Jitter.ApplyImpulse(impulse, true);
+            }
+            body.PendingForce = Vector3.Zero;
+        }
+    }
 
     private void UpdateMass(BodyEntry entry)
     {
