@@ -1,0 +1,44 @@
+using Snowdrift.Platform;
+using Snowdrift.Platform.Content;
+using Snowdrift.Platform.Hosting;
+using Snowdrift.Platform.Rendering;
+using Snowdrift.Platform.UI;
+
+namespace Snowdrift.Tests.Platform.Content;
+
+public sealed class DemoSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_demonstration_scene_loads_and_runs_headless()
+    {
+        var loader = new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), ContentTypes.WithPlatform());
+        Engine engine = _host.Engine;
+        engine.Scenes.Register(loader.LoadScene("scenes/demo.json"));
+        engine.Scenes.LoadSceneNow("demo");
+        _host.StepFrames(30);
+
+        RenderWorld world = RenderWorld.Of(engine);
+        Assert.Equal(3, world.Lights.Count(l => l.Type == LightType.Spot));
+        Assert.Equal(2, world.Lights.Count(l => l.Type == LightType.Point));
+        Assert.Single(world.Lights, l => l.Type == LightType.Directional);
+        Camera main = world.MainCamera!;
+        Assert.Equal(58f, main.FieldOfView);
+        Assert.NotNull(world.Settings.Skybox);
+        Assert.True(world.Renderers.Count > 20);
+        Assert.True(world.ParticleSystems.Single().ParticleCount > 0);
+
+        // The snowman stands in the lower part of the picture, in front of the camera.
+        var snowman = engine.FindObject("Snowman")!;
+        var onScreen = main.WorldToScreenPoint(snowman.Transform.Position);
+        Assert.InRange(onScreen.X, 0.4f * engine.Screen.Width, 0.6f * engine.Screen.Width);
+        Assert.InRange(onScreen.Y, 0f, 0.5f * engine.Screen.Height);
+        Assert.True(onScreen.Z > 0f);
+
+        Assert.Contains(engine.FindAll<Text>(), t => t.Value == "Snowdrift Dash");
+        Assert.Single(engine.FindAll<Button>());
+    }
+}

@@ -1,0 +1,8 @@
+namespace Snowdrift.Tests.Platform.Content;
+
+public enum ProbeMode
+{
+    Idle,
+    Running,
+    Melting,
+}
