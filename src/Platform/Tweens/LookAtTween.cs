@@ -12,6 +12,8 @@ internal sealed class LookAtTween : Tween
     private readonly Vector3 _up;
     private Quaternion _start;
     private Quaternion _end;
+    private Vector3 _axis;
+    private float _radians;
 
     public LookAtTween(TweenEngine engine, Transform transform, Vector3 point, Vector3 up, float seconds)
         : base(engine, seconds)
@@ -28,8 +30,12 @@ internal sealed class LookAtTween : Tween
         Vector3 direction = _point - _transform.Position;
         // Standing on the point there is nothing to face: keep the rotation.
         _end = direction.LengthSquared() < 1e-12f ? _start : MathEx.LookRotation(direction, _up);
+        TweenMath.TurnBetween(_start, _end, out _axis, out _radians);
     }
 
-    private protected override void Apply(float progress, int cycle, int loop, bool backward) =>
-        _transform.Rotation = TweenMath.Turn(_start, _end, cycle + progress);
+    private protected override void Apply(float progress, int cycle, int loop, bool backward)
+    {
+        float k = cycle + progress;
+        _transform.Rotation = k == 1f ? _end : TweenMath.Turn(_start, _axis, _radians, k);
+    }
 }

@@ -14,6 +14,8 @@ internal sealed class RotationTween : Tween
     private readonly Quaternion _end;
     private Quaternion _start;
     private Vector3 _startEuler;
+    private Vector3 _axis;
+    private float _radians;
 
     public RotationTween(TweenEngine engine, Transform transform, bool local, Vector3 euler, RotationMode mode, float seconds)
         : base(engine, seconds)
@@ -40,6 +42,8 @@ internal sealed class RotationTween : Tween
     {
         _start = _local ? _transform.LocalRotation : _transform.Rotation;
         _startEuler = MathEx.ToEuler(_start);
+        // The turn is fixed once the start is known: find its axis once, not every step.
+        TweenMath.TurnBetween(_start, _end, out _axis, out _radians);
     }
 
     private protected override void Apply(float progress, int cycle, int loop, bool backward)
@@ -47,7 +51,7 @@ internal sealed class RotationTween : Tween
         float k = cycle + progress;
         Quaternion value = _mode switch
         {
-            RotationMode.Shortest => TweenMath.Turn(_start, _end, k),
+            RotationMode.Shortest => k == 1f ? _end : TweenMath.Turn(_start, _axis, _radians, k),
             RotationMode.Beyond360 => MathEx.FromEuler(TweenMath.Lerp(_startEuler, _euler, k)),
             _ => k == 0f ? _start : _start * MathEx.FromEuler(_euler * k),
         };

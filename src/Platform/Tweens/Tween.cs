@@ -31,6 +31,7 @@ public abstract class Tween
     private Action? _completed;
     private double _position;
     private double _played = -1.0;
+    private int _renderedLoop;
     private TweenState _state;
     private bool _begun;
     private bool _paused;
@@ -233,6 +234,7 @@ public abstract class Tween
             if (_begun && _played > 0.0)
             {
                 _played = 0.0;
+                _renderedLoop = 0;
                 OnRewound();
                 ApplyLoop(0, 0f);
             }
@@ -273,9 +275,10 @@ public abstract class Tween
     private void Render(double previous, double played, double total)
     {
         Locate(played, total, out int loop, out float t);
+        int previousLoop = _renderedLoop;
+        _renderedLoop = loop;
         if (previous >= 0.0)
         {
-            Locate(previous, total, out int previousLoop, out _);
             if (loop > previousLoop)
             {
                 // Finish the loop just left, so that its end (the end value, the last waypoint) is seen.

@@ -39,9 +39,17 @@ internal static class TweenMath
         {
             return to;
         }
-        ToAxisAngle(Quaternion.Inverse(from) * to, out Vector3 axis, out float radians);
-        return from * Quaternion.CreateFromAxisAngle(axis, radians * k);
+        TurnBetween(from, to, out Vector3 axis, out float radians);
+        return Turn(from, axis, radians, k);
     }
+
+    /// <summary>The shortest turn from <paramref name="from"/> to <paramref name="to"/>, as an axis and an angle in radians.</summary>
+    public static void TurnBetween(Quaternion from, Quaternion to, out Vector3 axis, out float radians) =>
+        ToAxisAngle(Quaternion.Inverse(from) * to, out axis, out radians);
+
+    /// <summary><paramref name="from"/> turned <paramref name="k"/> times a turn found by <see cref="TurnBetween"/>.</summary>
+    public static Quaternion Turn(Quaternion from, Vector3 axis, float radians, float k) =>
+        k == 0f ? from : from * Quaternion.CreateFromAxisAngle(axis, radians * k);
 
     /// <summary>Height of a hop curve at <paramref name="x"/> hops done (0 on the ground between hops, 1 at each top).</summary>
     public static float Hop(float x, int hops)
