@@ -1,5 +1,5 @@
 using System.Numerics;
-using Snowdrift.Platform;
+using Orvane.Kit.BaseKit.Utils;
 using Snowdrift.Platform.Scenes;
 
 namespace Orvane.PrototypeTemplate;
@@ -16,13 +16,13 @@ public class JoystickControllerImpl : TouchControllerImpl, IJoystickController
     private Vector2 _joystickPosition;
 
     /// <summary>A joystick whose radius is a tenth of the screen width.</summary>
-    public JoystickControllerImpl(Component host)
-        : this(host, (host?.Engine ?? Engine.Current!).Screen.Width * 0.1f)
+    public JoystickControllerImpl(Component? host)
+        : this(host, TenthOfScreenWidth(host))
     {
     }
 
     /// <summary>A joystick with a radius in screen pixels.</summary>
-    public JoystickControllerImpl(Component host, float radius)
+    public JoystickControllerImpl(Component? host, float radius)
     {
         _radius = radius;
         StartOn(host);
@@ -62,5 +62,12 @@ public class JoystickControllerImpl : TouchControllerImpl, IJoystickController
     {
         _joystickPosition = Vector2.Zero;
         CallOnTouchEnd();
+    }
+
+    private static float TenthOfScreenWidth(Component? host)
+    {
+        // The host is checked here too: the radius is read from its engine before the base check runs.
+        Precondition.CheckNotNull(host);
+        return host.Engine.Screen.Width * 0.1f;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Orvane.Kit.BaseKit.Utils;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Scenes;
@@ -19,9 +20,10 @@ public class KeyboardJoystickControllerImpl : TouchControllerImpl, IJoystickCont
     private bool _any;
 
     /// <summary>A keyboard joystick whose routine runs on <paramref name="host"/>.</summary>
-    public KeyboardJoystickControllerImpl(Component host)
+    public KeyboardJoystickControllerImpl(Component? host)
     {
-        _engine = host?.Engine ?? Engine.Current!;
+        Precondition.CheckNotNull(host);
+        _engine = host.Engine;
         StartOn(host);
     }
 

@@ -1,3 +1,4 @@
+using Orvane.Kit.BaseKit.Utils;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Scenes;
 
@@ -14,9 +15,10 @@ public class SwerveControllerImpl : TouchControllerImpl, ISwerveController
     private float _positionX;
 
     /// <summary>A swerve controller whose routine runs on <paramref name="host"/>.</summary>
-    public SwerveControllerImpl(Component host)
+    public SwerveControllerImpl(Component? host)
     {
-        _engine = host?.Engine ?? Engine.Current!;
+        Precondition.CheckNotNull(host);
+        _engine = host.Engine;
         StartOn(host);
     }
 

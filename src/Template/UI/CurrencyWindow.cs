@@ -1,0 +1,130 @@
+using System.Numerics;
+using Orvane.Kit.BaseKit.Utils;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Tweens;
+using Snowdrift.Platform.UI;
+
+namespace Orvane.PrototypeTemplate;
+
+/// <summary>
+/// The currency window: the coin counter slides in from the right and stays; after a win, coins
+/// burst from the screen centre and fly into it. Initialise it with <see cref="Init(ICurrency)"/>
+/// (or with the haptic manager as well), not the argument-less <see cref="WindowImpl.Init"/>.
+/// </summary>
+/// <remarks>
+/// The template stands below the game, so the light-impact haptic of each arriving coin comes
+/// from an <see cref="IHapticManager"/> handed over at set-up; without one the coins fly silently.
+/// </remarks>
+public sealed class CurrencyWindow : WindowImpl
+{
+    /// <summary>The counter's anchored x after <see cref="Init(ICurrency)"/>, canvas units.</summary>
+    public const float StartX = 350f;
+
+    /// <summary>The counter's anchored x once closed, canvas units.</summary>
+    public const float ClosedX = 300f;
+
+    private CurrencyUI? _currencyUI;
+    private Transform? _successCoinsParent;
+
+    [NotCopied] private ICurrency? _currency;
+    [NotCopied] private IHapticManager? _hapticManager;
+
+    /// <summary>The coin counter.</summary>
+    public CurrencyUI? CurrencyUI
+    {
+        get => _currencyUI;
+        set => _currencyUI = value;
+    }
+
+    /// <summary>The object whose children are the flying coins.</summary>
+    public Transform? SuccessCoinsParent
+    {
+        get => _successCoinsParent;
+        set => _successCoinsParent = value;
+    }
+
+    /// <summary>The currency given to <see cref="Init(ICurrency)"/>.</summary>
+    public ICurrency? Currency => _currency;
+
+    /// <summary>Plays the haptic of each arriving coin; null for none.</summary>
+    public IHapticManager? HapticManager
+    {
+        get => _hapticManager;
+        set => _hapticManager = value;
+    }
+
+    /// <summary>Initialises the window with its currency and puts the counter off the screen to the right.</summary>
+    public void Init(ICurrency? currency)
+    {
+        Precondition.CheckNotNull(currency);
+        base.Init();
+        _currency = currency;
+        CurrencyUI counter = _currencyUI ?? throw Missing("coin counter");
+        counter.Init(currency);
+        counter.Rect.AnchoredPosition = counter.Rect.AnchoredPosition with { X = StartX };
+    }
+
+    /// <summary>Initialises the window with its currency and the haptic manager of the arriving coins.</summary>
+    public void Init(ICurrency? currency, IHapticManager? hapticManager)
+    {
+        _hapticManager = hapticManager;
+        Init(currency);
+    }
+
+    /// <summary>
+    /// Coins burst upwards from the screen centre, all together, then fly into the counter, each
+    /// with a light haptic as it sets off; the number itself already changed through the currency.
+    /// </summary>
+    public void PlayCoinAnim()
+    {
+        if (_successCoinsParent is null)
+        {
+            return;
+        }
+        CurrencyUI counter = _currencyUI ?? throw Missing("coin counter");
+        float w = Engine.Screen.Width;
+        float h = Engine.Screen.Height;
+        Vector3 end = counter.Transform.Position;
+        SharedRandom random = Random;
+        Sequence sequence = Tweens.Sequence().WithId(SceneObject);
+        for (int i = 0; i < _successCoinsParent.ChildCount; i++)
+        {
+            Transform coin = _successCoinsParent.GetChild(i);
+            float t1 = random.Range(0.25f, 0.75f);
+            float t2 = random.Range(0.25f, 0.75f);
+            Vector3 u = random.InsideUnitSphere();
+            float r = random.Range(-300f, 300f);
+            coin.Position = new Vector3(w * 0.5f, h * 0.5f, 0f);
+            coin.SceneObject.SetActive(true);
+            coin.LocalScale = Vector3.One;
+            var burst = new Vector3((w * 0.5f) + (u.X * r), (h * 0.5f) + MathF.Abs(u.Y * r), u.Z * r);
+            sequence.Insert(0f, coin.TweenPosition(burst, t1).WithId(SceneObject).WhenCompleted(() => FlyToCounter(coin, end, t2)));
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OpenInternal()
+    {
+        Tweens.Kill(SceneObject);
+        CounterRect.TweenAnchoredPositionX(0f, WindowTimings.OpenSeconds).WithId(SceneObject).WhenCompleted(WindowOpened);
+    }
+
+    /// <inheritdoc />
+    protected override void CloseInternal()
+    {
+        Tweens.Kill(SceneObject);
+        CounterRect.TweenAnchoredPositionX(ClosedX, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(WindowClosed);
+    }
+
+    private void FlyToCounter(Transform coin, Vector3 end, float t2)
+    {
+        _hapticManager?.Haptic(HapticTypes.LightImpact);
+        coin.TweenPosition(end, 1f - t2).WithId(SceneObject)
+            .WhenCompleted(() => coin.TweenScale(0f, 0.1f).WithId(SceneObject));
+    }
+
+    private RectTransform CounterRect => (_currencyUI ?? throw Missing("coin counter")).Rect;
+
+    private InvalidOperationException Missing(string what) => new($"The currency window '{Name}' has no {what} set.");
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Tweens;
+using Snowdrift.Platform.UI;
+
+namespace Orvane.PrototypeTemplate;
+
+/// <summary>The lose window: the panel drops in from above the screen with a retry button.</summary>
+public sealed class LoseWindow : WindowImpl
+{
+    /// <summary>The panel's anchored height while closed (above the screen), canvas units.</summary>
+    public const float HiddenY = 700f;
+
+    private RectTransform? _loseRect;
+    private ButtonUI? _retryButton;
+
+    /// <summary>The panel.</summary>
+    public RectTransform? LoseRect
+    {
+        get => _loseRect;
+        set => _loseRect = value;
+    }
+
+    /// <summary>The retry button.</summary>
+    public ButtonUI? RetryButton
+    {
+        get => _retryButton;
+        set => _retryButton = value;
+    }
+
+    /// <inheritdoc />
+    public override void Init()
+    {
+        base.Init();
+        _retryButton?.Init(NextLevel);
+        if (_loseRect is not null)
+        {
+            _loseRect.AnchoredPosition = _loseRect.AnchoredPosition with { Y = HiddenY };
+        }
+        if (_retryButton is not null)
+        {
+            _retryButton.Rect.Transform.LocalScale = Vector3.Zero;
+        }
+    }
+
+    /// <summary>The retry button's action; the retry itself follows when the window has closed.</summary>
+    public void NextLevel() => Close();
+
+    /// <inheritdoc />
+    protected override void OpenInternal()
+    {
+        Tweens.Kill(SceneObject);
+        _loseRect?.TweenAnchoredPositionY(0f, WindowTimings.OpenSeconds).WithId(SceneObject);
+        if (_retryButton is null)
+        {
+            WindowOpened();
+            return;
+        }
+        _retryButton.Rect.Transform.TweenScale(1f, WindowTimings.OpenSeconds).WithEase(Ease.OutBack).WithId(SceneObject).WhenCompleted(WindowOpened);
+    }
+
+    /// <inheritdoc />
+    protected override void CloseInternal()
+    {
+        Tweens.Kill(SceneObject);
+        _loseRect?.TweenAnchoredPositionY(HiddenY, WindowTimings.CloseSeconds).WithId(SceneObject);
+        if (_retryButton is null)
+        {
+            WindowClosed();
+            return;
+        }
+        _retryButton.Rect.Transform.TweenScale(0f, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(WindowClosed);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Rendering;
+
+namespace Orvane.PrototypeTemplate;
+
+/// <summary>
+/// A small software painter for the interface's sprites: shapes given by signed distance
+/// functions (pixels, negative inside), anti-aliased over one pixel and laid over each other
+/// with premultiplied alpha. Coordinates are pixels from the top-left, y down, as in an image.
+/// </summary>
+internal sealed class SpritePainter
+{
+    private readonly float[] _rgba;
+
+    public SpritePainter(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _rgba = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Lays a shape over the picture, coloured per pixel by <paramref name="color"/>.</summary>
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, float softness = 1f)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float d = distance(p);
+                float coverage = Math.Clamp(0.5f - (d / MathF.Max(softness, 1e-3f)), 0f, 1f);
+                if (coverage <= 0f)
+                {
+                    continue;
+                }
+                Color c = color(p);
+                Over(x, y, c.R, c.G, c.B, c.A * coverage);
+            }
+        }
+    }
+
+    /// <summary>Lays a shape of one colour over the picture.</summary>
+    public void Fill(Func<Vector2, float> distance, Color color, float softness = 1f) => Fill(distance, _ => color, softness);
+
+    /// <summary>The picture as a texture.</summary>
+    public Texture ToTexture(string name)
+    {
+        byte[] bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < Width * Height; i++)
+        {
+            float a = _rgba[(i * 4) + 3];
+            float inv = a > 1e-6f ? 1f / a : 0f;
+            bytes[i * 4] = ToByte(_rgba[i * 4] * inv);
+            bytes[(i * 4) + 1] = ToByte(_rgba[(i * 4) + 1] * inv);
+            bytes[(i * 4) + 2] = ToByte(_rgba[(i * 4) + 2] * inv);
+            bytes[(i * 4) + 3] = ToByte(a);
+        }
+        return Texture.FromPixels(name, Width, Height, bytes);
+    }
+
+    // ---- distance functions ------------------------------------------------------------------
+
+    public static float Circle(Vector2 p, Vector2 center, float radius) => Vector2.Distance(p, center) - radius;
+
+    public static float RoundedBox(Vector2 p, Vector2 center, Vector2 halfSize, float radius)
+    {
+        Vector2 q = Vector2.Abs(p - center) - halfSize + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
+    {
+        Vector2 pa = p - a;
+        Vector2 ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - (ba * h)).Length() - radius;
+    }
+
+    public static float Union(float a, float b) => MathF.Min(a, b);
+
+    public static float Subtract(float a, float b) => MathF.Max(a, -b);
+
+    /// <summary>The corners of a star of <paramref name="points"/> tips (the first one straight up), tips at <paramref name="outer"/>, notches at <paramref name="inner"/>.</summary>
+    public static Vector2[] StarCorners(Vector2 center, float outer, float inner, int points)
+    {
+        var corners = new Vector2[points * 2];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            float angle = MathF.PI * i / points;
+            float r = (i & 1) == 0 ? outer : inner;
+            corners[i] = center + new Vector2(MathF.Sin(angle) * r, -MathF.Cos(angle) * r);
+        }
+        return corners;
+    }
+
+    /// <summary>The signed distance to a closed polygon (any winding).</summary>
+    public static float Polygon(Vector2 p, Vector2[] corners)
+    {
+        float d = Vector2.DistanceSquared(p, corners[0]);
+        bool inside = false;
+        for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i, i++)
+        {
+            Vector2 a = corners[i];
+            Vector2 b = corners[j];
+            Vector2 e = b - a;
+            Vector2 w = p - a;
+            Vector2 nearest = w - (e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f));
+            d = MathF.Min(d, nearest.LengthSquared());
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+        return inside ? -MathF.Sqrt(d) : MathF.Sqrt(d);
+    }
+
+    private void Over(int x, int y, float r, float g, float b, float a)
+    {
+        int i = ((y * Width) + x) * 4;
+        float keep = 1f - a;
+        _rgba[i] = (r * a) + (_rgba[i] * keep);
+        _rgba[i + 1] = (g * a) + (_rgba[i + 1] * keep);
+        _rgba[i + 2] = (b * a) + (_rgba[i + 2] * keep);
+        _rgba[i + 3] = a + (_rgba[i + 3] * keep);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

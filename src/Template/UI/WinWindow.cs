@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Tweens;
+using Snowdrift.Platform.UI;
+
+namespace Orvane.PrototypeTemplate;
+
+/// <summary>The win window: the coin reward and a button to go on. The panel and the button pop in and shrink away.</summary>
+public sealed class WinWindow : WindowImpl
+{
+    private RectTransform? _winRect;
+    private ButtonUI? _nextButton;
+    private Text? _coinValueTxt;
+
+    /// <summary>The panel.</summary>
+    public RectTransform? WinRect
+    {
+        get => _winRect;
+        set => _winRect = value;
+    }
+
+    /// <summary>The next button.</summary>
+    public ButtonUI? NextButton
+    {
+        get => _nextButton;
+        set => _nextButton = value;
+    }
+
+    /// <summary>The reward text.</summary>
+    public Text? CoinValueText
+    {
+        get => _coinValueTxt;
+        set => _coinValueTxt = value;
+    }
+
+    /// <inheritdoc />
+    public override void Init()
+    {
+        base.Init();
+        _nextButton?.Init(NextLevel);
+        if (_winRect is not null)
+        {
+            _winRect.Transform.LocalScale = Vector3.Zero;
+        }
+        if (_nextButton is not null)
+        {
+            _nextButton.Rect.Transform.LocalScale = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Sets the reward text: "Get ", the amount and the coin sprite.</summary>
+    public void Setup(int coinValue)
+    {
+        if (_coinValueTxt is not null)
+        {
+            _coinValueTxt.Value = "Get " + coinValue.ToString(CultureInfo.InvariantCulture) + CurrencyUI.CoinSprite;
+        }
+    }
+
+    /// <summary>The next button's action.</summary>
+    public void NextLevel() => Close();
+
+    /// <inheritdoc />
+    protected override void OpenInternal()
+    {
+        Tweens.Kill(SceneObject);
+        _winRect?.Transform.TweenScale(1f, WindowTimings.OpenSeconds).WithId(SceneObject);
+        if (_nextButton is null)
+        {
+            WindowOpened();
+            return;
+        }
+        _nextButton.Rect.Transform.TweenScale(1f, WindowTimings.OpenSeconds).WithEase(Ease.OutBack).WithId(SceneObject).WhenCompleted(WindowOpened);
+    }
+
+    /// <inheritdoc />
+    protected override void CloseInternal()
+    {
+        Tweens.Kill(SceneObject);
+        _winRect?.Transform.TweenScale(0f, WindowTimings.CloseSeconds).WithId(SceneObject);
+        if (_nextButton is null)
+        {
+            WindowClosed();
+            return;
+        }
+        _nextButton.Rect.Transform.TweenScale(0f, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(WindowClosed);
+    }
+}
