@@ -129,21 +129,25 @@ public sealed class SkinnedMeshRenderer : Renderer
             {
                 return null;
             }
-            Bounds b = mesh.Bounds;
-            for (int s = 0; s < mesh.BlendShapes.Count && s < _weights.Length; s++)
+            Vector3[] verts = mesh.Vertices;
+            List<BlendShape> shapes = mesh.BlendShapes;
+            Vector3 min = new(float.MaxValue);
+            Vector3 max = new(float.MinValue);
+            for (int i = 0; i < verts.Length; i++)
             {
-                float w = _weights[s] / 100f;
-                if (w == 0f)
+                Vector3 p = verts[i];
+                for (int s = 0; s < shapes.Count && s < _weights.Length; s++)
                 {
-                    continue;
+                    float w = _weights[s];
+                    if (w != 0f && i < shapes[s].DeltaVertices.Length)
+                    {
+                        p += shapes[s].DeltaVertices[i] * (w / 100f);
+                    }
                 }
-                Vector3[] deltas = mesh.BlendShapes[s].DeltaVertices;
-                Vector3[] verts = mesh.Vertices;
-                for (int i = 0; i < deltas.Length && i < verts.Length; i++)
-                {
-                    b = b.Encapsulate(verts[i] + (deltas[i] * w));
-                }
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
             }
+            Bounds b = Bounds.FromMinMax(min, max);
             return b;
         }
     }

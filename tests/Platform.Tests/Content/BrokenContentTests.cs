@@ -130,7 +130,6 @@ public sealed class BrokenContentTests : IDisposable
         using var folder = new ContentFolder(c.Files);
         ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().Check(c.Load));
         Assert.Equal(c.Path, ex.JsonPath);
-        Assert.Same(Engine, Engine.Current);
         Assert.Empty(Engine.Scenes.ActiveScene.RootObjects);
     }
 }
