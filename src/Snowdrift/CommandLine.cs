@@ -57,11 +57,14 @@ public static class CommandLine
         var uiGallery = new Option<string?>("--ui-gallery") { Description = "Show every window and widget (or only the named window)", HelpName = "NAME", Arity = ArgumentArity.ZeroOrOne };
         var scene = new Option<string?>("--scene") { Description = "Start in the named scene", HelpName = "NAME" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator", HelpName = "N" };
+        var deviceTarget = new Option<string?>("--device-target") { Description = "Which mobile build the desktop stands in for (android or ios; default android)", HelpName = "TARGET" };
+        deviceTarget.AcceptOnlyFromAmong("android", "ios");
+        var developmentBuild = new Option<bool>("--development-build") { Description = "Behave as a development build (development endpoints and keys)" };
 
         var root = new RootCommand("Snowdrift Dash: a casual 3D runner. Mouse: the left button is the finger.")
         {
             dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
-            guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed,
+            guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild,
         };
         eventUrl.Validators.Add(r => ValidateUrl(r, "--event-url"));
         sessionUrl.Validators.Add(r => ValidateUrl(r, "--session-url"));
@@ -95,6 +98,8 @@ public static class CommandLine
                 UiGallery = uiGalleryGiven ? pr.GetValue(uiGallery) ?? "" : null,
                 Scene = pr.GetValue(scene),
                 Seed = pr.GetValue(seed),
+                DeviceTarget = pr.GetValue(deviceTarget),
+                DevelopmentBuild = pr.GetValue(developmentBuild),
             };
             return run(options);
         });

@@ -27,7 +27,7 @@ public static class GameLauncher
         {
             engine.Random.Seed(seed);
         }
-        engine.Log.AddSink(new ConsoleLogSink());
+        engine.Log.AddSink(new Orvane.PrototypeTemplate.RichTextConsoleLogSink());
         using FileLogSink? fileLog = OpenLogFile(engine, folders);
 
         engine.Log.Info($"Snowdrift Dash {Version}");
@@ -51,6 +51,15 @@ public static class GameLauncher
         SettingsFile settings = SettingsFile.Load(folders.Config, engine.Log.Error);
         engine.Services.Set(settings);
         engine.Services.Set(options);
+        try
+        {
+            engine.Services.Set(DeviceSettingsFactory.Build(settings, options));
+        }
+        catch (Exception ex) when (ex is FormatException or ArgumentOutOfRangeException)
+        {
+            engine.Log.Error($"Device settings in {settings.Path} are not valid ({ex.Message}); using the defaults.");
+            engine.Services.Set(DeviceSettingsFactory.Build(SettingsFile.Empty, options));
+        }
 
         try
         {

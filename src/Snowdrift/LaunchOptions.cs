@@ -35,6 +35,10 @@ public sealed record LaunchOptions
     public string? UiGallery { get; init; }
     /// <summary>The scene to start with instead of the first one.</summary>
     public string? Scene { get; init; }
+    /// <summary>Which mobile build the desktop stands in for ("android" or "ios"), when overridden.</summary>
+    public string? DeviceTarget { get; init; }
+    /// <summary>Behave as a development build.</summary>
+    public bool DevelopmentBuild { get; init; }
     /// <summary>Seed of the shared random generator.</summary>
     public int? Seed { get; init; }
 
