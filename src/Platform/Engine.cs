@@ -1,6 +1,7 @@
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Navigation;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
@@ -35,6 +36,7 @@ public sealed partial class Engine
         Routines = new RoutineScheduler(this);
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
         Ui = new UiSystem(this);
         Effects = new Rendering.EffectsSystem(this);
         Current = this;
