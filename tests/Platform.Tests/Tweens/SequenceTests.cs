@@ -112,6 +112,25 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void A_sequence_inside_a_sequence_takes_its_full_length()
+    {
+        var world = new TweenWorld();
+        Transform t = world.Make("Box").Transform;
+        Sequence inner = world.Engine.Tweens.Sequence()
+            .Append(t.TweenPositionX(1f, 0.5f).WithEase(Ease.Linear))
+            .Append(t.TweenPositionY(1f, 0.5f).WithEase(Ease.Linear));
+        Sequence outer = world.Engine.Tweens.Sequence()
+            .Append(inner)
+            .Append(t.TweenPositionZ(1f, 0.5f).WithEase(Ease.Linear));
+
+        world.Step(20, Sixteenth);
+        Assert.True(Vector3.Distance(new Vector3(1f, 1f, 0.5f), t.Position) < 1e-5f);
+        world.Step(4, Sixteenth);
+        Assert.True(outer.IsComplete);
+        Assert.Equal(Vector3.One, t.Position);
+    }
+
+    [Fact]
     public void A_sequence_is_filled_before_it_starts_and_takes_only_new_tweens()
     {
         var world = new TweenWorld();
