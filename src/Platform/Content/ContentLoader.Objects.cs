@@ -18,10 +18,11 @@ public sealed partial class ContentLoader
         var ctx = new BuildContext(engine, file, isScene: true, new List<string>());
         try
         {
+            // Every scene starts from the default render settings, so one scene's fog never leaks into the next.
+            RenderSettings settings = RenderSettings.Of(engine);
+            settings.CopyFrom(new RenderSettings());
             if (root.TryGetProperty("renderSettings", out JsonElement rs))
             {
-                RenderSettings settings = RenderSettings.Of(engine);
-                settings.CopyFrom(new RenderSettings());
                 SetMembers(settings, rs, ctx, "$.renderSettings");
             }
             if (root.TryGetProperty("objects", out JsonElement objects))
