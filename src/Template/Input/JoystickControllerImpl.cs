@@ -37,14 +37,14 @@ public class JoystickControllerImpl : TouchControllerImpl, IJoystickController
     /// <inheritdoc />
     protected override void DoOnTouchStart()
     {
-        _centerPosition = InputWrapper.Position;
+        _centerPosition = Pointer.Position;
         CallOnTouchStart();
     }
 
     /// <inheritdoc />
     protected override void DoOnTouching()
     {
-        Vector2 pointer = InputWrapper.Position;
+        Vector2 pointer = Pointer.Position;
         Vector2 input = (pointer - _centerPosition) / _radius;
         float length = input.Length();
         if (length > 1f)

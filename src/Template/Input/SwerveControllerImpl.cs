@@ -28,14 +28,14 @@ public class SwerveControllerImpl : TouchControllerImpl, ISwerveController
     /// <inheritdoc />
     protected override void DoOnTouchStart()
     {
-        _previousPositionX = InputWrapper.Position.X;
+        _previousPositionX = Pointer.Position.X;
         CallOnTouchStart();
     }
 
     /// <inheritdoc />
     protected override void DoOnTouching()
     {
-        _positionX = InputWrapper.Position.X;
+        _positionX = Pointer.Position.X;
         float value = (_positionX - _previousPositionX) / _engine.Screen.Width;
         OnSwerveInputReceived?.Invoke(value);
         _previousPositionX = _positionX;

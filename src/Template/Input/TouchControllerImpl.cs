@@ -12,6 +12,7 @@ namespace Orvane.PrototypeTemplate;
 public abstract class TouchControllerImpl : ITouchController
 {
     private bool _touching;
+    private Component? _host;
 
     /// <inheritdoc />
     public event Action? OnTouchStart;
@@ -24,6 +25,9 @@ public abstract class TouchControllerImpl : ITouchController
 
     /// <summary>True between an accepted touch start and its end.</summary>
     protected bool IsTouching => _touching;
+
+    /// <summary>The pointer queries of the host's engine (valid once the routine was started).</summary>
+    protected PointerQueries Pointer => InputWrapper.Of((_host ?? throw new InvalidOperationException("The controller has no host yet.")).Engine);
 
     /// <summary>An accepted touch began.</summary>
     protected abstract void DoOnTouchStart();
@@ -41,6 +45,7 @@ public abstract class TouchControllerImpl : ITouchController
     protected void StartOn(Component? host)
     {
         Precondition.CheckNotNull(host);
+        _host = host;
         host.StartRoutine(CreateRoutine());
     }
 
@@ -57,7 +62,8 @@ public abstract class TouchControllerImpl : ITouchController
     {
         while (true)
         {
-            if (InputWrapper.NonUiTouchStart)
+            PointerQueries pointer = Pointer;
+            if (pointer.NonUiTouchStart)
             {
                 _touching = true;
                 DoOnTouchStart();
@@ -66,7 +72,7 @@ public abstract class TouchControllerImpl : ITouchController
             {
                 DoOnTouching();
             }
-            if (InputWrapper.TouchEnd && _touching)
+            if (pointer.TouchEnd && _touching)
             {
                 _touching = false;
                 DoOnTouchEnd();
