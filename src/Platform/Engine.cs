@@ -1,3 +1,4 @@
+using Snowdrift.Platform.DebugDraw;
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Mathematics;
@@ -37,6 +38,7 @@ public sealed partial class Engine
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationSystem(this);
+        Guides = new DebugDrawing(Clock);
         Ui = new UiSystem(this);
         Effects = new Rendering.EffectsSystem(this);
         Current = this;
@@ -78,6 +80,9 @@ public sealed partial class Engine
 
     /// <summary>The project's settings: layer names, tags and which layers meet for contacts.</summary>
     public ProjectSettings Settings { get; set; } = new();
+
+    /// <summary>Guides (debug lines and wire shapes) that components draw and the backend shows with <c>--guides</c>.</summary>
+    public DebugDrawing Guides { get; }
 
     /// <summary>The physics world, when one is installed.</summary>
     public IPhysicsSystem? Physics { get; set; }

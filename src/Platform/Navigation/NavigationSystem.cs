@@ -1,5 +1,6 @@
 using System.Numerics;
 using Clipper2Lib;
+using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Physics;
 
 namespace Snowdrift.Platform.Navigation;
@@ -79,7 +80,7 @@ public sealed class NavigationSystem : INavigationSystem
     /// <inheritdoc />
     public void UpdateAgents()
     {
-        if (_surface is null || _agents.Count == 0)
+        if (_surface is null)
         {
             return;
         }
@@ -88,7 +89,30 @@ public sealed class NavigationSystem : INavigationSystem
         {
             Place(_agents[i]);
         }
+        if (_engine.Guides.Enabled)
+        {
+            DrawGuides();
+        }
     }
+
+    /// <summary>The surface's outline for the first agent's radius, drawn just above the floors.</summary>
+    private void DrawGuides()
+    {
+        float radius = _agents.Count > 0 ? _agents[0].Radius : 0f;
+        Vector2[][] rings = _surface!.RingsFor(radius);
+        for (int r = 0; r < rings.Length; r++)
+        {
+            Vector2[] ring = rings[r];
+            for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i++)
+            {
+                Vector3 a = new(ring[j].X, _surface.FloorHeight(ring[j], 0f) + 0.02f, ring[j].Y);
+                Vector3 b = new(ring[i].X, _surface.FloorHeight(ring[i], 0f) + 0.02f, ring[i].Y);
+                _engine.Guides.Line(a, b, s_guideColor);
+            }
+        }
+    }
+
+    private static readonly Color s_guideColor = new(0.2f, 0.9f, 0.4f, 1f);
 
     internal void AddAgent(NavigationAgent agent)
     {
