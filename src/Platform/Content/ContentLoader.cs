@@ -23,6 +23,7 @@ public sealed partial class ContentLoader
     private static readonly JsonDocumentOptions s_json = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly Dictionary<string, JsonElement> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _normalized = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentTemplate> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
@@ -142,9 +143,15 @@ public sealed partial class ContentLoader
 
     internal string Normalize(string path, string fromFile, string fromPath)
     {
+        if (_normalized.TryGetValue(path, out string? known))
+        {
+            return known;
+        }
         try
         {
-            return Root.Relative(Root.Resolve(path));
+            string normalized = Root.Relative(Root.Resolve(path));
+            _normalized[path] = normalized;
+            return normalized;
         }
         catch (ArgumentException ex)
         {

@@ -4,19 +4,21 @@ namespace Snowdrift.Platform.Rendering;
 
 /// <summary>
 /// What one engine draws: the live cameras, lights, renderers, 3D texts, particle systems and
-/// trails (each listed while it is enabled on an active object, in the order it became live), and
-/// the render settings. The backend reads these lists every frame instead of walking the scene;
-/// the effects system advances the particle systems and trails. Main thread only; the lists change
-/// only in the engine's hooks, never during the effects and render phases.
+/// trails (each listed while it is enabled on an active object), and the render settings. Cameras
+/// keep the order in which they became live; the other lists are in no particular order (the
+/// backend sorts what it draws), so that thousands of objects come and go in constant time. The
+/// backend reads these lists every frame instead of walking the scene; the effects system
+/// advances the particle systems and trails. Main thread only; the lists change only in the
+/// engine's hooks, never during the effects and render phases.
 /// </summary>
 public sealed class RenderWorld
 {
     private readonly List<Camera> _cameras = new();
-    private readonly List<Light> _lights = new();
-    private readonly List<Renderer> _renderers = new();
-    private readonly List<TextMesh> _texts = new();
-    private readonly List<ParticleSystem> _particleSystems = new();
-    private readonly List<TrailRenderer> _trails = new();
+    private readonly LiveSet<Light> _lights = new();
+    private readonly LiveSet<Renderer> _renderers = new();
+    private readonly LiveSet<TextMesh> _texts = new();
+    private readonly LiveSet<ParticleSystem> _particleSystems = new();
+    private readonly LiveSet<TrailRenderer> _trails = new();
     private uint _seeds = 0x9E3779B9u;
 
     private RenderWorld()
@@ -43,19 +45,19 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     /// <summary>Live lights.</summary>
-    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<Light> Lights => _lights.Items;
 
     /// <summary>Live renderers of every kind (mesh, skinned mesh, sprite, trail).</summary>
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers => _renderers.Items;
 
     /// <summary>Live 3D texts.</summary>
-    public IReadOnlyList<TextMesh> Texts => _texts;
+    public IReadOnlyList<TextMesh> Texts => _texts.Items;
 
     /// <summary>Live particle systems.</summary>
-    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems.Items;
 
     /// <summary>Live trails (also listed among <see cref="Renderers"/>).</summary>
-    public IReadOnlyList<TrailRenderer> Trails => _trails;
+    public IReadOnlyList<TrailRenderer> Trails => _trails.Items;
 
     /// <summary>
     /// The main camera: the first live camera marked <see cref="Camera.IsMain"/>, else the first
@@ -113,20 +115,20 @@ public sealed class RenderWorld
 
     internal void Set(Camera c, bool live) => Toggle(_cameras, c, live);
 
-    internal void Set(Light l, bool live) => Toggle(_lights, l, live);
+    internal void Set(Light l, bool live) => _lights.Set(l, live);
 
     internal void Set(Renderer r, bool live)
     {
-        Toggle(_renderers, r, live);
+        _renderers.Set(r, live);
         if (r is TrailRenderer t)
         {
-            Toggle(_trails, t, live);
+            _trails.Set(t, live);
         }
     }
 
-    internal void Set(TextMesh t, bool live) => Toggle(_texts, t, live);
+    internal void Set(TextMesh t, bool live) => _texts.Set(t, live);
 
-    internal void Set(ParticleSystem p, bool live) => Toggle(_particleSystems, p, live);
+    internal void Set(ParticleSystem p, bool live) => _particleSystems.Set(p, live);
 
     private static void Toggle<T>(List<T> list, T item, bool live) where T : class
     {
