@@ -214,13 +214,10 @@ public sealed partial class ContentLoader
         {
             mesh.Colors = (Color[])ConvertValue(colors, typeof(Color[]), ctx, "$.colors")!;
         }
-        if (root.TryGetProperty("normals", out JsonElement normals))
+        bool hasNormals = root.TryGetProperty("normals", out JsonElement normals);
+        if (hasNormals)
         {
             mesh.Normals = (Vector3[])ConvertValue(normals, typeof(Vector3[]), ctx, "$.normals")!;
-        }
-        else
-        {
-            mesh.RecalculateNormals();
         }
         if (root.TryGetProperty("blendShapes", out JsonElement shapes))
         {
@@ -244,6 +241,10 @@ public sealed partial class ContentLoader
         catch (InvalidOperationException ex)
         {
             throw new ContentException(file, "$", ex.Message, ex);
+        }
+        if (!hasNormals)
+        {
+            mesh.RecalculateNormals();
         }
         return mesh;
     }

@@ -251,4 +251,39 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.False(loader.Settings.LayersMeet(loader.Settings.LayerOf("Interactable"), loader.Settings.LayerOf("Player")));
         Assert.True(loader.Settings.LayersMeet(loader.Settings.LayerOf("Interactable"), loader.Settings.LayerOf("Pickup")));
     }
+    [Fact]
+    public void Meshes_come_from_data_files_or_from_primitives_with_generated_morph_targets()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string>
+        {
+            ["meshes/patch.json"] = """
+                {"vertices": [[0, 0, 0], [1, 0, 0], [1, 0, 1], [0, 0, 1]], "triangles": [0, 1, 2, 0, 2, 3],
+                 "blendShapes": [{"name": "Raise", "deltaVertices": [[0, 1, 0], [0, 1, 0], [0, 1, 0], [0, 1, 0]]}]}
+                """,
+            ["meshes/bad.json"] = """{"vertices": [[0, 0, 0]], "triangles": [0, 1, 2]}""",
+            ["templates/stage.json"] = """
+                {"name": "Stage", "children": [
+                  {"name": "Patch", "components": [{"type": "MeshFilter", "fields": {"Mesh": {"mesh": "meshes/patch.json"}}}]},
+                  {"name": "Body", "components": [{"type": "SkinnedMeshRenderer", "fields": {
+                    "SharedMesh": {"mesh": "sphere", "blendShapes": [{"name": "Melt", "scale": [1, 0.5, 1]}]}}}]}]}
+                """,
+            ["templates/bad.json"] = """{"name": "Bad", "components": [{"type": "MeshFilter", "fields": {"Mesh": {"mesh": "meshes/bad.json"}}}]}""",
+        });
+        ContentLoader loader = folder.Loader();
+        SceneObject stage = Engine.Clone(loader.LoadTemplate("templates/stage.json"));
+
+        Mesh patch = stage.Transform.Find("Patch")!.SceneObject.GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Equal(2, patch.TriangleCount);
+        Assert.All(patch.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.Equal("Raise", Assert.Single(patch.BlendShapes).Name);
+
+        SkinnedMeshRenderer body = stage.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        body.SetBlendShapeWeight("Melt", 100f);
+        Assert.Equal(0.5f, body.Bounds.Size.Y, 3);
+        Assert.Empty(loader.LoadMesh("sphere").BlendShapes);
+
+        ContentException ex = Assert.Throws<ContentException>(() => Engine.Clone(loader.LoadTemplate("templates/bad.json")));
+        Assert.Equal("meshes/bad.json", ex.File);
+        Assert.Contains("refers to vertex 1 of 1", ex.Reason);
+    }
 }
