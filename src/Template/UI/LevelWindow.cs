@@ -51,7 +51,11 @@ public sealed class LevelWindow : WindowImpl
         _anchorPosY = text.AnchoredPosition.Y;
         _level = level;
         levelUI.Init(level);
-        float x = ProgressRect.AnchoredPosition.X;
+        // Nothing else would ever give the widget its counter, and its numbers would stay those
+        // of the first level.
+        LevelProgressUI progress = _levelProgressUI ?? throw Missing("level-progress widget");
+        progress.Init(level);
+        float x = progress.Rect.AnchoredPosition.X;
         text.AnchoredPosition = new Vector2(x, HiddenY);
     }
 
@@ -70,8 +74,6 @@ public sealed class LevelWindow : WindowImpl
     }
 
     private RectTransform LevelTextRect => (_levelUI ?? throw Missing("level text")).Rect;
-
-    private RectTransform ProgressRect => (_levelProgressUI ?? throw Missing("level-progress widget")).Rect;
 
     private InvalidOperationException Missing(string what) => new($"The level window '{Name}' has no {what} set.");
 }
