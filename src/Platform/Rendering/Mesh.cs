@@ -24,6 +24,9 @@ public sealed class Mesh
 
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Vector2[] _uvs = Array.Empty<Vector2>();
+    private Color[] _colors = Array.Empty<Color>();
 
     /// <summary>An empty mesh.</summary>
     public Mesh(string name = "Mesh")
@@ -51,13 +54,37 @@ public sealed class Mesh
     }
 
     /// <summary>Vertex normals (same length as <see cref="Vertices"/>, or empty).</summary>
-    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set
+        {
+            _normals = value ?? throw new ArgumentNullException(nameof(value));
+            Version++;
+        }
+    }
 
     /// <summary>Texture coordinates (same length as <see cref="Vertices"/>, or empty).</summary>
-    public Vector2[] Uvs { get; set; } = Array.Empty<Vector2>();
+    public Vector2[] Uvs
+    {
+        get => _uvs;
+        set
+        {
+            _uvs = value ?? throw new ArgumentNullException(nameof(value));
+            Version++;
+        }
+    }
 
     /// <summary>Vertex colours (same length as <see cref="Vertices"/>, or empty for white).</summary>
-    public Color[] Colors { get; set; } = Array.Empty<Color>();
+    public Color[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value ?? throw new ArgumentNullException(nameof(value));
+            Version++;
+        }
+    }
 
     /// <summary>Triangles: three vertex indices each.</summary>
     public int[] Triangles
@@ -168,6 +195,5 @@ public sealed class Mesh
             normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
         }
         Normals = normals;
-        Version++;
     }
 }
