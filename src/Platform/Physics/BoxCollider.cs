@@ -48,7 +48,6 @@ public sealed class BoxCollider : Collider
     private void Place(ColliderShape shape, ShapePlacement p)
     {
         // The unit box is stretched to the scaled size, so resizing only rewrites the matrix.
-        shape.Transformation = JitterMath.RotateScale(p.Rotation, JitterMath.AbsAtLeast(_size * p.Scale, 1e-4f));
-        shape.Translation = JitterMath.ToJ(p.Position + p.Rotation.Rotate(_center * p.Scale));
+        shape.PlaceBox(p.Position + p.Rotation.Rotate(_center * p.Scale), p.Rotation, JitterMath.AbsAtLeast(_size * p.Scale, 1e-4f));
     }
 }

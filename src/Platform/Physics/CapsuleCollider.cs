@@ -106,8 +106,6 @@ public sealed class CapsuleCollider : Collider
             _ => MathEx.Up,
         };
         // Jitter's capsule runs along its local Y.
-        Quaternion turn = p.Rotation * MathEx.FromToRotation(MathEx.Up, axis);
-        shape.Transformation = JitterMath.RotateScale(turn, Vector3.One);
-        shape.Translation = JitterMath.ToJ(p.Position + p.Rotation.Rotate(_center * p.Scale));
+        shape.Place(p.Position + p.Rotation.Rotate(_center * p.Scale), p.Rotation * MathEx.FromToRotation(MathEx.Up, axis));
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         _rayResults = null;
         if (results.Count > 1)
         {
-            results.Sort(HitOrder.Instance);
+            results.Sort(s_hitOrder);
         }
         return results.Count;
     }
@@ -124,6 +124,13 @@ public sealed partial class PhysicsWorld
                 return false;
             }
         }
+        else if (proxy is ColliderShape { Kind: not PrimitiveKind.Other } primitive)
+        {
+            if (!RayPrimitive(primitive, out normal, out lambda))
+            {
+                return false;
+            }
+        }
         else
         {
             var shape = (RigidBodyShape)proxy;
@@ -182,6 +189,89 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Exact ray test against a box or a sphere; a ray that starts inside misses, as with the
+    /// general test.
+    /// </summary>
+    private bool RayPrimitive(ColliderShape shape, out JVector normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        Jitter2.Dynamics.RigidBody body = shape.RigidBody;
+        Quaternion bodyRotation = JitterMath.ToNumerics(body.Orientation);
+        Vector3 center = JitterMath.ToNumerics(body.Position) + Vector3.Transform(shape.Center, bodyRotation);
+        Vector3 o = JitterMath.ToNumerics(_rayOrigin);
+        Vector3 d = JitterMath.ToNumerics(_rayDirection);
+        if (shape.Kind == PrimitiveKind.Sphere)
+        {
+            Vector3 m = o - center;
+            float r = shape.Radius;
+            float b = Vector3.Dot(m, d);
+            float c = Vector3.Dot(m, m) - (r * r);
+            if (c <= 0f || b > 0f)
+            {
+                return false;
+            }
+            float disc = (b * b) - c;
+            if (disc < 0f)
+            {
+                return false;
+            }
+            lambda = -b - MathF.Sqrt(disc);
+            normal = JitterMath.ToJ((o + (d * lambda) - center) / r);
+            return true;
+        }
+
+        Quaternion rotation = bodyRotation * shape.Rotation;
+        Quaternion inverse = Quaternion.Conjugate(rotation);
+        Vector3 lo = Vector3.Transform(o - center, inverse);
+        Vector3 ld = Vector3.Transform(d, inverse);
+        Vector3 h = shape.HalfExtents;
+        float enter = float.NegativeInfinity;
+        float exit = float.PositiveInfinity;
+        int axis = -1;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = lo[i];
+            float di = ld[i];
+            float hi = h[i];
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi)
+                {
+                    return false;
+                }
+                continue;
+            }
+            float t1 = (-hi - oi) / di;
+            float t2 = (hi - oi) / di;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+            if (t1 > enter)
+            {
+                enter = t1;
+                axis = i;
+            }
+            exit = MathF.Min(exit, t2);
+            if (enter > exit)
+            {
+                return false;
+            }
+        }
+        if (axis < 0 || enter < 0f)
+        {
+            // Parallel to every slab it is inside of, or starting inside the box.
+            return false;
+        }
+        Vector3 local = Vector3.Zero;
+        local[axis] = ld[axis] > 0f ? -1f : 1f;
+        lambda = enter;
+        normal = JitterMath.ToJ(Vector3.Transform(local, rotation));
+        return true;
+    }
+
+    /// <summary>
     /// Ray against one triangle from either side, edges included (Jitter's own test culls back
     /// faces and can slip between two triangles along their shared edge).
     /// </summary>
@@ -231,14 +321,10 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    // A cached delegate: sorting through an IComparer allocates a new delegate on every call.
+    private static readonly Comparison<RaycastHit> s_hitOrder = static (x, y) =>
     {
-        public static readonly HitOrder Instance = new();
-
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            int byDistance = x.Distance.CompareTo(y.Distance);
-            return byDistance != 0 ? byDistance : (x.Collider.Entry?.Id ?? 0).CompareTo(y.Collider.Entry?.Id ?? 0);
-        }
-    }
+        int byDistance = x.Distance.CompareTo(y.Distance);
+        return byDistance != 0 ? byDistance : (x.Collider.Entry?.Id ?? 0).CompareTo(y.Collider.Entry?.Id ?? 0);
+    };
 }

@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
         }
         if (_writeOrder.Count > 1)
         {
-            _writeOrder.Sort(DepthOrder.Instance);
+            _writeOrder.Sort(s_depthOrder);
         }
         for (int i = 0; i < _writeOrder.Count; i++)
         {
@@ -145,14 +145,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class DepthOrder : IComparer<BodyEntry>
+    private static readonly Comparison<BodyEntry> s_depthOrder = static (x, y) =>
     {
-        public static readonly DepthOrder Instance = new();
-
-        public int Compare(BodyEntry? x, BodyEntry? y)
-        {
-            int byDepth = x!.Depth.CompareTo(y!.Depth);
-            return byDepth != 0 ? byDepth : x.Id.CompareTo(y.Id);
-        }
-    }
+        int byDepth = x.Depth.CompareTo(y.Depth);
+        return byDepth != 0 ? byDepth : x.Id.CompareTo(y.Id);
+    };
 }

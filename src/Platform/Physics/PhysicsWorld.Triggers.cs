@@ -90,11 +90,11 @@ public sealed partial class PhysicsWorld
         // Detection order follows the tree's layout; dispatch follows creation order instead.
         if (_exits.Count > 1)
         {
-            _exits.Sort(PairOrder.Instance);
+            _exits.Sort(s_pairOrder);
         }
         if (_enters.Count > 1)
         {
-            _enters.Sort(PairOrder.Instance);
+            _enters.Sort(s_pairOrder);
         }
     }
 
@@ -169,10 +169,5 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class PairOrder : IComparer<TriggerPair>
-    {
-        public static readonly PairOrder Instance = new();
-
-        public int Compare(TriggerPair x, TriggerPair y) => x.Key.CompareTo(y.Key);
-    }
+    private static readonly Comparison<TriggerPair> s_pairOrder = static (x, y) => x.Key.CompareTo(y.Key);
 }

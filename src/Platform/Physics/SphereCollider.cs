@@ -52,7 +52,6 @@ public sealed class SphereCollider : Collider
     {
         Vector3 s = Vector3.Abs(p.Scale);
         float r = MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
-        shape.Transformation = JitterMath.RotateScale(Quaternion.Identity, new Vector3(r));
-        shape.Translation = JitterMath.ToJ(p.Position + p.Rotation.Rotate(_center * p.Scale));
+        shape.PlaceSphere(p.Position + p.Rotation.Rotate(_center * p.Scale), r);
     }
 }

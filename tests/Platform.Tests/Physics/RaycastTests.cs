@@ -63,15 +63,29 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(new[] { "three", "five" }, near.Select(h => h.SceneObject.Name));
     }
 
-    [Fact]
-    public void A_ray_starting_inside_a_collider_does_not_hit_it()
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void A_ray_starting_inside_a_collider_does_not_hit_it_but_one_from_outside_does(string kind)
     {
-        _scene.Sphere("around", Vector3.Zero, 2f, log: false);
+        SceneObject around = _scene.Object("around", Vector3.Zero);
+        around.Attach(kind switch
+        {
+            "sphere" => new SphereCollider { Radius = 2f },
+            "box" => new BoxCollider { Size = new Vector3(4f) },
+            _ => new CapsuleCollider { Radius = 2f, Height = 6f, Direction = CapsuleAxis.X },
+        });
         _scene.Box("ahead", new Vector3(0f, 0f, 5f), Vector3.One, log: false);
 
-        RaycastHit[] hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ);
+        RaycastHit[] fromInside = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ);
+        bool fromOutside = Physics.Raycast(new Vector3(0f, 0f, -10f), Vector3.UnitZ, out RaycastHit hit);
 
-        Assert.Equal(new[] { "ahead" }, hits.Select(h => h.SceneObject.Name));
+        Assert.Equal(new[] { "ahead" }, fromInside.Select(h => h.SceneObject.Name));
+        Assert.True(fromOutside);
+        Assert.Equal("around", hit.SceneObject.Name);
+        Assert.Equal(8f, hit.Distance, 3);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vector3Comparer(1e-3f));
     }
 
     [Fact]
