@@ -50,6 +50,7 @@ public sealed class NavigationObstacle : Component
         }
     }
 
+    [field: NotCopied]
     internal long Stamp { get; set; }
 
     private protected override void OnLiveChanged(bool live)

@@ -129,6 +129,26 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_clone_of_a_body_is_a_body_of_its_own()
+    {
+        Floor();
+        PhysicsBody original = Ball(new Vector3(0f, 2f, 0f));
+        SceneObject copy = _scene.Engine.Clone(original.SceneObject);
+        copy.Transform.Position = new Vector3(3f, 4f, 0f);
+
+        _scene.Step(10);
+        _scene.Engine.Destroy(original.SceneObject);
+        _scene.Step(200);
+
+        PhysicsBody clone = copy.GetComponent<PhysicsBody>()!;
+        Assert.NotSame(original, clone);
+        Assert.Same(clone, copy.GetComponent<Collider>()!.AttachedBody);
+        Assert.InRange(copy.Transform.Position.Y, 0.47f, 0.505f);
+        Assert.Equal(3f, copy.Transform.Position.X, 2);
+        Assert.Equal(2, _scene.World.ColliderCount); // the floor and the clone
+    }
+
+    [Fact]
     public void A_body_turning_kinematic_stops_and_turning_dynamic_falls_from_where_its_transform_is()
     {
         PhysicsBody ball = Ball(new Vector3(0f, 10f, 0f));

@@ -118,7 +118,7 @@ public sealed class RaycastTests : IDisposable
         Assert.True(Physics.Raycast(new Vector3(10f, 0f, 0f), Vector3.UnitZ, out _));
 
         SceneObject patch = _scene.Object("patch", new Vector3(20f, 0f, 0f));
-        patch.Attach(new MeshCollider { Mesh = Quads((0, 0)) });
+        patch.AddComponent<MeshCollider>().Mesh = Quads((0, 0));
         patch.Layer = Obstacle;
         Assert.True(Physics.Raycast(new Vector3(20.5f, 2f, 0.5f), -Vector3.UnitY, out RaycastHit hit, 1000f, LayerMask.Of(Obstacle)));
         Assert.Equal("patch", hit.SceneObject.Name);

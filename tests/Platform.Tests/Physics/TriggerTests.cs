@@ -69,6 +69,20 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void Two_bodies_whose_triggers_overlap_report_the_pair_once_per_side()
+    {
+        SphereCollider a = _scene.Sphere("a", Vector3.Zero, 0.5f, trigger: true);
+        PhysicsScene.Body(a.SceneObject, kinematic: true);
+        SphereCollider b = _scene.Sphere("b", new Vector3(0.5f, 0f, 0f), 0.5f, trigger: true);
+        PhysicsScene.Body(b.SceneObject, kinematic: false).UseGravity = false;
+
+        _scene.Step(3);
+
+        Assert.Equal(new[] { "a.Begin(b)@1", "b.Begin(a)@1" }, _scene.Events);
+        Assert.Equal(1, _scene.World.TriggerContactCount);
+    }
+
+    [Fact]
     public void Two_non_trigger_colliders_touching_report_nothing()
     {
         _scene.Box("wall", Vector3.Zero, Vector3.One);
