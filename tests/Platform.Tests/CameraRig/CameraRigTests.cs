@@ -3,6 +3,8 @@ using Snowdrift.Platform;
 using Snowdrift.Platform.CameraRig;
 using Snowdrift.Platform.Hosting;
 using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Navigation;
+using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.Tweens;
@@ -169,6 +171,27 @@ public sealed class CameraRigTests : IDisposable
 
         Assert.Equal(between, _brain.Transform.Position);
         Assert.Same(c, _brain.ActiveCamera);
+    }
+
+    [Fact]
+    public void The_camera_films_the_pose_the_walkable_surface_gave_the_character_in_the_same_frame()
+    {
+        SceneObject floor = Engine.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Attach(new BoxCollider { Size = new Vector3(10f, 1f, 10f) });
+        floor.AddComponent<WalkableFloor>();
+        Engine.CreateObject("builder").AddComponent<WalkableSurfaceBuilder>().Rebuild();
+        SceneObject player = Engine.CreateObject("player");
+        player.Attach(new NavigationAgent { Radius = 0.5f });
+        player.Attach(new Runner { Velocity = new Vector3(300f, 0f, 0f) });
+        VirtualCamera gameplay = Virtual("gameplay", new Vector3(0f, 6f, -8f));
+        gameplay.Follow = player.Transform;
+        gameplay.FollowOffset = new Vector3(0f, 6f, -8f);
+
+        _host.Step(0.02);
+
+        Assert.Equal(4.5f, player.Transform.Position.X, 3);
+        Assert.Equal(new Vector3(4.5f, 6f, -8f), _brain.Transform.Position, new Near(1e-3f));
     }
 
     /// <summary>Moves its object in the per-frame step.</summary>
