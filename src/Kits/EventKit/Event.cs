@@ -16,6 +16,12 @@ namespace Orvane.Kit.EventKit;
 /// </remarks>
 public sealed class Event
 {
+    // Larger batches than this (in characters) do not keep their writer's buffer alive.
+    private const int MaxKeptWriterCapacity = 1 << 20;
+
+    [ThreadStatic]
+    private static CompactJsonWriter? t_batchWriter;
+
     private readonly KeyValuePair<string, object?>[] _fields;
 
     // The stored form, made once: an event never changes, so its map can be written again and again.
@@ -62,7 +68,10 @@ public sealed class Event
     {
         CheckNotNull(events);
         var list = new EventList(events);
-        var writer = new CompactJsonWriter(new StringBuilder(EstimateLength(events)));
+        // One writer per thread, kept: a batch then costs its final text and nothing more.
+        CompactJsonWriter writer = t_batchWriter ??= new CompactJsonWriter(new StringBuilder(EstimateLength(events)));
+        writer.Reset();
+        writer.Builder.EnsureCapacity(EstimateLength(events));
         writer.WriteStartObject();
         writer.WriteStartArray(nameof(EventList.events));
         foreach (Event item in list.events)
@@ -76,7 +85,12 @@ public sealed class Event
         }
         writer.WriteEndArray();
         writer.WriteEndObject();
-        return writer.ToString();
+        string json = writer.ToString();
+        if (writer.Builder.Capacity > MaxKeptWriterCapacity)
+        {
+            t_batchWriter = null;
+        }
+        return json;
     }
 
     /// <summary>Raises "Should not be null" when <paramref name="reference"/> is null.</summary>
