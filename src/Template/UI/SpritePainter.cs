@@ -24,16 +24,32 @@ internal sealed class SpritePainter
 
     public int Height { get; }
 
-    /// <summary>Lays a shape over the picture, coloured per pixel by <paramref name="color"/>.</summary>
-    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, float softness = 1f)
+    /// <summary>
+    /// Lays a shape over the picture, coloured per pixel by <paramref name="color"/>. Only the
+    /// pixels of <paramref name="within"/> (centre and half-size, pixels) are looked at when given,
+    /// which is what keeps painting cheap for small shapes.
+    /// </summary>
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, float softness = 1f, (Vector2 Center, Vector2 Half)? within = null)
     {
-        for (int y = 0; y < Height; y++)
+        int x0 = 0;
+        int y0 = 0;
+        int x1 = Width;
+        int y1 = Height;
+        if (within is { } w)
         {
-            for (int x = 0; x < Width; x++)
+            Vector2 pad = w.Half + new Vector2(softness + 2f);
+            x0 = Math.Max(0, (int)MathF.Floor(w.Center.X - pad.X));
+            y0 = Math.Max(0, (int)MathF.Floor(w.Center.Y - pad.Y));
+            x1 = Math.Min(Width, (int)MathF.Ceiling(w.Center.X + pad.X));
+            y1 = Math.Min(Height, (int)MathF.Ceiling(w.Center.Y + pad.Y));
+        }
+        float inverseSoftness = 1f / MathF.Max(softness, 1e-3f);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = distance(p);
-                float coverage = Math.Clamp(0.5f - (d / MathF.Max(softness, 1e-3f)), 0f, 1f);
+                float coverage = Math.Clamp(0.5f - (distance(p) * inverseSoftness), 0f, 1f);
                 if (coverage <= 0f)
                 {
                     continue;
@@ -44,8 +60,9 @@ internal sealed class SpritePainter
         }
     }
 
-    /// <summary>Lays a shape of one colour over the picture.</summary>
-    public void Fill(Func<Vector2, float> distance, Color color, float softness = 1f) => Fill(distance, _ => color, softness);
+    /// <summary>Lays a shape of one colour over the picture (see the other overload).</summary>
+    public void Fill(Func<Vector2, float> distance, Color color, float softness = 1f, (Vector2 Center, Vector2 Half)? within = null) =>
+        Fill(distance, _ => color, softness, within);
 
     /// <summary>The picture as a texture.</summary>
     public Texture ToTexture(string name)

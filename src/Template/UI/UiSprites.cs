@@ -11,7 +11,7 @@ namespace Orvane.PrototypeTemplate;
 /// The sprites of the template's interface, painted in code at start-up (nothing is downloaded
 /// or read from image files): the coin (also the inline sprite of texts), the tutorial hand, the
 /// joystick's rim and knob, button faces, panels, pills, bars, level badges, rays and a backdrop.
-/// Painting all of them takes a few milliseconds; do it once, before loading the interface.
+/// They are painted once per process, before the interface is loaded.
 /// </summary>
 public static class UiSprites
 {
@@ -29,11 +29,17 @@ public static class UiSprites
     public const string Badge = "ui-badge";
     public const string Rays = "ui-rays";
     public const string Backdrop = "ui-backdrop";
+    public const string Ribbon = "ui-ribbon";
 
     /// <summary>Where the hand's fingertip is, as a pivot of the hand sprite (0..1 from the lower-left).</summary>
     public static readonly Vector2 HandFingertip = new(0.5f, 0.95f);
 
-    /// <summary>Paints every sprite (each with its own texture of the same name).</summary>
+    private static readonly Lazy<IReadOnlyList<Sprite>> s_painted = new(Create);
+
+    /// <summary>The sprites painted once for the whole process (the backend uploads each texture per window).</summary>
+    public static IReadOnlyList<Sprite> Shared => s_painted.Value;
+
+    /// <summary>Paints every sprite anew (each with its own texture of the same name).</summary>
     public static IReadOnlyList<Sprite> Create() => new[]
     {
         Whole(PaintCoin(Coin, 128)),
@@ -48,13 +54,14 @@ public static class UiSprites
         Whole(PaintBadge(Badge, 128)),
         Whole(PaintRays(Rays, 256)),
         Whole(PaintBackdrop(Backdrop, 270, 480)),
+        Sliced(PaintRibbon(Ribbon), new Vector4(130f, 40f, 130f, 40f)),
     };
 
     /// <summary>Paints every sprite and adds it and its texture to <paramref name="loader"/> by name (replacing the plain coin).</summary>
     public static void AddTo(ContentLoader loader)
     {
         ArgumentNullException.ThrowIfNull(loader);
-        foreach (Sprite sprite in Create())
+        foreach (Sprite sprite in Shared)
         {
             loader.AddTexture(sprite.Texture);
             loader.AddSprite(sprite);
@@ -78,10 +85,11 @@ public static class UiSprites
         painter.Fill(p => Circle(p, c + new Vector2(0f, 2f * s), 61f * s), rim);
         painter.Fill(p => Circle(p, c, 58f * s), Vertical(new Color(1f, 0.9f, 0.35f), new Color(0.98f, 0.66f, 0.1f), 6f * s, 122f * s));
         painter.Fill(p => MathF.Abs(Circle(p, c, 44f * s)) - (2.5f * s), new Color(0.86f, 0.56f, 0.06f, 0.85f));
+        var starBox = (c, new Vector2(32f * s));
         Vector2[] shadow = StarCorners(c + new Vector2(0f, 4f * s), 27f * s, 12f * s, 5);
-        painter.Fill(p => Polygon(p, shadow), new Color(0.8f, 0.5f, 0.05f, 0.9f));
+        painter.Fill(p => Polygon(p, shadow), new Color(0.8f, 0.5f, 0.05f, 0.9f), within: starBox);
         Vector2[] star = StarCorners(c + new Vector2(0f, 1f * s), 27f * s, 12f * s, 5);
-        painter.Fill(p => Polygon(p, star), new Color(1f, 0.97f, 0.7f));
+        painter.Fill(p => Polygon(p, star), new Color(1f, 0.97f, 0.7f), within: starBox);
         // A soft crescent of light at the upper left, so the coin reads as round metal.
         painter.Fill(p => Subtract(Circle(p, c, 52f * s), Circle(p, c + new Vector2(9f, 11f) * s, 52f * s)), new Color(1f, 1f, 1f, 0.55f), 2f * s);
         return painter.ToTexture(name);
@@ -102,14 +110,14 @@ public static class UiSprites
         }
         var outline = new Color(0.13f, 0.16f, 0.3f);
         painter.Fill(p => Shape(p - new Vector2(4f, 6f)) - 7f, new Color(0f, 0f, 0.1f, 0.25f), 4f);
-        painter.Fill(p => RoundedBox(p, new Vector2(112f, 230f), new Vector2(44f, 17f), 10f) - 6f, outline);
+        painter.Fill(p => RoundedBox(p, new Vector2(112f, 230f), new Vector2(44f, 17f), 10f) - 6f, outline, within: (new Vector2(112f, 230f), new Vector2(52f, 25f)));
         painter.Fill(p => Shape(p) - 6f, outline);
-        painter.Fill(p => RoundedBox(p, new Vector2(112f, 230f), new Vector2(44f, 17f), 10f), new Color(0.33f, 0.62f, 0.98f));
+        painter.Fill(p => RoundedBox(p, new Vector2(112f, 230f), new Vector2(44f, 17f), 10f), new Color(0.33f, 0.62f, 0.98f), within: (new Vector2(112f, 230f), new Vector2(46f, 19f)));
         painter.Fill(Shape, Vertical(Color.White, new Color(0.88f, 0.9f, 0.97f), 20f, 230f));
         // Knuckle creases and a nail, drawn as thin lines of the outline's colour.
-        painter.Fill(p => Capsule(p, new Vector2(112f, 150f), new Vector2(118f, 162f), 1.8f), outline.WithAlpha(0.6f));
-        painter.Fill(p => Capsule(p, new Vector2(136f, 160f), new Vector2(140f, 168f), 1.8f), outline.WithAlpha(0.6f));
-        painter.Fill(p => MathF.Abs(RoundedBox(p, new Vector2(92f, 28f), new Vector2(10f, 9f), 6f)) - 1.5f, outline.WithAlpha(0.35f));
+        painter.Fill(p => Capsule(p, new Vector2(112f, 150f), new Vector2(118f, 162f), 1.8f), outline.WithAlpha(0.6f), within: (new Vector2(115f, 156f), new Vector2(6f, 8f)));
+        painter.Fill(p => Capsule(p, new Vector2(136f, 160f), new Vector2(140f, 168f), 1.8f), outline.WithAlpha(0.6f), within: (new Vector2(138f, 164f), new Vector2(5f, 6f)));
+        painter.Fill(p => MathF.Abs(RoundedBox(p, new Vector2(92f, 28f), new Vector2(10f, 9f), 6f)) - 1.5f, outline.WithAlpha(0.35f), within: (new Vector2(92f, 28f), new Vector2(12f, 11f)));
         return painter.ToTexture(name);
     }
 
@@ -128,7 +136,7 @@ public static class UiSprites
             var side = new Vector2(-dir.Y, dir.X);
             Vector2 tip = c + (dir * 106f * s);
             Vector2[] arrow = { tip, tip - (dir * 14f * s) + (side * 13f * s), tip - (dir * 14f * s) - (side * 13f * s) };
-            painter.Fill(p => Polygon(p, arrow) - (1.5f * s), new Color(1f, 1f, 1f, 0.7f));
+            painter.Fill(p => Polygon(p, arrow) - (1.5f * s), new Color(1f, 1f, 1f, 0.7f), within: (tip - (dir * 7f * s), new Vector2(16f * s)));
         }
         return painter.ToTexture(name);
     }
@@ -209,6 +217,28 @@ public static class UiSprites
         return painter.ToTexture(name);
     }
 
+    private static Texture PaintRibbon(string name)
+    {
+        var painter = new SpritePainter(512, 160);
+        var dark = new Color(0.13f, 0.32f, 0.72f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            // The tails: a notched band behind each end, and the fold that joins it to the front.
+            float x = 256f + (side * 176f);
+            Vector2[] tail =
+            {
+                new(x - (side * 20f), 62f), new(x + (side * 64f), 62f), new(x + (side * 38f), 100f), new(x + (side * 64f), 138f), new(x - (side * 20f), 138f),
+            };
+            painter.Fill(p => Polygon(p, tail), dark, within: (new Vector2(x + (side * 22f), 100f), new Vector2(44f, 40f)));
+            Vector2[] fold = { new(x - (side * 20f), 110f), new(x - (side * 20f), 138f), new(x + (side * 6f), 110f) };
+            painter.Fill(p => Polygon(p, fold), new Color(0.07f, 0.18f, 0.45f), within: (new Vector2(x - (side * 7f), 124f), new Vector2(14f, 14f)));
+        }
+        painter.Fill(p => RoundedBox(p, new Vector2(256f, 76f), new Vector2(196f, 40f), 14f), new Color(0f, 0f, 0.1f, 0.25f), 3f);
+        painter.Fill(p => RoundedBox(p, new Vector2(256f, 70f), new Vector2(196f, 40f), 14f), Vertical(new Color(0.4f, 0.66f, 1f), new Color(0.22f, 0.45f, 0.92f), 30f, 110f));
+        painter.Fill(p => RoundedBox(p, new Vector2(256f, 44f), new Vector2(176f, 8f), 8f), new Color(1f, 1f, 1f, 0.3f));
+        return painter.ToTexture(name);
+    }
+
     private static Texture PaintBackdrop(string name, int width, int height)
     {
         var painter = new SpritePainter(width, height);
@@ -218,7 +248,7 @@ public static class UiSprites
         {
             var star = new Vector2(random.NextSingle() * width, random.NextSingle() * height * 0.6f);
             float r = 0.6f + (random.NextSingle() * 1.2f);
-            painter.Fill(p => Circle(p, star, r), new Color(1f, 1f, 1f, 0.4f + (random.NextSingle() * 0.5f)));
+            painter.Fill(p => Circle(p, star, r), new Color(1f, 1f, 1f, 0.4f + (random.NextSingle() * 0.5f)), within: (star, new Vector2(r)));
         }
         painter.Fill(p => (height * 0.72f) + (MathF.Sin(p.X * 0.018f) * 14f) - p.Y, new Color(0.62f, 0.74f, 0.92f), 2f);
         painter.Fill(p => (height * 0.8f) + (MathF.Sin((p.X * 0.011f) + 2f) * 18f) - p.Y, Vertical(new Color(0.93f, 0.96f, 1f), new Color(0.78f, 0.86f, 0.97f), height * 0.75f, height));
