@@ -39,6 +39,9 @@ internal sealed class CameraPass
     /// <summary>The lights of every item, each item's run at <see cref="DrawItem.FirstLight"/>.</summary>
     public List<int> ItemLights { get; } = new();
 
+    /// <summary>The lamp pools drawn over the opaque items, grouped by light.</summary>
+    public List<PoolDraw> Pools { get; } = new();
+
     /// <summary>Spot lights whose beams this camera draws (indices into the frame's light list).</summary>
     public List<int> Beams { get; } = new();
 
@@ -51,6 +54,7 @@ internal sealed class CameraPass
         Opaque.Clear();
         Blended.Clear();
         ItemLights.Clear();
+        Pools.Clear();
         Beams.Clear();
         Texts.Clear();
         Sky = null;

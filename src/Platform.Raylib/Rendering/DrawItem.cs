@@ -1,4 +1,5 @@
 using System.Numerics;
+using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
 using EngineMesh = Snowdrift.Platform.Rendering.Mesh;
 
@@ -19,6 +20,9 @@ internal struct DrawItem
     /// <summary>Local to world, row-vector convention.</summary>
     public Matrix4x4 World;
 
+    /// <summary>The renderer's world bounds.</summary>
+    public Bounds Bounds;
+
     /// <summary>Distance from the camera to the bounds' centre.</summary>
     public float Distance;
 
@@ -27,4 +31,10 @@ internal struct DrawItem
 
     /// <summary>How many lights reach it.</summary>
     public int LightCount;
+
+    /// <summary>
+    /// True when its lamps are drawn as pools over it (a big simple surface); false when its own
+    /// draw takes them in its pixel loop (a detailed object, whose vertices cost more than its pixels).
+    /// </summary>
+    public bool PoolPass;
 }

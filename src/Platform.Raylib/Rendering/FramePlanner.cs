@@ -15,7 +15,14 @@ namespace Snowdrift.Platform.Raylib.Rendering;
 internal sealed class FramePlanner
 {
     /// <summary>Most spot and point lights one draw takes (the shader's array size).</summary>
-    public const int MaxLightsPerItem = 16;
+    public const int MaxLightsPerItem = 8;
+
+    /// <summary>
+    /// Meshes of at most this many vertices get their lamps as pool passes; drawing a vertex again
+    /// costs a software rasteriser about as much as lighting a few dozen pixels, so detailed meshes
+    /// light themselves in their own draw instead.
+    /// </summary>
+    public const int PoolPassMaxVertices = 100;
 
     private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> s_farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -35,30 +42,36 @@ internal sealed class FramePlanner
     /// <summary>The directional light that lights the frame (the first live one), or null.</summary>
     public Light? Sun { get; private set; }
 
-    /// <summary>The sun's shadow.</summary>
-    public ShadowPlan Shadow { get; } = new();
+    /// <summary>The sun's shadows.</summary>
+    public PlanarShadows Shadows { get; } = new();
 
-    /// <summary>Side of the shadow map in texels (the drawing sets it; planning snaps to it).</summary>
-    public int ShadowMapSize { get; set; } = 1024;
+    /// <summary>When false no shadows or pools are planned (the unlit baseline).</summary>
+    public bool LightingEnabled { get; set; } = true;
 
-    /// <summary>When false no shadow is planned (the unlit baseline).</summary>
-    public bool ShadowsEnabled { get; set; } = true;
-
-    /// <summary>Plans the frame of <paramref name="world"/> for a screen of <paramref name="aspect"/> (width over height).</summary>
-    public void Build(RenderWorld world, float aspect)
+    /// <summary>Plans the frame of <paramref name="world"/> for a screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Build(RenderWorld world, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(world);
         _passes.Clear();
         CollectLights(world);
+        float aspect = (float)Math.Max(1, width) / Math.Max(1, height);
 
         world.GetCamerasInDrawOrder(_cameras);
         for (int i = 0; i < _cameras.Count; i++)
         {
             CameraPass pass = Rent(i);
             Plan(pass, _cameras[i], world, aspect);
+            if (LightingEnabled)
+            {
+                PlanPools(pass, width, height);
+            }
             _passes.Add(pass);
         }
-        PlanShadow(world);
+        Shadows.Clear();
+        if (LightingEnabled && Sun is { CastsShadows: true } sun && sun.Intensity > 0f)
+        {
+            Shadows.Build(sun.Transform.Forward, sun.CullingMask.Value, world.Renderers);
+        }
     }
 
     private CameraPass Rent(int index)
@@ -143,12 +156,14 @@ internal sealed class FramePlanner
                     Mesh = mesh,
                     Material = material,
                     World = worldMatrix,
+                    Bounds = bounds,
                     Distance = distance,
                     FirstLight = pass.ItemLights.Count,
                 };
                 if (MaterialKinds.IsLit(kind))
                 {
                     item.LightCount = SelectLights(bounds, renderer.SceneObject.Layer, pass.ItemLights);
+                    item.PoolPass = !MaterialKinds.IsBlended(kind) && mesh.Vertices.Length <= PoolPassMaxVertices;
                 }
                 (MaterialKinds.IsBlended(kind) ? pass.Blended : pass.Opaque).Add(item);
             }
@@ -209,43 +224,78 @@ internal sealed class FramePlanner
         return count;
     }
 
-    private void PlanShadow(RenderWorld world)
+    private void PlanPools(CameraPass pass, int width, int height)
     {
-        Shadow.Clear();
-        if (!ShadowsEnabled || Sun is not { CastsShadows: true } sun || sun.Intensity <= 0f)
+        List<DrawItem> opaque = pass.Opaque;
+        for (int l = 0; l < _lights.Count; l++)
         {
-            return;
-        }
-        Camera? focusCamera = world.MainCamera;
-        if (focusCamera is null && _passes.Count > 0)
-        {
-            focusCamera = _passes[0].Camera;
-        }
-        if (focusCamera is null)
-        {
-            return;
-        }
-        Vector3 forward = focusCamera.Transform.Forward;
-        Vector3 focus = focusCamera.Transform.Position + (forward * (ShadowPlan.Extent * 0.45f));
-        Shadow.Aim(sun.Transform.Forward, focus, ShadowMapSize);
-        var volume = new Frustum(Shadow.ViewProjection);
-        IReadOnlyList<Renderer> renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            Renderer renderer = renderers[i];
-            if (!renderer.CastsShadow || (sun.CullingMask.Value & (1 << renderer.SceneObject.Layer)) == 0)
+            LocalLight light = _lights[l];
+            for (int i = 0; i < opaque.Count; i++)
             {
-                continue;
-            }
-            if (MaterialKinds.IsBlended(MaterialKinds.Of(renderer.MaterialSlots.Length > 0 ? renderer.MaterialSlots[0] : null)))
-            {
-                continue;
-            }
-            if (MeshOf(renderer) is { TriangleCount: > 0 } mesh)
-            {
-                Shadow.TryAdd(renderer, mesh, renderer.Transform.LocalToWorldMatrix, volume);
+                DrawItem item = opaque[i];
+                if (!item.PoolPass || !Reaches(pass.ItemLights, item, l) || light.Clip(item.Bounds) is not { } overlap)
+                {
+                    continue;
+                }
+                // Only where the item and the reach overlap: for a floor under a spot lamp that is
+                // the pool's footprint, not the whole cone down from the lamp's head.
+                if (ScreenRect(overlap, pass.ViewProjection, width, height) is { } rect)
+                {
+                    pass.Pools.Add(new PoolDraw(l, i, rect.X, rect.Y, rect.Width, rect.Height, Vector3.Distance(pass.Position, overlap.Center)));
+                }
             }
         }
+    }
+
+    private static bool Reaches(List<int> itemLights, in DrawItem item, int light)
+    {
+        for (int k = 0; k < item.LightCount; k++)
+        {
+            if (itemLights[item.FirstLight + k] == light)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The pixels of a screen of <paramref name="width"/> x <paramref name="height"/> (origin
+    /// lower-left) that the box can cover, or null when it is wholly outside; the whole screen when
+    /// part of it lies behind the camera.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? ScreenRect(Bounds box, Matrix4x4 viewProjection, int width, int height)
+    {
+        Vector3 min = box.Min;
+        Vector3 max = box.Max;
+        float x0 = float.MaxValue;
+        float y0 = float.MaxValue;
+        float x1 = float.MinValue;
+        float y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f);
+            Vector4 clip = Vector4.Transform(corner, viewProjection);
+            if (clip.W <= 1e-4f)
+            {
+                return (0, 0, width, height);
+            }
+            float nx = clip.X / clip.W;
+            float ny = clip.Y / clip.W;
+            x0 = MathF.Min(x0, nx);
+            y0 = MathF.Min(y0, ny);
+            x1 = MathF.Max(x1, nx);
+            y1 = MathF.Max(y1, ny);
+        }
+        int left = Math.Max(0, (int)MathF.Floor(((x0 * 0.5f) + 0.5f) * width) - 1);
+        int bottom = Math.Max(0, (int)MathF.Floor(((y0 * 0.5f) + 0.5f) * height) - 1);
+        int right = Math.Min(width, (int)MathF.Ceiling(((x1 * 0.5f) + 0.5f) * width) + 1);
+        int top = Math.Min(height, (int)MathF.Ceiling(((y1 * 0.5f) + 0.5f) * height) + 1);
+        if (right <= left || top <= bottom)
+        {
+            return null;
+        }
+        return (left, bottom, right - left, top - bottom);
     }
 
     private static float DistanceSquared(Bounds box, Vector3 point)

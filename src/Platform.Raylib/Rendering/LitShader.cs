@@ -5,143 +5,136 @@ using RL = Raylib_cs.Raylib;
 namespace Snowdrift.Platform.Raylib.Rendering;
 
 /// <summary>
-/// The lit program and its uniform locations, with setters that allocate nothing: the light
-/// arrays live in fixed buffers and only the used part goes to the GPU. Needs an open window;
-/// main thread only.
+/// The lit base program (ambient, directional light, fog, emission) in four builds: with and
+/// without a texture fetch, with and without its own lamp loop. Only what a draw uses is paid for
+/// per pixel. The setters allocate nothing. Needs an open window; main thread only.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly ShaderProgram _program;
-    private readonly Vector4[] _posRange = new Vector4[FramePlanner.MaxLightsPerItem];
-    private readonly Vector4[] _colorType = new Vector4[FramePlanner.MaxLightsPerItem];
-    private readonly Vector4[] _spot = new Vector4[FramePlanner.MaxLightsPerItem];
-    private readonly Vector4[] _edge = new Vector4[FramePlanner.MaxLightsPerItem];
-    private readonly int _viewPos;
-    private readonly int _ambient;
-    private readonly int _sunColor;
-    private readonly int _sunDirection;
-    private readonly int _emission;
-    private readonly int _unlit;
-    private readonly int _shadowStrength;
-    private readonly int _shadowTexel;
-    private readonly int _lightSpace;
-    private readonly int _tiling;
-    private readonly int _fogColor;
-    private readonly int _fogParams;
-    private readonly int _lightCount;
-    private readonly int _lightPosRange;
-    private readonly int _lightColorType;
-    private readonly int _lightSpot;
-    private readonly int _lightEdge;
-    private readonly int[] _lastRun = new int[FramePlanner.MaxLightsPerItem];
-    private int _lastRunCount = -1;
+    private readonly Variant[] _variants =
+    [
+        new(null, lights: false),
+        new("TEXTURED", lights: false),
+        new("LIGHTS", lights: true),
+        new("TEXTURED\n#define LIGHTS", lights: true),
+    ];
 
-    public LitShader()
-    {
-        _program = ShaderProgram.Load("lit");
-        _viewPos = _program.Location("viewPos");
-        _ambient = _program.Location("ambient");
-        _sunColor = _program.Location("sunColor");
-        _sunDirection = _program.Location("sunDirection");
-        _emission = _program.Location("emission");
-        _unlit = _program.Location("unlit");
-        _shadowStrength = _program.Location("shadowStrength");
-        _shadowTexel = _program.Location("shadowTexel");
-        _lightSpace = _program.Location("lightSpace");
-        _tiling = _program.Location("tiling");
-        _fogColor = _program.Location("fogColor");
-        _fogParams = _program.Location("fogParams");
-        _lightCount = _program.Location("lightCount");
-        _lightPosRange = _program.Location("lightPosRange");
-        _lightColorType = _program.Location("lightColorType");
-        _lightSpot = _program.Location("lightSpot");
-        _lightEdge = _program.Location("lightEdge");
-    }
+    private readonly LightUniforms[] _lights = new LightUniforms[FramePlanner.MaxLightsPerItem];
+    private readonly Vector4[] _a = new Vector4[FramePlanner.MaxLightsPerItem];
+    private readonly Vector4[] _b = new Vector4[FramePlanner.MaxLightsPerItem];
+    private readonly Vector4[] _c = new Vector4[FramePlanner.MaxLightsPerItem];
+    private readonly Vector4[] _d = new Vector4[FramePlanner.MaxLightsPerItem];
 
-    public Shader Shader => _program.Shader;
-
+    /// <summary>Sets what is the same for every draw of a camera.</summary>
     public void SetFrame(Vector3 viewPosition, Vector3 ambient, Vector3 sunColor, Vector3 sunDirection, Vector4 fogColor, Vector4 fogParams)
     {
-        Shader s = _program.Shader;
-        RL.SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, _ambient, ambient, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(s, _fogParams, fogParams, ShaderUniformDataType.Vec4);
-        _lastRunCount = -1;
-    }
-
-    public void SetShadow(Matrix4x4 lightViewProjection, float texel)
-    {
-        RL.SetShaderValueMatrix(_program.Shader, _lightSpace, RaylibMatrix.From(lightViewProjection));
-        RL.SetShaderValue(_program.Shader, _shadowTexel, texel, ShaderUniformDataType.Float);
-    }
-
-    public void SetSurface(Vector3 emission, Vector4 tiling, bool unlit, float shadowStrength)
-    {
-        Shader s = _program.Shader;
-        RL.SetShaderValue(s, _emission, emission, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, _tiling, tiling, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(s, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(s, _shadowStrength, shadowStrength, ShaderUniformDataType.Float);
+        foreach (Variant v in _variants)
+        {
+            v.SetFrame(viewPosition, ambient, sunColor, sunDirection, fogColor, fogParams);
+        }
     }
 
     /// <summary>
-    /// The lights of one item: a run of <paramref name="count"/> indices into
-    /// <paramref name="lights"/> starting at <paramref name="first"/> in <paramref name="indices"/>.
-    /// Neighbouring items share their runs often (same spot on the track), so an unchanged run is
-    /// not sent again within a pass.
+    /// Sets one draw's surface and its lamps (a run of <paramref name="count"/> indices into
+    /// <paramref name="lights"/> at <paramref name="first"/> in <paramref name="indices"/>; none
+    /// picks a build without the loop), and gives the build to draw it with.
     /// </summary>
-    public void SetLights(List<LocalLight> lights, List<int> indices, int first, int count)
+    public Shader SetSurface(Vector3 emission, Vector4 tiling, bool unlit, bool textured, List<LocalLight> lights, List<int> indices, int first, int count)
     {
-        Shader s = _program.Shader;
-        if (SameRun(indices, first, count))
+        Variant v = _variants[(textured ? 1 : 0) + (count > 0 ? 2 : 0)];
+        v.SetSurface(emission, tiling, unlit);
+        if (count > 0)
         {
-            return;
+            count = Math.Min(count, _a.Length);
+            for (int i = 0; i < count; i++)
+            {
+                LightUniforms u = LightUniforms.From(lights[indices[first + i]]);
+                _a[i] = u.PositionRange;
+                _b[i] = u.ColorType;
+                _c[i] = u.Spot;
+                _d[i] = u.Edge;
+            }
+            v.SetLights(count, _a, _b, _c, _d);
         }
-        _lastRunCount = count;
-        for (int i = 0; i < count; i++)
-        {
-            _lastRun[i] = indices[first + i];
-        }
-        RL.SetShaderValue(s, _lightCount, count, ShaderUniformDataType.Int);
-        if (count == 0)
-        {
-            return;
-        }
-        for (int i = 0; i < count; i++)
-        {
-            LocalLight l = lights[indices[first + i]];
-            _posRange[i] = new Vector4(l.Position, l.Range);
-            _colorType[i] = new Vector4(l.Color, l.IsSpot ? 1f : 0f);
-            _spot[i] = new Vector4(l.Axis, 0f);
-            _edge[i] = l.EdgeUniform();
-        }
-        RL.SetShaderValueV(s, _lightPosRange, _posRange, ShaderUniformDataType.Vec4, count);
-        RL.SetShaderValueV(s, _lightColorType, _colorType, ShaderUniformDataType.Vec4, count);
-        RL.SetShaderValueV(s, _lightSpot, _spot, ShaderUniformDataType.Vec4, count);
-        RL.SetShaderValueV(s, _lightEdge, _edge, ShaderUniformDataType.Vec4, count);
+        return v.Program.Shader;
     }
 
-    /// <summary>Forgets the last light run (another pass, or the uniforms were changed elsewhere).</summary>
-    public void ForgetLights() => _lastRunCount = -1;
-
-    public void Dispose() => _program.Dispose();
-
-    private bool SameRun(List<int> indices, int first, int count)
+    public void Dispose()
     {
-        if (count != _lastRunCount)
+        foreach (Variant v in _variants)
         {
-            return false;
+            v.Program.Dispose();
         }
-        for (int i = 0; i < count; i++)
+    }
+
+    private sealed class Variant
+    {
+        private readonly int _viewPos;
+        private readonly int _ambient;
+        private readonly int _sunColor;
+        private readonly int _sunDirection;
+        private readonly int _emission;
+        private readonly int _unlit;
+        private readonly int _tiling;
+        private readonly int _fogColor;
+        private readonly int _fogParams;
+        private readonly int _lightCount = -1;
+        private readonly int _posRange = -1;
+        private readonly int _colorType = -1;
+        private readonly int _spot = -1;
+        private readonly int _edge = -1;
+
+        public Variant(string? define, bool lights)
         {
-            if (_lastRun[i] != indices[first + i])
+            Program = ShaderProgram.Load("lit", define);
+            _viewPos = Program.Location("viewPos");
+            _ambient = Program.Location("ambient");
+            _sunColor = Program.Location("sunColor");
+            _sunDirection = Program.Location("sunDirection");
+            _emission = Program.Location("emission");
+            _unlit = Program.Location("unlit");
+            _tiling = Program.Location("tiling");
+            _fogColor = Program.Location("fogColor");
+            _fogParams = Program.Location("fogParams");
+            if (lights)
             {
-                return false;
+                _lightCount = Program.Location("lightCount");
+                _posRange = Program.Location("lightPosRange");
+                _colorType = Program.Location("lightColorType");
+                _spot = Program.Location("lightSpot");
+                _edge = Program.Location("lightEdge");
             }
         }
-        return true;
+
+        public ShaderProgram Program { get; }
+
+        public void SetFrame(Vector3 viewPosition, Vector3 ambient, Vector3 sunColor, Vector3 sunDirection, Vector4 fogColor, Vector4 fogParams)
+        {
+            Shader s = Program.Shader;
+            RL.SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _ambient, ambient, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(s, _fogParams, fogParams, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetSurface(Vector3 emission, Vector4 tiling, bool unlit)
+        {
+            Shader s = Program.Shader;
+            RL.SetShaderValue(s, _emission, emission, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _tiling, tiling, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(s, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+
+        public void SetLights(int count, Vector4[] posRange, Vector4[] colorType, Vector4[] spot, Vector4[] edge)
+        {
+            Shader s = Program.Shader;
+            RL.SetShaderValue(s, _lightCount, count, ShaderUniformDataType.Int);
+            RL.SetShaderValueV(s, _posRange, posRange, ShaderUniformDataType.Vec4, count);
+            RL.SetShaderValueV(s, _colorType, colorType, ShaderUniformDataType.Vec4, count);
+            RL.SetShaderValueV(s, _spot, spot, ShaderUniformDataType.Vec4, count);
+            RL.SetShaderValueV(s, _edge, edge, ShaderUniformDataType.Vec4, count);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Material = Snowdrift.Platform.Rendering.Material;
+using Texture = Snowdrift.Platform.Rendering.Texture;
 using Snowdrift.Platform.Raylib.Text;
 using Snowdrift.Platform.Rendering;
 using EngineColor = Snowdrift.Platform.Mathematics.Color;
@@ -13,29 +14,32 @@ namespace Snowdrift.Platform.Raylib.Rendering;
 /// <summary>
 /// The desktop renderer: every live camera of the engine's render world in draw order into the
 /// letterboxed game area (its layer mask, its clear, its projection), with the lit shader
-/// (directional light, ambient, fog, the spot and point lights that reach each object), the
-/// directional light's shadow map, translucent spot beams, the sky, 3D texts, effects and guides;
+/// (ambient, directional light, fog), a pool pass per spot and point light over what it reaches,
+/// the directional light's shadows on the floors, translucent spot beams, the sky, 3D texts,
+/// effects and guides;
 /// then the canvases over everything. Installed as the engine's renderer; the window's host sets
 /// the target area each frame. Needs an open window; main thread only.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
-    /// <summary>How much of the directional light a shadow takes away (the rest stays, soft blue-grey on snow).</summary>
-    public const float ShadowStrength = 0.65f;
+    // A shadow darkens the floor towards a deep blue-grey by this much (snow in shadow stays soft).
+    private static readonly RlColor s_shadowColor = new(18, 24, 52, 105);
 
-    private const int ShadowMapSize = 1024;
+    private const uint ColorBufferBit = 0x00004000;
+    private const uint DepthBufferBit = 0x00000100;
+    private const uint StencilBufferBit = 0x00000400;
 
     private readonly Engine _engine;
     private readonly RenderWorld _world;
-    private readonly FramePlanner _planner = new() { ShadowMapSize = ShadowMapSize };
+    private readonly FramePlanner _planner = new();
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly GlFunctions _gl;
     private readonly LitShader _lit;
+    private readonly PoolShader _pool;
     private readonly ShaderProgram _shadowProgram;
     private readonly ShaderProgram _beamProgram;
     private readonly ShaderProgram _skyProgram;
-    private readonly ShadowMap _shadowMap;
     private readonly GpuMesh _beamCone;
     private readonly GpuMesh _skyQuad;
     private readonly Vector3[] _skyCorners = new Vector3[4];
@@ -46,6 +50,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly int _skyGround;
     private readonly int _skyExposure;
     private NativeMaterial _litMaterial;
+    private NativeMaterial _poolMaterial;
     private NativeMaterial _unlitMaterial;
     private NativeMaterial _shadowMaterial;
     private NativeMaterial _beamMaterial;
@@ -70,6 +75,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _lit = new LitShader();
+        _pool = new PoolShader();
         _shadowProgram = ShaderProgram.Load("shadow");
         _beamProgram = ShaderProgram.Load("beam");
         _skyProgram = ShaderProgram.Load("sky");
@@ -79,13 +85,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _skyGround = _skyProgram.Location("groundColor");
         _skyExposure = _skyProgram.Location("exposure");
 
-        _litMaterial = MaterialWith(_lit.Shader);
+        _litMaterial = RL.LoadMaterialDefault();
+        _poolMaterial = RL.LoadMaterialDefault();
         _unlitMaterial = RL.LoadMaterialDefault();
         _shadowMaterial = MaterialWith(_shadowProgram.Shader);
         _beamMaterial = MaterialWith(_beamProgram.Shader);
         _skyMaterial = MaterialWith(_skyProgram.Shader);
 
-        _shadowMap = new ShadowMap(ShadowMapSize);
         _beamCone = GpuMesh.Upload(HelperMeshes.BeamCone(), dynamic: false)!;
         _skyQuad = GpuMesh.Upload(HelperMeshes.ScreenQuad(), dynamic: true)!;
         HelperMeshes.ScreenQuad().Vertices.CopyTo(_skyCorners, 0);
@@ -98,8 +104,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     public GameArea Area { get; private set; } = new(0, 0, 1, 1);
 
     /// <summary>
-    /// Draws every mesh with the window library's stock unlit shader instead (no lights, shadows
-    /// or beams): the baseline the frame report compares the lit frame with.
+    /// Draws every mesh with the window library's stock unlit shader instead (no lights, pools,
+    /// shadows or beams): the baseline the frame report compares the lit frame with.
     /// </summary>
     public bool Baseline { get; set; }
 
@@ -125,52 +131,21 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _textures.BeginFrame();
 
         GameArea area = Area;
-        _planner.ShadowsEnabled = !Baseline;
-        _planner.Build(_world, (float)area.Width / area.Height);
+        _planner.LightingEnabled = !Baseline;
+        _planner.Build(_world, area.Width, area.Height);
 
         Rlgl.DrawRenderBatchActive();
-        bool shadow = _planner.Shadow.Active && _planner.Shadow.Casters.Count > 0;
-        if (shadow)
-        {
-            RenderShadowMap();
-        }
         IReadOnlyList<CameraPass> passes = _planner.Passes;
         for (int i = 0; i < passes.Count; i++)
         {
-            DrawPass(passes[i], shadow);
+            DrawPass(passes[i]);
         }
         EndScene();
         DrawCanvases();
         RestoreWindowState();
     }
 
-    private void RenderShadowMap()
-    {
-        ShadowPlan plan = _planner.Shadow;
-        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
-        Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
-        Rlgl.DisableScissorTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixProjection(RaylibMatrix.From(plan.Projection));
-        Rlgl.SetMatrixModelView(RaylibMatrix.From(plan.View));
-        Rlgl.EnableDepthTest();
-        // Thin things (planes, flat snow) cast from both sides.
-        Rlgl.DisableBackfaceCulling();
-        foreach ((Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world) in plan.Casters)
-        {
-            if (_meshes.Get(mesh) is { } gpu)
-            {
-                RL.DrawMesh(gpu.Native, _shadowMaterial, RaylibMatrix.From(world));
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawPass(CameraPass pass, bool shadow)
+    private void DrawPass(CameraPass pass)
     {
         Rlgl.DrawRenderBatchActive();
         GameArea area = Area;
@@ -192,17 +167,19 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        SetFrameUniforms(pass, shadow);
+        SetFrameUniforms(pass);
 
         List<DrawItem> opaque = pass.Opaque;
         for (int i = 0; i < opaque.Count; i++)
         {
-            DrawMeshItem(opaque[i], pass, shadow);
+            DrawMeshItem(opaque[i], pass);
         }
 
         Rlgl.DisableDepthMask();
         if (!Baseline)
         {
+            DrawShadows(pass);
+            DrawPools(pass);
             DrawBeams(pass);
         }
         List<DrawItem> blended = pass.Blended;
@@ -210,7 +187,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             DrawItem item = blended[i];
             Rlgl.SetBlendMode(MaterialKinds.Of(item.Material) == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            DrawMeshItem(item, pass, shadow);
+            DrawMeshItem(item, pass);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawTexts(pass);
@@ -218,19 +195,28 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    // The stencil (the shadows' draw-once mask) is cleared with the rest: on its own it would be
+    // another pass over the depth buffer it is packed with.
     private void Clear(CameraPass pass)
     {
         if (pass.ClearMode == CameraClearMode.DepthOnly)
         {
-            _gl.ClearDepth();
+            _gl.Clear(DepthBufferBit | StencilBufferBit);
             return;
         }
         EngineColor bg = pass.Camera.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
-        Rlgl.ClearScreenBuffers();
+        if (_gl.CanUseStencil)
+        {
+            _gl.Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+        }
+        else
+        {
+            Rlgl.ClearScreenBuffers();
+        }
     }
 
-    private void SetFrameUniforms(CameraPass pass, bool shadow)
+    private void SetFrameUniforms(CameraPass pass)
     {
         RenderSettings settings = _world.Settings;
         EngineColor amb = settings.AmbientLight;
@@ -246,14 +232,24 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         var fogColor = new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f);
         var fogParams = new Vector4((float)settings.FogMode, settings.FogDensity, settings.FogStart, settings.FogEnd);
         _lit.SetFrame(pass.Position, ambient, sunColor, sunDirection, fogColor, fogParams);
-        if (shadow)
-        {
-            _lit.SetShadow(_planner.Shadow.ViewProjection, 1f / _shadowMap.Size);
-        }
-        _litMaterial.Maps[1].Texture = shadow ? _shadowMap.DepthTexture : TextureCache.White;
     }
 
-    private void DrawMeshItem(in DrawItem item, CameraPass pass, bool shadow)
+    /// <summary>How much fog lies over a point at <paramref name="distance"/> from the camera (0 none, 1 all).</summary>
+    internal static float FogAt(RenderSettings settings, float distance)
+    {
+        if (!settings.Fog)
+        {
+            return 0f;
+        }
+        return settings.FogMode switch
+        {
+            FogMode.Linear => Math.Clamp((distance - settings.FogStart) / MathF.Max(settings.FogEnd - settings.FogStart, 1e-4f), 0f, 1f),
+            FogMode.Exponential => 1f - MathF.Exp(-settings.FogDensity * distance),
+            _ => 1f - MathF.Exp(-(settings.FogDensity * distance) * (settings.FogDensity * distance)),
+        };
+    }
+
+    private void DrawMeshItem(in DrawItem item, CameraPass pass)
     {
         if (_meshes.Get(item.Mesh) is not { } gpu)
         {
@@ -272,23 +268,89 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         MaterialKind kind = MaterialKinds.Of(material);
         bool lit = MaterialKinds.IsLit(kind);
         Vector3 emission = Vector3.Zero;
-        Vector4 tiling = new(1f, 1f, 0f, 0f);
         if (material is not null && lit)
         {
             EngineColor e = material.GetColor("_EmissionColor");
             emission = new Vector3(e.R, e.G, e.B);
-            Vector4 t = material.GetVector("_Tiling");
-            if (t.X != 0f || t.Y != 0f)
-            {
-                tiling = t;
-            }
         }
-        float shadowStrength = shadow && lit && item.Renderer.ReceiveShadows ? ShadowStrength : 0f;
-        _lit.SetSurface(emission, tiling, !lit, shadowStrength);
-        _lit.SetLights(_planner.Lights, pass.ItemLights, item.FirstLight, item.LightCount);
+        int lights = lit && !item.PoolPass ? item.LightCount : 0;
+        _litMaterial.Shader = _lit.SetSurface(emission, TilingOf(material), !lit, material?.MainTexture is not null, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
         _litMaterial.Maps[0].Color = ToRl(color);
         _litMaterial.Maps[0].Texture = texture;
         RL.DrawMesh(gpu.Native, _litMaterial, RaylibMatrix.From(item.World));
+    }
+
+    private void DrawShadows(CameraPass pass)
+    {
+        PlanarShadows shadows = _planner.Shadows;
+        if (!shadows.Active || shadows.Casters.Count == 0)
+        {
+            return;
+        }
+        // Each pixel is darkened once however many flattened casters overlap on it.
+        bool stencil = _gl.CanUseStencil;
+        if (stencil)
+        {
+            _gl.BeginStencilOnce();
+        }
+        // The faces towards the light keep their winding when flattened, the others turn over:
+        // culling leaves one layer of a closed caster.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Camera camera = pass.Camera;
+        RenderSettings settings = _world.Settings;
+        foreach ((Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world, int layer) in shadows.Casters)
+        {
+            if (!camera.Draws(layer) || _meshes.Get(mesh) is not { } gpu)
+            {
+                continue;
+            }
+            var at = new Vector3(world.M41, world.M42, world.M43);
+            float clear = 1f - FogAt(settings, Vector3.Distance(pass.Position, at));
+            _shadowMaterial.Maps[0].Color = s_shadowColor with { A = (byte)(s_shadowColor.A * clear) };
+            RL.DrawMesh(gpu.Native, _shadowMaterial, RaylibMatrix.From(world));
+        }
+        if (stencil)
+        {
+            _gl.EndStencil();
+        }
+    }
+
+    private void DrawPools(CameraPass pass)
+    {
+        List<PoolDraw> pools = pass.Pools;
+        if (pools.Count == 0)
+        {
+            return;
+        }
+        GameArea area = Area;
+        int glY = _framebufferHeight - (area.Y + area.Height);
+        // Premultiplied: each pool puts warm light in the place of part of what is there.
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        int light = -1;
+        for (int p = 0; p < pools.Count; p++)
+        {
+            PoolDraw pool = pools[p];
+            DrawItem item = pass.Opaque[pool.Item];
+            if (_meshes.Get(item.Mesh) is not { } gpu)
+            {
+                continue;
+            }
+            if (pool.Light != light)
+            {
+                light = pool.Light;
+                _pool.SetLight(LightUniforms.From(_planner.Lights[light]));
+            }
+            Rlgl.Scissor(area.X + pool.X, glY + pool.Y, pool.Width, pool.Height);
+            Material? material = item.Material;
+            Texture? texture = material?.MainTexture;
+            _poolMaterial.Shader = _pool.SetSurface(TilingOf(material), texture is not null, 1f - FogAt(_world.Settings, pool.Distance));
+            _poolMaterial.Maps[0].Color = ToRl(material is null ? EngineColor.White : material.Color);
+            _poolMaterial.Maps[0].Texture = _textures.Get(texture);
+            RL.DrawMesh(gpu.Native, _poolMaterial, RaylibMatrix.From(item.World));
+        }
+        Rlgl.Scissor(area.X, glY, area.Width, area.Height);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void DrawBeams(CameraPass pass)
@@ -297,7 +359,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             return;
         }
-        Rlgl.DisableBackfaceCulling();
+        // Front faces only: the near wall of the cone carries the beam, and half the pixels cost half.
         Rlgl.SetBlendMode(BlendMode.Additive);
         RL.SetShaderValue(_beamProgram.Shader, _beamViewPos, pass.Position, ShaderUniformDataType.Vec3);
         for (int i = 0; i < pass.Beams.Count; i++)
@@ -313,7 +375,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             RL.DrawMesh(_beamCone.Native, _beamMaterial, RaylibMatrix.From(world));
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawSky(CameraPass pass, Material sky)
@@ -374,13 +435,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         _beamCone.Dispose();
         _skyQuad.Dispose();
-        _shadowMap.Dispose();
         FreeMaps(ref _litMaterial);
+        FreeMaps(ref _poolMaterial);
         FreeMaps(ref _shadowMaterial);
         FreeMaps(ref _beamMaterial);
         FreeMaps(ref _skyMaterial);
         FreeMaps(ref _unlitMaterial);
         _lit.Dispose();
+        _pool.Dispose();
         _shadowProgram.Dispose();
         _beamProgram.Dispose();
         _skyProgram.Dispose();
@@ -403,6 +465,19 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             RL.MemFree(material.Maps);
         }
         material = default;
+    }
+
+    private static Vector4 TilingOf(Material? material)
+    {
+        if (material is not null && material.HasProperty("_Tiling"))
+        {
+            Vector4 t = material.GetVector("_Tiling");
+            if (t.X != 0f || t.Y != 0f)
+            {
+                return t;
+            }
+        }
+        return new Vector4(1f, 1f, 0f, 0f);
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

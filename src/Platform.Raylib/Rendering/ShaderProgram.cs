@@ -25,17 +25,20 @@ internal sealed class ShaderProgram : IDisposable
     /// <summary>The window library's shader.</summary>
     public Shader Shader => _shader;
 
-    /// <summary>Builds the program from <c>name.vs</c> and <c>name.fs</c>; throws with the name when it does not compile.</summary>
-    public static ShaderProgram Load(string name)
+    /// <summary>
+    /// Builds the program from <c>name.vs</c> and <c>name.fs</c>, with <paramref name="define"/>
+    /// defined in both when given; throws with the name when it does not compile.
+    /// </summary>
+    public static ShaderProgram Load(string name, string? define = null)
     {
-        string vertex = ReadSource(name + ".vs");
-        string fragment = ReadSource(name + ".fs");
+        string vertex = WithDefine(ReadSource(name + ".vs"), define);
+        string fragment = WithDefine(ReadSource(name + ".fs"), define);
         Shader shader = RL.LoadShaderFromMemory(vertex, fragment);
         if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException($"The '{name}' shader did not compile or link (the window library's log says why).");
         }
-        return new ShaderProgram(name, shader);
+        return new ShaderProgram(define is null ? name : $"{name} ({define})", shader);
     }
 
     /// <summary>The location of a uniform (-1 when the program does not use it).</summary>
@@ -54,6 +57,17 @@ internal sealed class ShaderProgram : IDisposable
         _disposed = true;
         RL.UnloadShader(_shader);
         _shader = default;
+    }
+
+    // The define goes right after the version line, which must stay first.
+    private static string WithDefine(string source, string? define)
+    {
+        if (define is null)
+        {
+            return source;
+        }
+        int eol = source.IndexOf('\n', StringComparison.Ordinal);
+        return source[..(eol + 1)] + "#define " + define + "\n" + source[(eol + 1)..];
     }
 
     private static string ReadSource(string file)

@@ -1,125 +1,78 @@
 #version 330
 
-#define MAX_LIGHTS 16
-
+#ifdef TEXTURED
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+#endif
+in vec4 fragColor;
+in vec3 fragView;
+#ifdef LIGHTS
+#define MAX_LIGHTS 8
 in vec3 fragPosition;
 in vec3 fragNormal;
-in vec2 fragTexCoord;
-in vec4 fragColor;
-in vec3 fragShadowCoord;
+in vec3 fragLight;
+uniform int lightCount;
+uniform vec4 lightPosRange[MAX_LIGHTS];   // position, range
+uniform vec4 lightColorType[MAX_LIGHTS];  // colour, type (0 point, 1 spot)
+uniform vec4 lightSpot[MAX_LIGHTS];       // axis, how much of the cold light the pool replaces
+uniform vec4 lightEdge[MAX_LIGHTS];       // cos inner, cos outer, range inner, range outer
+#endif
 
-uniform sampler2D texture0;
-uniform sampler2D texture1;   // the directional light's shadow map (depth)
 uniform vec4 colDiffuse;
-
-uniform vec3 viewPos;
-uniform vec3 ambient;
-uniform vec3 sunColor;        // colour x intensity; zero without a directional light
-uniform vec3 sunDirection;    // the way the light travels
 uniform vec3 emission;
-uniform float unlit;          // 1: colour and texture only (still fogged)
-uniform float shadowStrength; // 0: this draw receives no shadow
-uniform float shadowTexel;
-
 uniform vec4 fogColor;        // rgb, and 1 when fog is on
 uniform vec4 fogParams;       // mode (0 linear, 1 exp, 2 exp2), density, start, end
 
-// Spot and point lights that reach this object, culled on the CPU.
-uniform int lightCount;
-uniform vec4 lightPosRange[MAX_LIGHTS];   // position, range (the reach)
-uniform vec4 lightColorType[MAX_LIGHTS];  // colour x intensity, type (0 point, 1 spot)
-uniform vec4 lightSpot[MAX_LIGHTS];       // axis, unused
-uniform vec4 lightEdge[MAX_LIGHTS];       // cos inner, cos outer, range inner, range outer
-
 out vec4 finalColor;
 
-float shadowAt(vec3 coord)
+float fogAt(vec3 view)
 {
-    if (coord.x <= 0.0 || coord.x >= 1.0 || coord.y <= 0.0 || coord.y >= 1.0 || coord.z >= 1.0)
+    if (fogColor.w < 0.5)
     {
-        return 1.0;
+        return 0.0;
     }
-    // Four taps half a texel apart soften the edge without a wide filter.
-    float bias = 0.0015;
-    float lit = 0.0;
-    lit += step(coord.z - bias, texture(texture1, coord.xy + vec2(-0.5, -0.5) * shadowTexel).r);
-    lit += step(coord.z - bias, texture(texture1, coord.xy + vec2( 0.5, -0.5) * shadowTexel).r);
-    lit += step(coord.z - bias, texture(texture1, coord.xy + vec2(-0.5,  0.5) * shadowTexel).r);
-    lit += step(coord.z - bias, texture(texture1, coord.xy + vec2( 0.5,  0.5) * shadowTexel).r);
-    return lit * 0.25;
+    if (fogParams.x > 1.5)
+    {
+        return 1.0 - exp(-dot(view, view) * fogParams.y * fogParams.y);
+    }
+    float d = length(view);
+    if (fogParams.x > 0.5)
+    {
+        return 1.0 - exp(-fogParams.y * d);
+    }
+    return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
 }
 
 void main()
 {
+#ifdef TEXTURED
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    vec3 color = base.rgb;
-
-    if (unlit < 0.5)
+#else
+    // An untextured material samples a white texel: the same colour without the fetch.
+    vec4 base = colDiffuse * fragColor;
+#endif
+    float fog = fogAt(fragView);
+#ifdef LIGHTS
+    vec3 surface = base.rgb;
+    base.rgb *= fragLight;
+#endif
+    vec3 color = mix(base.rgb + emission, fogColor.rgb, fog);
+#ifdef LIGHTS
+    // The same pools as the pool pass lays over the finished base, in the same way.
+    vec3 n = normalize(fragNormal);
+    for (int i = 0; i < lightCount; i++)
     {
-        vec3 n = normalize(fragNormal);
-        vec3 light = ambient;
-
-        float sun = max(dot(n, -sunDirection), 0.0);
-        if (sun > 0.0 && shadowStrength > 0.0)
-        {
-            sun *= 1.0 - shadowStrength * (1.0 - shadowAt(fragShadowCoord));
-        }
-        light += sunColor * sun;
-
-        for (int i = 0; i < lightCount; i++)
-        {
-            vec3 toLight = lightPosRange[i].xyz - fragPosition;
-            float d = length(toLight);
-            vec4 edge = lightEdge[i];
-            if (d >= edge.w)
-            {
-                continue;
-            }
-            vec3 l = toLight / max(d, 1e-4);
-            // The reach ends in a soft band centred on the range: the pool is as large as the lamp's zone.
-            float reach = 1.0 - smoothstep(edge.z, edge.w, d);
-            float r = d / lightPosRange[i].w;
-            float falloff = 1.0 - 0.35 * r * r;
-            float cone = 1.0;
-            if (lightColorType[i].w > 0.5)
-            {
-                cone = smoothstep(edge.y, edge.x, dot(-l, lightSpot[i].xyz));
-            }
-            // Wrapped diffuse keeps the pool even on the snow instead of fading with the angle.
-            float wrap = dot(n, l) * 0.5 + 0.5;
-            light += lightColorType[i].rgb * (reach * cone * falloff * wrap);
-        }
-        color = color * light;
+        vec3 toLight = lightPosRange[i].xyz - fragPosition;
+        float d = length(toLight);
+        vec3 l = toLight / max(d, 1e-4);
+        vec4 edge = lightEdge[i];
+        float reach = 1.0 - smoothstep(edge.z, edge.w, d);
+        float cone = lightColorType[i].w > 0.5 ? smoothstep(edge.y, edge.x, dot(-l, lightSpot[i].xyz)) : 1.0;
+        float r = d / max(lightPosRange[i].w, 1e-4);
+        float wrap = dot(n, l) * 0.5 + 0.5;
+        float a = reach * cone * (1.0 - 0.35 * r * r) * wrap * (1.0 - fog) * lightSpot[i].w;
+        color = color * (1.0 - a) + surface * lightColorType[i].rgb * a;
     }
-    color += emission;
-
-    // Lamp light on bright snow would clip every channel to white; scaling the colour down as a
-    // whole keeps its hue, so a pool stays warm amber instead of turning white.
-    float peak = max(color.r, max(color.g, color.b));
-    if (peak > 0.75)
-    {
-        color *= (0.75 + 0.25 * (1.0 - exp((0.75 - peak) * 4.0))) / peak;
-    }
-
-    if (fogColor.w > 0.5)
-    {
-        float dist = length(viewPos - fragPosition);
-        float f;
-        if (fogParams.x < 0.5)
-        {
-            f = clamp((dist - fogParams.z) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
-        }
-        else if (fogParams.x < 1.5)
-        {
-            f = 1.0 - exp(-fogParams.y * dist);
-        }
-        else
-        {
-            float k = fogParams.y * dist;
-            f = 1.0 - exp(-k * k);
-        }
-        color = mix(color, fogColor.rgb, f);
-    }
-
+#endif
     finalColor = vec4(color, base.a);
 }

@@ -1,7 +1,10 @@
 #version 330
 
-// The world stays left-handed: positions, normals and lights are all in world space here; only
-// the view matrix inside mvp mirrors it for the GPU.
+// The base pass: ambient and the directional light per vertex (exact on flat faces, smooth on
+// round ones), fog per pixel from the interpolated view vector. Shadows, and the lamp pools on
+// big simple surfaces, are drawn over it by their own passes where they fall; the build with
+// LIGHTS takes the lamps of a detailed object in its own pixel loop instead, since drawing its
+// many vertices again would cost more than its few pixels.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -10,23 +13,45 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
-uniform mat4 lightSpace;
 uniform vec4 tiling;
+uniform vec3 viewPos;
+uniform vec3 ambient;
+uniform vec3 sunColor;        // colour x intensity; zero without a directional light
+uniform vec3 sunDirection;    // the way the light travels
+uniform float unlit;          // 1: colour and texture only (still fogged)
 
+#ifdef TEXTURED
+out vec2 fragTexCoord;
+#endif
+out vec4 fragColor;
+out vec3 fragView;
+#ifdef LIGHTS
 out vec3 fragPosition;
 out vec3 fragNormal;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-out vec3 fragShadowCoord;
+out vec3 fragLight;
+#endif
+
+invariant gl_Position;
 
 void main()
 {
     vec4 world = matModel * vec4(vertexPosition, 1.0);
-    fragPosition = world.xyz;
-    fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-    fragTexCoord = vertexTexCoord * tiling.xy + tiling.zw;
+    vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    vec3 light = unlit > 0.5 ? vec3(1.0) : ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+#ifdef LIGHTS
+    // The lamps need the surface's own colour, so the light comes separately.
     fragColor = vertexColor;
-    vec4 ls = lightSpace * world;
-    fragShadowCoord = ls.xyz / ls.w * 0.5 + 0.5;
+    fragLight = light;
+#else
+    fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+#endif
+#ifdef TEXTURED
+    fragTexCoord = vertexTexCoord * tiling.xy + tiling.zw;
+#endif
+    fragView = world.xyz - viewPos;
+#ifdef LIGHTS
+    fragPosition = world.xyz;
+    fragNormal = n;
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -1,9 +1,12 @@
 #version 330
 
-// Depth only: the shadow map keeps nothing else.
+// The colour's opacity already carries the fog at the caster (shadows fade with the floor they
+// lie on); a shadow is small enough for one value.
+uniform vec4 colDiffuse;
+
 out vec4 finalColor;
 
 void main()
 {
-    finalColor = vec4(1.0);
+    finalColor = colDiffuse;
 }
