@@ -1,13 +1,20 @@
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.UI;
 
 namespace Orvane.PrototypeTemplate;
 
-/// <summary>The two trails behind a tutorial hand (an outline and the trail itself), cleared at both ends of a showing.</summary>
+/// <summary>
+/// The two trails behind a tutorial hand (an outline and the trail itself), cleared at both ends
+/// of a showing. The trails live in screen pixels; their widths are authored for the 1080-wide
+/// reference canvas and follow the canvas's scale when shown, so they keep their look on any screen.
+/// </summary>
 public sealed class TutoTrailUI : Component
 {
     private TrailRenderer? _outlineTrail;
     private TrailRenderer? _trail;
+
+    [NotCopied] private (float Start, float End, float Step)[]? _authored;
 
     /// <summary>The wider trail drawn behind.</summary>
     public TrailRenderer? OutlineTrail
@@ -31,13 +38,25 @@ public sealed class TutoTrailUI : Component
 
     private void Set(bool enabled)
     {
-        foreach (TrailRenderer? trail in new[] { _outlineTrail, _trail })
+        TrailRenderer?[] trails = { _outlineTrail, _trail };
+        _authored ??= Array.ConvertAll(trails, t => t is null ? default : (t.StartWidth, t.EndWidth, t.MinVertexDistance));
+        float scale = enabled ? Canvas.FindRoot(Transform)?.ScaleFactor ?? 1f : 1f;
+        for (int i = 0; i < trails.Length; i++)
         {
-            if (trail is not null)
+            TrailRenderer? trail = trails[i];
+            if (trail is null)
             {
-                trail.Clear();
-                trail.Enabled = enabled;
+                continue;
             }
+            trail.Clear();
+            if (enabled)
+            {
+                (float start, float end, float step) = _authored[i];
+                trail.StartWidth = start * scale;
+                trail.EndWidth = end * scale;
+                trail.MinVertexDistance = step * scale;
+            }
+            trail.Enabled = enabled;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Kit.BaseKit.Utils;
 using Orvane.PrototypeTemplate;
+using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Tests.Template.UI;
@@ -176,6 +177,27 @@ public sealed class WidgetTests
 
         Assert.Equal(stopped, hand.Rect.AnchoredPosition);
         Assert.False(hand.Trail!.Trail!.Enabled);
+    }
+
+    [Fact]
+    public void Trails_keep_their_look_on_a_smaller_screen_and_start_fresh_each_showing()
+    {
+        using var world = new UiWorld(540, 960);
+        WindowKit.Tuto(world, out TutoJoystickUI hand, out _);
+        TrailRenderer trail = hand.Trail!.Trail!;
+        trail.StartWidth = 30f;
+        trail.MinVertexDistance = 4f;
+
+        hand.Show();
+        world.Seconds(0.3);
+        Assert.True(trail.PointCount > 0);
+        hand.Hide();
+        Assert.Equal(0, trail.PointCount);
+        hand.Show();
+
+        Assert.Equal(0, trail.PointCount);
+        Assert.Equal(15f, trail.StartWidth);
+        Assert.Equal(2f, trail.MinVertexDistance);
     }
 
     [Fact]
