@@ -1,6 +1,8 @@
 using System.Reflection;
 using Snowdrift.Platform;
+using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Content;
+using Snowdrift.Platform.Net;
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Hosting;
 using Snowdrift.Platform.Scenes;
@@ -60,6 +62,16 @@ public static class GameLauncher
             engine.Log.Error($"Device settings in {settings.Path} are not valid ({ex.Message}); using the defaults.");
             engine.Services.Set(DeviceSettingsFactory.Build(SettingsFile.Empty, options));
         }
+
+        BackendSettings backend = BackendSettings.Load(settings, Environment.GetEnvironmentVariable, engine.Log.Error);
+        backend = backend with
+        {
+            EventUrlOverride = options.EventUrl,
+            SessionUrlOverride = options.SessionUrl,
+            Identity = backend.Identity with { Version = Version },
+        };
+        backend.Install(engine);
+        HttpService.Of(engine).Reachability.ForcedOffline = options.Offline;
 
         try
         {
