@@ -6,6 +6,7 @@ using Snowdrift.Platform.Raylib.Debug;
 using Snowdrift.Platform.Raylib.Input;
 using Snowdrift.Platform.Raylib.Rendering;
 using Snowdrift.Platform.Raylib.Text;
+using Snowdrift.Platform.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Snowdrift.Platform.Raylib;
@@ -74,8 +75,7 @@ public static class RaylibHost
         engine.Renderer = renderer;
         engine.Services.Set(renderer);
         engine.Services.Set(panel);
-        var measurer = new FontTextMeasurer(font);
-        engine.Services.Set(measurer);
+        FontTextMeasurer? measurer = null;
 
         int exitCode = 0;
         long frames = 0;
@@ -104,6 +104,14 @@ public static class RaylibHost
                 renderer.SetTarget(area, fbWidth, fbHeight);
                 bool baselineFrame = options.FrameReport && options.Baseline && (frames / BaselineBlock) % 2 == 1;
                 renderer.Baseline = baselineFrame;
+
+                // The interface toolkit may come with the first scene or a later one: lay its texts
+                // out in the font they are drawn with.
+                if (engine.Ui is UiSystem ui && (measurer is null || !ReferenceEquals(ui.TextMeasurer, measurer)))
+                {
+                    measurer = new FontTextMeasurer(font, run => ui.FindInlineSprite(run));
+                    ui.TextMeasurer = measurer;
+                }
 
                 input.Update(engine.Input, area, panel.WantsMouse, panel.WantsKeyboard);
                 if (input.WentDown(Key.F11))
@@ -170,7 +178,11 @@ public static class RaylibHost
             }
             engine.Services.Remove<RaylibRenderer>();
             engine.Services.Remove<ImGuiLayer>();
-            engine.Services.Remove<FontTextMeasurer>();
+            if (engine.Ui is UiSystem ui && measurer is not null && ReferenceEquals(ui.TextMeasurer, measurer))
+            {
+                // The font goes with the window; headless measuring takes over again.
+                ui.TextMeasurer = HeadlessTextMeasurer.Instance;
+            }
         }
 
         if (options.FrameReport)
