@@ -59,12 +59,13 @@ public static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator", HelpName = "N" };
         var deviceTarget = new Option<string?>("--device-target") { Description = "Which mobile build the desktop stands in for (android or ios; default android)", HelpName = "TARGET" };
         deviceTarget.AcceptOnlyFromAmong("android", "ios");
+        var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the debug options panel from the start (F3 toggles it)" };
         var developmentBuild = new Option<bool>("--development-build") { Description = "Behave as a development build (development endpoints and keys)" };
 
         var root = new RootCommand("Snowdrift Dash: a casual 3D runner. Mouse: the left button is the finger.")
         {
             dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
-            guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild,
+            guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild, debugPanel,
         };
         eventUrl.Validators.Add(r => ValidateUrl(r, "--event-url"));
         sessionUrl.Validators.Add(r => ValidateUrl(r, "--session-url"));
@@ -100,6 +101,7 @@ public static class CommandLine
                 Seed = pr.GetValue(seed),
                 DeviceTarget = pr.GetValue(deviceTarget),
                 DevelopmentBuild = pr.GetValue(developmentBuild),
+                DebugPanel = pr.GetValue(debugPanel),
             };
             return run(options);
         });

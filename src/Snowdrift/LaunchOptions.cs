@@ -39,6 +39,8 @@ public sealed record LaunchOptions
     public string? DeviceTarget { get; init; }
     /// <summary>Behave as a development build.</summary>
     public bool DevelopmentBuild { get; init; }
+    /// <summary>Show the debug options panel from the start (F3 toggles it).</summary>
+    public bool DebugPanel { get; init; }
     /// <summary>Seed of the shared random generator.</summary>
     public int? Seed { get; init; }
 

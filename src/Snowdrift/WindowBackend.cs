@@ -22,6 +22,10 @@ public static class WindowBackend
             Baseline = options.Baseline,
             Guides = options.Guides,
         };
-        return RaylibHost.Run(engine, window, loadFirstScene);
+        return RaylibHost.Run(engine, window, () =>
+        {
+            loadFirstScene();
+            DebugPanel.Attach(engine, options.DebugPanel);
+        });
     }
 }
