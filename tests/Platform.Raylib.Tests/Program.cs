@@ -1,3 +1,5 @@
+using Snowdrift.Tests.Platform.Raylib.Harness;
+
 namespace Snowdrift.Tests.Platform.Raylib;
 
 /// <summary>The test program: the window harness with <c>--harness</c>, the test runner otherwise.</summary>

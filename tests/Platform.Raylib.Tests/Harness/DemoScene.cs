@@ -4,7 +4,7 @@ using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 
-namespace Snowdrift.Tests.Platform.Raylib;
+namespace Snowdrift.Tests.Platform.Raylib.Harness;
 
 /// <summary>
 /// A small snowy night built in code: a track with kerbs, spot and point lamps, a snowman of

@@ -3,7 +3,7 @@ using Snowdrift.Platform;
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Raylib;
 
-namespace Snowdrift.Tests.Platform.Raylib;
+namespace Snowdrift.Tests.Platform.Raylib.Harness;
 
 /// <summary>
 /// Runs the code-built demonstration scene in the real window, as a child process of the window

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Raylib_cs;
+using Snowdrift.Platform.Raylib.Input;
+
+namespace Snowdrift.Tests.Platform.Raylib.Input;
+
+/// <summary>Devices a test holds and lets go of.</summary>
+public sealed class FakeRawInput : IRawInput
+{
+    public HashSet<KeyboardKey> Keys { get; } = new();
+
+    public HashSet<MouseButton> Buttons { get; } = new();
+
+    public Vector2 MousePosition { get; set; }
+
+    public float WheelMove { get; set; }
+
+    public bool IsFocused { get; set; } = true;
+
+    public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
+
+    public bool IsButtonDown(MouseButton button) => Buttons.Contains(button);
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Raylib_cs;
+using Snowdrift.Platform;
+using Snowdrift.Platform.Input;
+using Snowdrift.Platform.Raylib;
+using Snowdrift.Platform.Raylib.Input;
+using EngineButton = Snowdrift.Platform.Input.MouseButton;
+using RawButton = Raylib_cs.MouseButton;
+
+namespace Snowdrift.Tests.Platform.Raylib.Input;
+
+public sealed class WindowInputSourceTests
+{
+    // A 1280 x 960 window: the game area is x 370..910, the bars lie left and right of it.
+    private static readonly GameArea s_area = GameArea.Fit(1280, 960);
+
+    private readonly Engine _engine = new();
+    private readonly FakeRawInput _raw = new();
+    private readonly WindowInputSource _source;
+
+    public WindowInputSourceTests()
+    {
+        _source = new WindowInputSource(_raw);
+    }
+
+    private void Frame(bool pointerBlocked = false, bool keyboardBlocked = false)
+    {
+        _source.Update(_engine.Input, s_area, pointerBlocked, keyboardBlocked);
+        _engine.RunFrame(1 / 60.0);
+    }
+
+    [Fact]
+    public void A_press_inside_the_area_is_the_first_touch_in_screen_pixels_from_the_lower_left()
+    {
+        _raw.MousePosition = new Vector2(470f, 860f);
+        _raw.Buttons.Add(RawButton.Left);
+        Frame();
+
+        Assert.Equal(1, _engine.Input.TouchCount);
+        Touch touch = _engine.Input.GetTouch(0);
+        Assert.Equal(TouchPhase.Began, touch.Phase);
+        Assert.Equal(new Vector2(100f, 100f), touch.Position);
+
+        // Dragged out into the bar: the position goes outside the screen, unclamped.
+        _raw.MousePosition = new Vector2(300f, 860f);
+        Frame();
+        Assert.Equal(TouchPhase.Moved, _engine.Input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(-70f, 100f), _engine.Input.GetTouch(0).Position);
+
+        _raw.Buttons.Clear();
+        Frame();
+        Assert.Equal(TouchPhase.Ended, _engine.Input.GetTouch(0).Phase);
+        Assert.True(_engine.Input.GetMouseButtonUp(EngineButton.Primary));
+    }
+
+    [Fact]
+    public void A_press_that_begins_in_the_bars_begins_no_touch_and_its_release_is_not_reported()
+    {
+        _raw.MousePosition = new Vector2(100f, 500f);
+        _raw.Buttons.Add(RawButton.Left);
+        Frame();
+        Assert.Equal(0, _engine.Input.TouchCount);
+        Assert.False(_engine.Input.GetMouseButton(EngineButton.Primary));
+
+        // Moving into the area while held still begins nothing.
+        _raw.MousePosition = new Vector2(600f, 500f);
+        Frame();
+        Assert.Equal(0, _engine.Input.TouchCount);
+
+        _raw.Buttons.Clear();
+        Frame();
+        Assert.Equal(0, _engine.Input.TouchCount);
+        Assert.False(_engine.Input.GetMouseButtonUp(EngineButton.Primary));
+        // The pointer itself is still reported where it is.
+        Assert.Equal(new Vector2(230f, 460f), _engine.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void The_panel_holding_the_mouse_keeps_new_presses_but_lets_go_of_held_ones()
+    {
+        _raw.MousePosition = new Vector2(600f, 500f);
+        _raw.Buttons.Add(RawButton.Right);
+        Frame();
+        Assert.True(_engine.Input.GetMouseButtonDown(EngineButton.Secondary));
+
+        _raw.Buttons.Add(RawButton.Left);
+        Frame(pointerBlocked: true);
+        Assert.False(_engine.Input.GetMouseButton(EngineButton.Primary));
+
+        _raw.Buttons.Clear();
+        Frame(pointerBlocked: true);
+        Assert.True(_engine.Input.GetMouseButtonUp(EngineButton.Secondary));
+        Assert.False(_engine.Input.GetMouseButtonUp(EngineButton.Primary));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Left, Key.Left)]
+    [InlineData(KeyboardKey.Escape, Key.Escape)]
+    [InlineData(KeyboardKey.F3, Key.F3)]
+    [InlineData(KeyboardKey.F11, Key.F11)]
+    [InlineData(KeyboardKey.W, Key.W)]
+    [InlineData(KeyboardKey.Seven, Key.D7)]
+    [InlineData(KeyboardKey.RightControl, Key.RightControl)]
+    public void Keys_go_down_and_up_with_the_window_keys(KeyboardKey raw, Key key)
+    {
+        _raw.Keys.Add(raw);
+        Frame();
+        Assert.True(_engine.Input.GetKeyDown(key));
+        Assert.True(_source.WentDown(key));
+
+        Frame();
+        Assert.True(_engine.Input.GetKey(key));
+        Assert.False(_engine.Input.GetKeyDown(key));
+        Assert.False(_source.WentDown(key));
+
+        _raw.Keys.Remove(raw);
+        Frame();
+        Assert.True(_engine.Input.GetKeyUp(key));
+        Assert.False(_engine.Input.GetKey(key));
+    }
+
+    [Fact]
+    public void Every_engine_key_reads_its_own_window_key()
+    {
+        var seen = new HashSet<KeyboardKey>();
+        foreach (Key key in KeyMap.Keys)
+        {
+            KeyboardKey raw = KeyMap.ToRaylib(key);
+            Assert.NotEqual(KeyboardKey.Null, raw);
+            Assert.True(seen.Add(raw), $"{key} shares {raw} with another key");
+        }
+        Assert.Equal(Enum.GetValues<Key>().Length - 1, seen.Count);
+    }
+
+    [Fact]
+    public void Typing_into_the_panel_keeps_keys_from_the_game_but_F11_and_F3_are_still_seen()
+    {
+        _raw.Keys.Add(KeyboardKey.A);
+        _raw.Keys.Add(KeyboardKey.F3);
+        Frame(keyboardBlocked: true);
+
+        Assert.False(_engine.Input.GetKey(Key.A));
+        Assert.True(_source.WentDown(Key.F3));
+    }
+
+    [Fact]
+    public void Losing_the_focus_lets_go_of_everything_held()
+    {
+        _raw.MousePosition = new Vector2(600f, 500f);
+        _raw.Buttons.Add(RawButton.Left);
+        _raw.Keys.Add(KeyboardKey.Up);
+        Frame();
+        Assert.True(_engine.Input.GetKey(Key.Up));
+
+        _raw.IsFocused = false;
+        Frame();
+
+        Assert.False(_engine.Input.GetKey(Key.Up));
+        Assert.False(_engine.Input.GetMouseButton(EngineButton.Primary));
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_unless_the_panel_holds_the_mouse()
+    {
+        _raw.WheelMove = 2f;
+        Frame();
+        Assert.Equal(2f, _engine.Input.ScrollDelta);
+
+        Frame(pointerBlocked: true);
+        Assert.Equal(0f, _engine.Input.ScrollDelta);
+    }
+}
