@@ -1,11 +1,14 @@
+using Orvane.PrototypeTemplate;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Hosting;
+using Snowdrift.Platform.Net;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.UI;
 
-namespace Snowdrift.Tests.Platform.Content;
+namespace Snowdrift.Tests.Snowdrift.Startup;
 
+[Collection(ProcessWide.Name)]
 public sealed class DemoSceneTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -13,10 +16,17 @@ public sealed class DemoSceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_demonstration_scene_loads_and_runs_headless()
+    public void The_demonstration_scene_loads_runs_headless_and_starts_the_template()
     {
-        var loader = new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), ContentTypes.WithPlatform());
+        ContentTypes types = ContentTypes.WithPlatform();
+        foreach (System.Reflection.Assembly assembly in ContentAssemblies.All)
+        {
+            types.RegisterAssembly(assembly);
+        }
+        var loader = new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), types);
         Engine engine = _host.Engine;
+        // No request may leave a test: the machine counts as offline.
+        HttpService.Of(engine).Reachability.ForcedOffline = true;
         engine.Scenes.Register(loader.LoadScene("scenes/demo.json"));
         engine.Scenes.LoadSceneNow("demo");
         _host.StepFrames(30);
@@ -40,5 +50,9 @@ public sealed class DemoSceneTests : IDisposable
 
         Assert.Contains(engine.FindAll<Text>(), t => t.Value == "Snowdrift Dash");
         Assert.Single(engine.FindAll<Button>());
+
+        // The start scene starts the template: graph registered, installation id on disk.
+        Assert.NotNull(engine.FindFirst<TemplateGraph>());
+        Assert.True(File.Exists(Path.Combine(engine.DataDirectory.Path, "game_event_iid.dat")));
     }
 }
