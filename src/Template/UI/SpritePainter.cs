@@ -98,6 +98,13 @@ internal sealed class SpritePainter
         return (pa - (ba * h)).Length() - radius;
     }
 
+    /// <summary>An ellipse, approximately (exact on its axes; good for anti-aliasing edges).</summary>
+    public static float Ellipse(Vector2 p, Vector2 center, Vector2 radii)
+    {
+        Vector2 q = (p - center) / radii;
+        return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
+    }
+
     public static float Union(float a, float b) => MathF.Min(a, b);
 
     public static float Subtract(float a, float b) => MathF.Max(a, -b);

@@ -1,7 +1,9 @@
 using System.Drawing;
 using System.Numerics;
+using Snowdrift.Platform;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Rendering;
+using Snowdrift.Platform.UI;
 using Color = Snowdrift.Platform.Mathematics.Color;
 using static Orvane.PrototypeTemplate.SpritePainter;
 
@@ -30,6 +32,7 @@ public static class UiSprites
     public const string Rays = "ui-rays";
     public const string Backdrop = "ui-backdrop";
     public const string Ribbon = "ui-ribbon";
+    public const string Melted = "ui-melted";
 
     /// <summary>Where the hand's fingertip is, as a pivot of the hand sprite (0..1 from the lower-left).</summary>
     public static readonly Vector2 HandFingertip = new(0.5f, 0.95f);
@@ -54,8 +57,28 @@ public static class UiSprites
         Whole(PaintBadge(Badge, 128)),
         Whole(PaintRays(Rays, 256)),
         Whole(PaintBackdrop(Backdrop, 270, 480)),
-        Sliced(PaintRibbon(Ribbon), new Vector4(130f, 40f, 130f, 40f)),
+        Whole(PaintRibbon(Ribbon)),
+        Whole(PaintMelted(Melted)),
     };
+
+    /// <summary>
+    /// Gives <paramref name="engine"/> and <paramref name="loader"/> the interface's sprites: the
+    /// loader knows them all by name (the coin replacing its plain one), and the engine's toolkit
+    /// shows the coin for the inline <c>&lt;sprite="coin" name="coin"&gt;</c> of texts.
+    /// </summary>
+    public static void Install(Engine engine, ContentLoader loader)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        AddTo(loader);
+        AddInlineTo(UiSystem.Of(engine));
+    }
+
+    /// <summary>Makes the coin the inline sprite "coin" of the toolkit's texts.</summary>
+    public static void AddInlineTo(UiSystem ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ui.SetInlineSprite(Shared.First(s => s.Name == Coin));
+    }
 
     /// <summary>Paints every sprite and adds it and its texture to <paramref name="loader"/> by name (replacing the plain coin).</summary>
     public static void AddTo(ContentLoader loader)
@@ -177,8 +200,8 @@ public static class UiSprites
     private static Texture PaintPill(string name)
     {
         var painter = new SpritePainter(160, 80);
-        painter.Fill(p => Capsule(p, new Vector2(40f, 40f), new Vector2(120f, 40f), 37f), new Color(0.05f, 0.08f, 0.22f, 0.62f));
-        painter.Fill(p => MathF.Abs(Capsule(p, new Vector2(40f, 40f), new Vector2(120f, 40f), 35f)) - 1.5f, new Color(1f, 1f, 1f, 0.3f));
+        painter.Fill(p => Capsule(p, new Vector2(40f, 40f), new Vector2(120f, 40f), 37f), new Color(0.03f, 0.05f, 0.16f, 0.78f));
+        painter.Fill(p => MathF.Abs(Capsule(p, new Vector2(40f, 40f), new Vector2(120f, 40f), 34.5f)) - 2.5f, new Color(1f, 1f, 1f, 0.55f));
         return painter.ToTexture(name);
     }
 
@@ -220,7 +243,8 @@ public static class UiSprites
     private static Texture PaintRibbon(string name)
     {
         var painter = new SpritePainter(512, 160);
-        var dark = new Color(0.13f, 0.32f, 0.72f);
+        // Painted in light greys, so that an image's colour tints it (blue for a win, red for a loss).
+        var dark = new Color(0.62f, 0.66f, 0.74f);
         foreach (float side in new[] { -1f, 1f })
         {
             // The tails: a notched band behind each end, and the fold that joins it to the front.
@@ -231,11 +255,44 @@ public static class UiSprites
             };
             painter.Fill(p => Polygon(p, tail), dark, within: (new Vector2(x + (side * 22f), 100f), new Vector2(44f, 40f)));
             Vector2[] fold = { new(x - (side * 20f), 110f), new(x - (side * 20f), 138f), new(x + (side * 6f), 110f) };
-            painter.Fill(p => Polygon(p, fold), new Color(0.07f, 0.18f, 0.45f), within: (new Vector2(x - (side * 7f), 124f), new Vector2(14f, 14f)));
+            painter.Fill(p => Polygon(p, fold), new Color(0.38f, 0.42f, 0.52f), within: (new Vector2(x - (side * 7f), 124f), new Vector2(14f, 14f)));
         }
         painter.Fill(p => RoundedBox(p, new Vector2(256f, 76f), new Vector2(196f, 40f), 14f), new Color(0f, 0f, 0.1f, 0.25f), 3f);
-        painter.Fill(p => RoundedBox(p, new Vector2(256f, 70f), new Vector2(196f, 40f), 14f), Vertical(new Color(0.4f, 0.66f, 1f), new Color(0.22f, 0.45f, 0.92f), 30f, 110f));
-        painter.Fill(p => RoundedBox(p, new Vector2(256f, 44f), new Vector2(176f, 8f), 8f), new Color(1f, 1f, 1f, 0.3f));
+        painter.Fill(p => RoundedBox(p, new Vector2(256f, 70f), new Vector2(196f, 40f), 14f), Vertical(Color.White, new Color(0.8f, 0.83f, 0.9f), 30f, 110f));
+        painter.Fill(p => RoundedBox(p, new Vector2(256f, 44f), new Vector2(176f, 8f), 8f), new Color(1f, 1f, 1f, 0.5f));
+        return painter.ToTexture(name);
+    }
+
+    private static Texture PaintMelted(string name)
+    {
+        // What is left of a snowman that stood in the light: a puddle, a sagging lump with sad
+        // coal eyes, the carrot and the hat fallen beside it.
+        var painter = new SpritePainter(320, 220);
+        var coal = new Color(0.1f, 0.1f, 0.14f);
+        painter.Fill(p => Ellipse(p, new Vector2(160f, 178f), new Vector2(146f, 36f)), new Color(0.55f, 0.7f, 0.92f));
+        painter.Fill(p => Ellipse(p, new Vector2(160f, 174f), new Vector2(138f, 30f)), Vertical(new Color(0.88f, 0.95f, 1f), new Color(0.72f, 0.84f, 0.98f), 146f, 204f));
+        painter.Fill(p => Ellipse(p, new Vector2(120f, 166f), new Vector2(40f, 7f)), new Color(1f, 1f, 1f, 0.7f));
+        painter.Fill(p => Union(Ellipse(p, new Vector2(160f, 140f), new Vector2(74f, 58f)), Ellipse(p, new Vector2(160f, 170f), new Vector2(100f, 20f))) + (p.Y > 176f ? (p.Y - 176f) : 0f),
+            Vertical(Color.White, new Color(0.84f, 0.9f, 0.98f), 84f, 180f));
+        foreach (float x in new[] { 136f, 184f })
+        {
+            painter.Fill(p => Circle(p, new Vector2(x, 130f), 8f), coal, within: (new Vector2(x, 130f), new Vector2(9f)));
+            // Brows that droop outwards.
+            float side = x < 160f ? -1f : 1f;
+            painter.Fill(p => Capsule(p, new Vector2(x - (side * 10f), 108f), new Vector2(x + (side * 8f), 114f), 2.6f), coal, within: (new Vector2(x, 111f), new Vector2(14f, 8f)));
+        }
+        Vector2[] mouth = { new(146f, 158f), new(153f, 153f), new(160f, 151f), new(167f, 153f), new(174f, 158f) };
+        foreach (Vector2 dot in mouth)
+        {
+            painter.Fill(p => Circle(p, dot, 3.6f), coal, within: (dot, new Vector2(4f)));
+        }
+        Vector2[] carrot = { new(228f, 168f), new(290f, 186f), new(232f, 190f) };
+        painter.Fill(p => Polygon(p, carrot) - 1f, new Color(1f, 0.5f, 0.1f), within: (new Vector2(258f, 180f), new Vector2(34f, 14f)));
+        painter.Fill(p => Capsule(p, new Vector2(244f, 176f), new Vector2(248f, 186f), 1.2f), new Color(0.8f, 0.35f, 0.05f), within: (new Vector2(246f, 181f), new Vector2(4f, 7f)));
+        Vector2[] crown = { new(26f, 152f), new(62f, 110f), new(104f, 136f), new(72f, 180f) };
+        painter.Fill(p => Polygon(p, crown) - 3f, coal, within: (new Vector2(64f, 145f), new Vector2(44f, 40f)));
+        painter.Fill(p => Capsule(p, new Vector2(28f, 182f), new Vector2(104f, 196f), 7f), coal, within: (new Vector2(66f, 189f), new Vector2(46f, 14f)));
+        painter.Fill(p => Polygon(p, new[] { new Vector2(40f, 158f), new Vector2(50f, 145f), new Vector2(92f, 170f), new Vector2(83f, 182f) }), new Color(0.85f, 0.12f, 0.16f), within: (new Vector2(66f, 163f), new Vector2(30f, 22f)));
         return painter.ToTexture(name);
     }
 
