@@ -99,6 +99,20 @@ public sealed class UiGalleryTests
     }
 
     [Fact]
+    public void The_reward_and_the_counter_show_the_painted_coin_inline()
+    {
+        using Gallery g = Gallery.Open("win");
+        g.Host.StepSeconds(0.5);
+
+        foreach (Text text in new[] { g.Driver.WinWindow!.CoinValueText!, g.Driver.CurrencyWindow!.CurrencyUI!.Text })
+        {
+            TextPiece coin = Assert.Single(text.Layout.Pieces.ToArray(), p => p.Kind == TextRunKind.Sprite);
+            Assert.Equal(UiSprites.Coin, coin.Sprite?.Name);
+            Assert.Equal(128, coin.Sprite!.Texture.Width);
+        }
+    }
+
+    [Fact]
     public void An_unknown_window_name_is_reported_with_the_known_names()
     {
         using Gallery g = Gallery.Open("shop");
@@ -204,7 +218,10 @@ public sealed class UiGalleryTests
         public static Gallery Open(string window)
         {
             var host = new HeadlessHost(seed: 99);
-            ContentLoader loader = NewLoader();
+            ContentTypes types = ContentTypes.WithPlatform();
+            types.RegisterAssembly(typeof(WindowImpl).Assembly);
+            var loader = new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), types);
+            UiSprites.Install(host.Engine, loader);
             host.Engine.Settings = loader.Settings;
             host.Engine.Scenes.Register(loader.LoadScene("scenes/ui-gallery.json"));
             return new Gallery(host, UiGalleryDriver.Open(host.Engine, window));
