@@ -74,6 +74,7 @@ public static class RaylibHost
         var input = new WindowInputSource(new RaylibRawInput());
         engine.Renderer = renderer;
         engine.Services.Set(renderer);
+        engine.Guides.Enabled = options.Guides;
         engine.Services.Set(panel);
         FontTextMeasurer? measurer = null;
 

@@ -48,6 +48,15 @@ internal sealed class CameraPass
     /// <summary>3D texts this camera draws, farthest first.</summary>
     public List<TextMesh> Texts { get; } = new();
 
+    /// <summary>Sprites this camera draws, by sorting order and then farthest first.</summary>
+    public List<SpriteRenderer> Sprites { get; } = new();
+
+    /// <summary>Trails this camera draws, farthest first.</summary>
+    public List<TrailRenderer> Trails { get; } = new();
+
+    /// <summary>Particle systems with live particles this camera draws, farthest first.</summary>
+    public List<ParticleSystem> Particles { get; } = new();
+
     /// <summary>Empties the lists for the next frame.</summary>
     public void Reset()
     {
@@ -57,6 +66,9 @@ internal sealed class CameraPass
         Pools.Clear();
         Beams.Clear();
         Texts.Clear();
+        Sprites.Clear();
+        Trails.Clear();
+        Particles.Clear();
         Sky = null;
     }
 }

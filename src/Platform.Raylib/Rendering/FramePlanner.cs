@@ -31,7 +31,8 @@ internal sealed class FramePlanner
     private readonly List<CameraPass> _pool = new();
     private readonly List<CameraPass> _passes = new();
     private readonly List<LocalLight> _lights = new();
-    private readonly List<float> _textDistances = new();
+    private readonly List<float> _distances = new();
+    private readonly List<(int Order, float Distance)> _spriteKeys = new();
 
     /// <summary>This frame's passes, in draw order.</summary>
     public IReadOnlyList<CameraPass> Passes => _passes;
@@ -125,11 +126,29 @@ internal sealed class FramePlanner
         var frustum = new Frustum(pass.ViewProjection);
 
         IReadOnlyList<Renderer> renderers = world.Renderers;
+        _spriteKeys.Clear();
+        _distances.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer renderer = renderers[i];
             if (!renderer.IsDrawn || !camera.Draws(renderer.SceneObject.Layer))
             {
+                continue;
+            }
+            if (renderer is SpriteRenderer sprite)
+            {
+                if (sprite.Sprite is not null && frustum.Intersects(sprite.Bounds))
+                {
+                    InsertSprite(pass.Sprites, sprite, Vector3.Distance(pass.Position, sprite.Bounds.Center));
+                }
+                continue;
+            }
+            if (renderer is TrailRenderer trail)
+            {
+                if (trail.PointCount > 0 && frustum.Intersects(trail.Bounds))
+                {
+                    InsertFarFirst(pass.Trails, _distances, trail, Vector3.Distance(pass.Position, trail.Transform.Position));
+                }
                 continue;
             }
             EngineMesh? mesh = MeshOf(renderer);
@@ -180,8 +199,19 @@ internal sealed class FramePlanner
             }
         }
 
+        IReadOnlyList<ParticleSystem> systems = world.ParticleSystems;
+        _distances.Clear();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            ParticleSystem system = systems[i];
+            if (system.ParticleCount > 0 && camera.Draws(system.SceneObject.Layer))
+            {
+                InsertFarFirst(pass.Particles, _distances, system, Vector3.Distance(pass.Position, system.Transform.Position));
+            }
+        }
+
         IReadOnlyList<TextMesh> texts = world.Texts;
-        _textDistances.Clear();
+        _distances.Clear();
         for (int i = 0; i < texts.Count; i++)
         {
             TextMesh text = texts[i];
@@ -194,7 +224,7 @@ internal sealed class FramePlanner
             {
                 continue;
             }
-            InsertFarFirst(pass.Texts, _textDistances, text, Vector3.Distance(pass.Position, p));
+            InsertFarFirst(pass.Texts, _distances, text, Vector3.Distance(pass.Position, p));
         }
     }
 
@@ -202,6 +232,7 @@ internal sealed class FramePlanner
     public static EngineMesh? MeshOf(Renderer renderer) => renderer switch
     {
         MeshRenderer m => m.Mesh,
+        SkinnedMeshRenderer s => s.SharedMesh,
         _ => null,
     };
 
@@ -304,14 +335,27 @@ internal sealed class FramePlanner
         return Vector3.DistanceSquared(nearest, point);
     }
 
-    private static void InsertFarFirst(List<TextMesh> texts, List<float> distances, TextMesh text, float distance)
+    private static void InsertFarFirst<T>(List<T> items, List<float> distances, T item, float distance)
     {
         int at = distances.Count;
         while (at > 0 && distances[at - 1] < distance)
         {
             at--;
         }
-        texts.Insert(at, text);
+        items.Insert(at, item);
         distances.Insert(at, distance);
+    }
+
+    // Lower sorting orders first; within one order, farther first.
+    private void InsertSprite(List<SpriteRenderer> sprites, SpriteRenderer sprite, float distance)
+    {
+        int order = sprite.SortingOrder;
+        int at = _spriteKeys.Count;
+        while (at > 0 && (_spriteKeys[at - 1].Order > order || (_spriteKeys[at - 1].Order == order && _spriteKeys[at - 1].Distance < distance)))
+        {
+            at--;
+        }
+        sprites.Insert(at, sprite);
+        _spriteKeys.Insert(at, (order, distance));
     }
 }

@@ -30,7 +30,7 @@ internal sealed class PlanarShadows
     public bool Active { get; private set; }
 
     /// <summary>The casters: a mesh and the matrix that places it and flattens it onto its floor.</summary>
-    public List<(EngineMesh Mesh, Matrix4x4 World, int Layer)> Casters { get; } = new();
+    public List<(Renderer Renderer, EngineMesh Mesh, Matrix4x4 World, int Layer)> Casters { get; } = new();
 
     /// <summary>The floors found this frame.</summary>
     public IReadOnlyList<Bounds> Floors => _floors;
@@ -89,7 +89,7 @@ internal sealed class PlanarShadows
             }
             if (FloorUnder(r.Bounds) is float floor)
             {
-                Casters.Add((mesh, r.Transform.LocalToWorldMatrix * Flatten(l, floor + Lift), layer));
+                Casters.Add((r, mesh, r.Transform.LocalToWorldMatrix * Flatten(l, floor + Lift), layer));
             }
         }
     }

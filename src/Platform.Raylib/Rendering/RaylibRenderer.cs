@@ -33,6 +33,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly RenderWorld _world;
     private readonly FramePlanner _planner = new();
     private readonly MeshCache _meshes = new();
+    private readonly MorphCache _morphs = new();
     private readonly TextureCache _textures;
     private readonly GlFunctions _gl;
     private readonly LitShader _lit;
@@ -128,6 +129,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _meshes.BeginFrame();
+        _morphs.BeginFrame();
         _textures.BeginFrame();
 
         GameArea area = Area;
@@ -190,9 +192,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             DrawMeshItem(item, pass);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawEffects(pass);
         DrawTexts(pass);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        DrawGuideLines(pass);
     }
 
     // The stencil (the shadows' draw-once mask) is cleared with the rest: on its own it would be
@@ -251,7 +255,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawMeshItem(in DrawItem item, CameraPass pass)
     {
-        if (_meshes.Get(item.Mesh) is not { } gpu)
+        if (GpuOf(item.Renderer, item.Mesh) is not { } gpu)
         {
             return;
         }
@@ -299,9 +303,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Camera camera = pass.Camera;
         RenderSettings settings = _world.Settings;
-        foreach ((Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world, int layer) in shadows.Casters)
+        foreach ((Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world, int layer) in shadows.Casters)
         {
-            if (!camera.Draws(layer) || _meshes.Get(mesh) is not { } gpu)
+            if (!camera.Draws(layer) || GpuOf(renderer, mesh) is not { } gpu)
             {
                 continue;
             }
@@ -332,7 +336,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             PoolDraw pool = pools[p];
             DrawItem item = pass.Opaque[pool.Item];
-            if (_meshes.Get(item.Mesh) is not { } gpu)
+            if (GpuOf(item.Renderer, item.Mesh) is not { } gpu)
             {
                 continue;
             }
@@ -432,6 +436,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
         _disposed = true;
         _meshes.Dispose();
+        _morphs.Dispose();
         _textures.Dispose();
         _beamCone.Dispose();
         _skyQuad.Dispose();
@@ -466,6 +471,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
         material = default;
     }
+
+    // A skinned renderer with blend shapes draws its own morphed copy; everything else the shared mesh's.
+    private GpuMesh? GpuOf(Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh) =>
+        renderer is SkinnedMeshRenderer skinned && mesh.BlendShapes.Count > 0 ? _morphs.Get(skinned) : _meshes.Get(mesh);
 
     private static Vector4 TilingOf(Material? material)
     {

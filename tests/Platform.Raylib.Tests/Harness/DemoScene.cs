@@ -77,6 +77,8 @@ public static class DemoScene
             text.CharacterSize = 0.25f;
             text.Color = new Color(1f, 0.85f, 0.2f);
 
+            Effects(engine, snow);
+
             SceneObject cam = engine.CreateObject("Main Camera");
             cam.Transform.Position = new Vector3(0f, 6.5f, -5.5f);
             cam.Transform.LookAt(new Vector3(0f, 0.5f, 6f));
@@ -86,6 +88,67 @@ public static class DemoScene
             camera.ClearMode = CameraClearMode.Skybox;
             camera.FarClipPlane = 200f;
         });
+    }
+
+    // Falling snow, a trail circling on the track, a sign sprite and a squashed snow pile (a blend shape).
+    private static void Effects(Engine engine, Material snow)
+    {
+        SceneObject flakes = engine.CreateObject("Snowfall");
+        flakes.Transform.Position = new Vector3(0f, 7f, 12f);
+        flakes.Transform.Rotation = MathEx.FromEuler(90f, 0f, 0f);
+        ParticleSystem fall = flakes.AddComponent<ParticleSystem>();
+        fall.Shape = ParticleShape.Box;
+        fall.ShapeBoxSize = new Vector3(16f, 24f, 0.5f);
+        fall.SimulationSpace = ParticleSimulationSpace.World;
+        fall.RateOverTime = 120f;
+        fall.LifetimeRange = new Vector2(3f, 4f);
+        fall.SpeedRange = new Vector2(1.5f, 2.5f);
+        fall.SizeRange = new Vector2(0.08f, 0.16f);
+        fall.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        fall.Seed = 3;
+        fall.Simulate(3f);
+
+        SceneObject sled = engine.CreateObject("Sled");
+        sled.Transform.LocalScale = new Vector3(0.25f);
+        Renderer(sled, MeshPrimitives.Sphere(), new Material("Sled") { Color = new Color(0.9f, 0.2f, 0.3f) });
+        Orbit orbit = sled.AddComponent<Orbit>();
+        orbit.Center = new Vector3(-0.8f, 0.2f, 7f);
+        orbit.Radius = 1.2f;
+        TrailRenderer trail = sled.AddComponent<TrailRenderer>();
+        trail.Lifetime = 1.2f;
+        trail.StartWidth = 0.35f;
+        trail.EndWidth = 0.05f;
+        trail.StartColor = new Color(0.7f, 0.85f, 1f, 0.9f);
+        trail.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
+        trail.SharedMaterial = new Material("Trail", StandardShaders.Transparent);
+
+        Texture coin = Texture.Generate("coin", 64, 64, static (x, y) =>
+        {
+            float dx = (x + 0.5f - 32f) / 32f;
+            float dy = (y + 0.5f - 32f) / 32f;
+            float r = MathF.Sqrt((dx * dx) + (dy * dy));
+            return r > 1f ? Color.Clear : r > 0.8f ? new Color(0.85f, 0.55f, 0.05f) : new Color(1f, 0.8f, 0.15f);
+        });
+        SceneObject sign = engine.CreateObject("Coin sign");
+        sign.Transform.Position = new Vector3(2.2f, 1.2f, 10f);
+        SpriteRenderer sprite = sign.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Whole("coin", coin, pixelsPerUnit: 64f);
+
+        Mesh pileMesh = MeshPrimitives.Sphere();
+        var flatten = new Vector3[pileMesh.Vertices.Length];
+        for (int i = 0; i < flatten.Length; i++)
+        {
+            Vector3 v = pileMesh.Vertices[i];
+            flatten[i] = new Vector3(v.X * 0.6f, -v.Y * 0.6f, v.Z * 0.6f);
+        }
+        pileMesh.BlendShapes.Add(new BlendShape("Melt", flatten));
+        SceneObject pile = engine.CreateObject("Snow pile");
+        pile.Transform.Position = new Vector3(1.4f, 0.35f, 14f);
+        pile.Transform.LocalScale = new Vector3(1.4f);
+        SkinnedMeshRenderer skinned = pile.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = pileMesh;
+        skinned.SharedMaterial = snow;
+        skinned.SetBlendShapeWeight(0, 70f);
     }
 
     public static SceneObject Box(Engine engine, string name, Vector3 position, Vector3 size, Material material, Transform? parent = null)

@@ -6,7 +6,7 @@ namespace Snowdrift.Tests.Platform.Raylib.Rendering;
 
 public sealed class PlanarShadowTests
 {
-    private static List<(Mesh Mesh, Matrix4x4 World, int Layer)> Casters(SceneBuilder scene, Light sun)
+    private static List<(Renderer Renderer, Mesh Mesh, Matrix4x4 World, int Layer)> Casters(SceneBuilder scene, Light sun)
     {
         var shadows = new PlanarShadows();
         shadows.Build(sun.Transform.Forward, sun.CullingMask.Value, scene.World.Renderers);
@@ -22,7 +22,7 @@ public sealed class PlanarShadowTests
         scene.Object("Track", MeshPrimitives.Cube(), new Vector3(0f, 0.05f, 0f), new Vector3(6f, 0.1f, 40f));
         MeshRenderer ball = scene.Object("Snowball", MeshPrimitives.Sphere(), new Vector3(0f, 1.1f, 0f));
 
-        (Mesh mesh, Matrix4x4 world, _) = Assert.Single(Casters(scene, sun));
+        (_, Mesh mesh, Matrix4x4 world, _) = Assert.Single(Casters(scene, sun));
 
         Assert.Same(ball.Mesh, mesh);
         Vector3 light = sun.Transform.Forward;
