@@ -17,12 +17,11 @@ internal sealed class FramePlanner
     /// <summary>Most spot and point lights one draw takes (the shader's array size).</summary>
     public const int MaxLightsPerItem = 8;
 
-    /// <summary>
-    /// Meshes of at most this many vertices get their lamps as pool passes; drawing a vertex again
-    /// costs a software rasteriser about as much as lighting a few dozen pixels, so detailed meshes
-    /// light themselves in their own draw instead.
-    /// </summary>
-    public const int PoolPassMaxVertices = 100;
+    // Choosing between a pool pass and the draw's own light loop, in rough units of a software
+    // rasteriser's work: drawing an item again costs a fixed amount plus some per vertex; the loop
+    // costs per lamp and pixel of the item on the screen (a pool pass shades only its footprint).
+    private const int PoolDrawCost = 6000;
+    private const int PoolVertexCost = 40;
 
     private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> s_farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -61,7 +60,7 @@ internal sealed class FramePlanner
         for (int i = 0; i < _cameras.Count; i++)
         {
             CameraPass pass = Rent(i);
-            Plan(pass, _cameras[i], world, aspect);
+            Plan(pass, _cameras[i], world, aspect, width, height);
             if (LightingEnabled)
             {
                 PlanPools(pass, width, height);
@@ -106,7 +105,7 @@ internal sealed class FramePlanner
         }
     }
 
-    private void Plan(CameraPass pass, Camera camera, RenderWorld world, float aspect)
+    private void Plan(CameraPass pass, Camera camera, RenderWorld world, float aspect, int width, int height)
     {
         Matrix4x4 view = camera.ViewMatrix;
         // The camera's projection is already left-handed and maps to OpenGL's clip space, so the
@@ -182,7 +181,7 @@ internal sealed class FramePlanner
                 if (MaterialKinds.IsLit(kind))
                 {
                     item.LightCount = SelectLights(bounds, renderer.SceneObject.Layer, pass.ItemLights);
-                    item.PoolPass = !MaterialKinds.IsBlended(kind) && mesh.Vertices.Length <= PoolPassMaxVertices;
+                    item.PoolPass = item.LightCount > 0 && !MaterialKinds.IsBlended(kind) && PoolsPay(bounds, mesh, item.LightCount, pass.ViewProjection, width, height);
                 }
                 (MaterialKinds.IsBlended(kind) ? pass.Blended : pass.Opaque).Add(item);
             }
@@ -226,6 +225,22 @@ internal sealed class FramePlanner
             }
             InsertFarFirst(pass.Texts, _distances, text, Vector3.Distance(pass.Position, p));
         }
+    }
+
+    /// <summary>
+    /// True when drawing the item again once per lamp costs less than lighting all its pixels in
+    /// its own draw: big simple surfaces (floors, walls) get pool passes, small detailed objects
+    /// light themselves.
+    /// </summary>
+    public static bool PoolsPay(Bounds bounds, EngineMesh mesh, int lights, Matrix4x4 viewProjection, int width, int height)
+    {
+        if (ScreenRect(bounds, viewProjection, width, height) is not { } rect)
+        {
+            return false;
+        }
+        long loop = (long)rect.Width * rect.Height * lights;
+        long pools = lights * (PoolDrawCost + ((long)mesh.Vertices.Length * PoolVertexCost));
+        return pools < loop;
     }
 
     /// <summary>The mesh a renderer draws, or null when it draws no mesh.</summary>
