@@ -34,6 +34,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly FramePlanner _planner = new();
     private readonly MeshCache _meshes = new();
     private readonly MorphCache _morphs = new();
+    private readonly ShadowProxies _shadowProxies = new();
     private readonly TextureCache _textures;
     private readonly GlFunctions _gl;
     private readonly LitShader _lit;
@@ -305,7 +306,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         RenderSettings settings = _world.Settings;
         foreach ((Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world, int layer) in shadows.Casters)
         {
-            if (!camera.Draws(layer) || GpuOf(renderer, mesh) is not { } gpu)
+            GpuMesh? gpu = renderer is SkinnedMeshRenderer { BlendShapeCount: > 0 } skinned ? _morphs.Get(skinned) : _meshes.Get(_shadowProxies.For(mesh));
+            if (!camera.Draws(layer) || gpu is null)
             {
                 continue;
             }

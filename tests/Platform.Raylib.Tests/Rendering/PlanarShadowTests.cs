@@ -97,6 +97,35 @@ public sealed class PlanarShadowTests
     }
 
     [Fact]
+    public void A_detailed_caster_casts_with_a_coarse_copy_that_keeps_its_outline_and_winding()
+    {
+        Mesh sphere = MeshPrimitives.Sphere();
+        var proxies = new ShadowProxies();
+
+        Mesh coarse = proxies.For(sphere);
+
+        Assert.Same(coarse, proxies.For(sphere));
+        Assert.True(coarse.Vertices.Length < sphere.Vertices.Length / 2, $"{coarse.Vertices.Length} of {sphere.Vertices.Length} vertices kept");
+        // Its outline seen from above is as wide as the sphere's.
+        Assert.Equal(sphere.Bounds.Size.X, coarse.Bounds.Size.X, 2);
+        Assert.Equal(sphere.Bounds.Size.Z, coarse.Bounds.Size.Z, 2);
+        // Every kept triangle still faces out, so culling after flattening keeps one layer.
+        for (int t = 0; t < coarse.Triangles.Length; t += 3)
+        {
+            Vector3 a = coarse.Vertices[coarse.Triangles[t]];
+            Vector3 b = coarse.Vertices[coarse.Triangles[t + 1]];
+            Vector3 c = coarse.Vertices[coarse.Triangles[t + 2]];
+            Vector3 n = Mesh.FaceNormal(a, b, c);
+            Assert.True(n == Vector3.Zero || Vector3.Dot(n, (a + b + c) / 3f) > -1e-3f, $"triangle {t / 3} turned inward");
+        }
+
+        Mesh cube = MeshPrimitives.Cube();
+        Assert.Same(cube, proxies.For(cube));
+        sphere.Vertices = sphere.Vertices.Select(v => v * 2f).ToArray();
+        Assert.NotSame(coarse, proxies.For(sphere));
+    }
+
+    [Fact]
     public void Smooth_normals_point_out_of_the_front_faces()
     {
         Mesh sphere = MeshPrimitives.Sphere();

@@ -1,0 +1,85 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using EngineMesh = Snowdrift.Platform.Rendering.Mesh;
+
+namespace Snowdrift.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Coarse copies of detailed meshes for their shadows: vertices snapped to a grid of
+/// <see cref="Cells"/> cells across the mesh's box and merged, triangles that collapse dropped,
+/// the rest kept in their winding. A flat dark shadow shows no difference, and a software
+/// rasteriser pays for every vertex it draws again. Each copy is made once per mesh version and
+/// lives as long as its mesh. Main thread only.
+/// </summary>
+internal sealed class ShadowProxies
+{
+    /// <summary>Grid cells across a mesh's box along each axis.</summary>
+    public const int Cells = 8;
+
+    /// <summary>Meshes up to this many vertices cast with themselves.</summary>
+    public const int SmallMesh = 96;
+
+    private readonly ConditionalWeakTable<EngineMesh, Proxy> _proxies = new();
+    private readonly Dictionary<int, int> _cellToVertex = new();
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<int> _triangles = new();
+
+    /// <summary>The mesh to cast <paramref name="mesh"/>'s shadow with: itself when it is small, else its coarse copy.</summary>
+    public EngineMesh For(EngineMesh mesh)
+    {
+        if (mesh.Vertices.Length <= SmallMesh)
+        {
+            return mesh;
+        }
+        if (_proxies.TryGetValue(mesh, out Proxy? proxy) && proxy.Version == mesh.Version)
+        {
+            return proxy.Mesh;
+        }
+        EngineMesh coarse = Simplify(mesh);
+        _proxies.AddOrUpdate(mesh, new Proxy(mesh.Version, coarse));
+        return coarse;
+    }
+
+    /// <summary>The coarse copy of <paramref name="mesh"/> (positions and triangles only).</summary>
+    public EngineMesh Simplify(EngineMesh mesh)
+    {
+        _cellToVertex.Clear();
+        _vertices.Clear();
+        _triangles.Clear();
+        Vector3 min = mesh.Bounds.Min;
+        Vector3 size = Vector3.Max(mesh.Bounds.Size, new Vector3(1e-6f));
+        Vector3[] source = mesh.Vertices;
+        var remap = new int[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            Vector3 t = (source[i] - min) / size * (Cells - 1e-3f);
+            int key = ((int)t.X * Cells * Cells) + ((int)t.Y * Cells) + (int)t.Z;
+            if (!_cellToVertex.TryGetValue(key, out int v))
+            {
+                v = _vertices.Count;
+                _cellToVertex.Add(key, v);
+                // Each merged vertex keeps the first position that fell into its cell: the outline
+                // stays on the surface rather than shrinking towards cell centres.
+                _vertices.Add(source[i]);
+            }
+            remap[i] = v;
+        }
+        int[] triangles = mesh.Triangles;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = remap[triangles[t]];
+            int b = remap[triangles[t + 1]];
+            int c = remap[triangles[t + 2]];
+            if (a != b && b != c && a != c)
+            {
+                _triangles.Add(a);
+                _triangles.Add(b);
+                _triangles.Add(c);
+            }
+        }
+        var coarse = new EngineMesh(mesh.Name + " (shadow)") { Vertices = _vertices.ToArray(), Triangles = _triangles.ToArray() };
+        return coarse;
+    }
+
+    private sealed record Proxy(int Version, EngineMesh Mesh);
+}
