@@ -1,3 +1,4 @@
+using Orvane.PrototypeTemplate;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Scenes;
@@ -38,6 +39,8 @@ public static class StartupScenes
             types.RegisterAssembly(assembly);
         }
         var loader = new ContentLoader(root, types);
+        // The interface sprites (and the coin of the texts' sprite markup) exist before any scene builds.
+        UiSprites.Install(engine, loader);
         engine.Settings = loader.Settings;
         engine.Services.Set(loader);
         foreach (string file in SceneFiles)
@@ -54,9 +57,14 @@ public static class StartupScenes
         return loader;
     }
 
-    /// <summary>Loads the first scene (or the one the options name).</summary>
+    /// <summary>Loads the first scene (or the one the options name), or opens the interface gallery.</summary>
     public static void LoadFirst(Engine engine, LaunchOptions options)
     {
+        if (options.UiGallery is not null)
+        {
+            UiGalleryDriver.Open(engine, options.UiGallery);
+            return;
+        }
         string name = options.Scene ?? engine.Scenes.Definitions[0].Name;
         engine.Scenes.LoadSceneNow(name);
     }
