@@ -197,8 +197,7 @@ public sealed unsafe class ImGuiLayer : IDisposable
 
     private static void DrawTriangles(ImDrawVert* vertices, ushort* indices, int count, uint texture)
     {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Batch.Begin(DrawMode.Triangles, texture);
         for (int i = 0; i < count; i++)
         {
             if (i % 3 == 0)

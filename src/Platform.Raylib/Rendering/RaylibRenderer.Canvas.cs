@@ -93,11 +93,9 @@ public sealed unsafe partial class RaylibRenderer
         SpriteUv(sprite, texture, out Vector2 uvMin, out Vector2 uvMax);
         RlColor tint = ToRl(color);
         Matrix4x4 m = item.LocalToWorld;
-        Rlgl.SetTexture(texture.Id);
-
         if (image.GetRadialFill(out float start, out float sweep))
         {
-            DrawRadial(image.GetDrawRect(), m, start, sweep, uvMin, uvMax, tint);
+            DrawRadial(image.GetDrawRect(), m, start, sweep, uvMin, uvMax, tint, texture.Id);
             return;
         }
         image.TryGetLinearFill(out UiRect drawn, out UiRect uv);
@@ -110,7 +108,7 @@ public sealed unsafe partial class RaylibRenderer
             DrawNineSlice(drawn, m, sprite, texture, uvMin, uvMax, tint, item.UnitScale);
             return;
         }
-        Quad(m, drawn, Lerp(uvMin, uvMax, uv.Min), Lerp(uvMin, uvMax, uv.Max), tint);
+        Quad(m, drawn, Lerp(uvMin, uvMax, uv.Min), Lerp(uvMin, uvMax, uv.Max), tint, texture.Id);
     }
 
     private static void DrawNineSlice(UiRect rect, in Matrix4x4 m, Sprite sprite, Texture2D texture, Vector2 uvMin, Vector2 uvMax, RlColor tint, float unitScale)
@@ -144,12 +142,12 @@ public sealed unsafe partial class RaylibRenderer
                 {
                     continue;
                 }
-                Quad(m, cell, Lerp(uvMin, uvMax, new Vector2(us[i], vs[j])), Lerp(uvMin, uvMax, new Vector2(us[i + 1], vs[j + 1])), tint);
+                Quad(m, cell, Lerp(uvMin, uvMax, new Vector2(us[i], vs[j])), Lerp(uvMin, uvMax, new Vector2(us[i + 1], vs[j + 1])), tint, texture.Id);
             }
         }
     }
 
-    private static void DrawRadial(UiRect rect, in Matrix4x4 m, float startDegrees, float sweepDegrees, Vector2 uvMin, Vector2 uvMax, RlColor tint)
+    private static void DrawRadial(UiRect rect, in Matrix4x4 m, float startDegrees, float sweepDegrees, Vector2 uvMin, Vector2 uvMax, RlColor tint, uint texture)
     {
         if (MathF.Abs(sweepDegrees) < 0.01f || rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -159,7 +157,7 @@ public sealed unsafe partial class RaylibRenderer
         Vector2 center = rect.Center;
         Vector2 half = rect.Size * 0.5f;
         Rlgl.CheckRenderBatchLimit(segments * 4);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Batch.Begin(DrawMode.Triangles, texture);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int s = 0; s < segments; s++)
         {
@@ -242,9 +240,8 @@ public sealed unsafe partial class RaylibRenderer
                 }
                 Texture2D texture = _textures.Get(sprite.Texture);
                 SpriteUv(sprite, texture, out Vector2 uvMin, out Vector2 uvMax);
-                Rlgl.SetTexture(texture.Id);
                 // Inline sprites keep their own colours; only the text's opacity reaches them.
-                Quad(m, new UiRect(piece.X + offset.X, piece.Y + offset.Y, piece.Width, piece.Height), uvMin, uvMax, new RlColor((byte)255, (byte)255, (byte)255, tint.A));
+                Quad(m, new UiRect(piece.X + offset.X, piece.Y + offset.Y, piece.Width, piece.Height), uvMin, uvMax, new RlColor((byte)255, (byte)255, (byte)255, tint.A), texture.Id);
                 continue;
             }
             DrawLetters(piece, m, offset, tint);
@@ -263,9 +260,8 @@ public sealed unsafe partial class RaylibRenderer
         float texH = Font.Texture.Height;
         float top = piece.Y + piece.Height + offset.Y;
         float pen = piece.X + offset.X;
-        Rlgl.SetTexture(Font.Texture.Id);
         Rlgl.CheckRenderBatchLimit(letters.Length * 4);
-        Rlgl.Begin((int)DrawMode.Quads);
+        Batch.Begin(DrawMode.Quads, Font.Texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < letters.Length; i++)
         {
@@ -293,10 +289,10 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // One textured quad of a local rectangle; uv in 0..1 of the texture with v down (as uploaded).
-    private static void Quad(in Matrix4x4 m, UiRect r, Vector2 uvAtMin, Vector2 uvAtMax, RlColor tint)
+    private static void Quad(in Matrix4x4 m, UiRect r, Vector2 uvAtMin, Vector2 uvAtMax, RlColor tint, uint texture)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin((int)DrawMode.Quads);
+        Batch.Begin(DrawMode.Quads, texture);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vertex(m, r.X, r.Y + r.Height, uvAtMin.X, uvAtMax.Y);
         Vertex(m, r.X, r.Y, uvAtMin.X, uvAtMin.Y);

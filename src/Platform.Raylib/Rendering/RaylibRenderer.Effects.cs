@@ -82,8 +82,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         EngineColor color = renderer.Color * (material?.Color ?? EngineColor.White);
         var rect = new UI.UiRect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
-        Rlgl.SetTexture(texture.Id);
-        Quad(renderer.Transform.LocalToWorldMatrix, rect, uvMin, uvMax, ToRl(color));
+        Quad(renderer.Transform.LocalToWorldMatrix, rect, uvMin, uvMax, ToRl(color), texture.Id);
     }
 
     private void DrawTrail(CameraPass pass, TrailRenderer trail)
@@ -95,14 +94,14 @@ public sealed unsafe partial class RaylibRenderer
         }
         Material? material = trail.SharedMaterial;
         UseBlend(material);
-        Rlgl.SetTexture(_textures.Get(material?.MainTexture).Id);
+        uint texture = _textures.Get(material?.MainTexture).Id;
         EngineColor tint = material?.Color ?? EngineColor.White;
         Vector3 head = trail.Transform.Position;
         // The ribbon runs through the kept points, oldest first, and ends at the object.
         int count = points + 1;
         Vector3 forward = pass.Camera.Transform.Forward;
         Rlgl.CheckRenderBatchLimit(count * 4);
-        Rlgl.Begin((int)DrawMode.Quads);
+        Batch.Begin(DrawMode.Quads, texture);
         Vector3 prevLeft = default;
         Vector3 prevRight = default;
         RlColor prevColor = default;
@@ -151,7 +150,6 @@ public sealed unsafe partial class RaylibRenderer
         Material? material = system.Material;
         UseBlend(material);
         Texture2D texture = material?.MainTexture is { } own ? _textures.Get(own) : _textures.Get(_particleDot);
-        Rlgl.SetTexture(texture.Id);
         EngineColor tint = material?.Color ?? EngineColor.White;
         bool local = system.SimulationSpace == ParticleSimulationSpace.Local;
         Matrix4x4 toWorld = system.Transform.LocalToWorldMatrix;
@@ -161,7 +159,7 @@ public sealed unsafe partial class RaylibRenderer
         ReadOnlySpan<float> sizes = system.Sizes;
         ReadOnlySpan<EngineColor> colors = system.Colors;
         Rlgl.CheckRenderBatchLimit(positions.Length * 4);
-        Rlgl.Begin((int)DrawMode.Quads);
+        Batch.Begin(DrawMode.Quads, texture.Id);
         for (int i = 0; i < positions.Length; i++)
         {
             Vector3 p = local ? Vector3.Transform(positions[i], toWorld) : positions[i];
@@ -196,8 +194,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.SetTexture(0);
-        Rlgl.Begin((int)DrawMode.Lines);
+        Batch.Begin(DrawMode.Lines, Rlgl.GetTextureIdDefault());
         for (int i = 0; i < guides.Length; i++)
         {
             ref readonly Guide g = ref guides[i];

@@ -16,7 +16,6 @@ public sealed unsafe partial class RaylibRenderer
         // Signs are seen from either side; depth-tested against the scene but not writing depth,
         // so letters never cut each other.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Font.Texture.Id);
         for (int i = 0; i < texts.Count; i++)
         {
             DrawText3D(texts[i]);
@@ -58,7 +57,7 @@ public sealed unsafe partial class RaylibRenderer
                 _ => -width,
             };
             Rlgl.CheckRenderBatchLimit(line.Length * 4);
-            Rlgl.Begin((int)DrawMode.Quads);
+            Batch.Begin(DrawMode.Quads, Font.Texture.Id);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             float pen = 0f;
             for (int i = 0; i < line.Length; i++)
