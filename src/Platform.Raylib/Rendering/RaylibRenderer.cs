@@ -35,6 +35,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly MeshCache _meshes = new();
     private readonly MorphCache _morphs = new();
     private readonly ShadowProxies _shadowProxies = new();
+    private readonly ShadowBatch _shadowBatch;
     private readonly TextureCache _textures;
     private readonly GlFunctions _gl;
     private readonly LitShader _lit;
@@ -94,6 +95,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _beamMaterial = MaterialWith(_beamProgram.Shader);
         _skyMaterial = MaterialWith(_skyProgram.Shader);
 
+        _shadowBatch = new ShadowBatch();
         _beamCone = GpuMesh.Upload(HelperMeshes.BeamCone(), dynamic: false)!;
         _skyQuad = GpuMesh.Upload(HelperMeshes.ScreenQuad(), dynamic: true)!;
         HelperMeshes.ScreenQuad().Vertices.CopyTo(_skyCorners, 0);
@@ -304,18 +306,29 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Camera camera = pass.Camera;
         RenderSettings settings = _world.Settings;
+        _shadowBatch.Begin();
         foreach ((Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world, int layer) in shadows.Casters)
         {
-            GpuMesh? gpu = renderer is SkinnedMeshRenderer { BlendShapeCount: > 0 } skinned ? _morphs.Get(skinned) : _meshes.Get(_shadowProxies.For(mesh));
-            if (!camera.Draws(layer) || gpu is null)
+            if (!camera.Draws(layer))
             {
                 continue;
             }
             var at = new Vector3(world.M41, world.M42, world.M43);
             float clear = 1f - FogAt(settings, Vector3.Distance(pass.Position, at));
-            _shadowMaterial.Maps[0].Color = s_shadowColor with { A = (byte)(s_shadowColor.A * clear) };
-            RL.DrawMesh(gpu.Native, _shadowMaterial, RaylibMatrix.From(world));
+            RlColor color = s_shadowColor with { A = (byte)(s_shadowColor.A * clear) };
+            if (renderer is SkinnedMeshRenderer { BlendShapeCount: > 0 } skinned)
+            {
+                // A morph casts its current shape, with its own draw.
+                if (_morphs.Get(skinned) is { } morph)
+                {
+                    _shadowMaterial.Maps[0].Color = color;
+                    RL.DrawMesh(morph.Native, _shadowMaterial, RaylibMatrix.From(world));
+                }
+                continue;
+            }
+            _shadowBatch.Add(_shadowProxies.For(mesh), world, color, _shadowMaterial);
         }
+        _shadowBatch.Draw(_shadowMaterial);
         if (stencil)
         {
             _gl.EndStencil();
@@ -442,6 +455,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         _beamCone.Dispose();
         _skyQuad.Dispose();
+        _shadowBatch.Dispose();
         FreeMaps(ref _litMaterial);
         FreeMaps(ref _poolMaterial);
         FreeMaps(ref _shadowMaterial);

@@ -1,12 +1,12 @@
 #version 330
 
-// The colour's opacity already carries the fog at the caster (shadows fade with the floor they
-// lie on); a shadow is small enough for one value.
+in vec4 fragColor;
+
 uniform vec4 colDiffuse;
 
 out vec4 finalColor;
 
 void main()
 {
-    finalColor = colDiffuse;
+    finalColor = fragColor * colDiffuse;
 }
