@@ -14,18 +14,82 @@ public sealed unsafe partial class RaylibRenderer
     // Segments of a full circle for radial fills.
     private const int RadialSegments = 48;
 
-    private void DrawCanvases()
+    private UiDrawList? _canvasList;
+
+    // Laid out once a frame, before the cameras: world canvases and camera canvases are drawn in
+    // their cameras' turns, screen canvases over everything at the end.
+    private void PrepareCanvases() => _canvasList = UiSystem.Find(_engine) is { } ui ? ui.BuildDrawList() : null;
+
+    /// <summary>The canvases a camera draws in its turn: world canvases on its layers, and the screen canvases given to it.</summary>
+    private void DrawCameraCanvases(CameraPass pass)
     {
-        if (UiSystem.Find(_engine) is not { } ui)
+        if (_canvasList is not { } list || list.Canvases.Length == 0)
         {
             return;
         }
-        UiDrawList list = ui.BuildDrawList();
+        Camera camera = pass.Camera;
         ReadOnlySpan<UiCanvasBatch> canvases = list.Canvases;
-        if (canvases.Length == 0)
+        for (int c = 0; c < canvases.Length; c++)
+        {
+            Canvas canvas = canvases[c].Canvas;
+            bool mine = canvas.Mode switch
+            {
+                CanvasMode.World => camera.Draws(canvas.SceneObject.Layer),
+                CanvasMode.ScreenCamera => ReferenceEquals(canvas.Camera, camera),
+                _ => false,
+            };
+            if (mine)
+            {
+                DrawCanvas(list, canvases[c], canvas.Mode == CanvasMode.World ? pass : null);
+            }
+        }
+        // Back to the camera's own matrices and depth test for what it draws after its canvases.
+        Rlgl.SetMatrixProjection(RaylibMatrix.From(pass.Projection));
+        Rlgl.SetMatrixModelView(RaylibMatrix.From(pass.View));
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>The screen canvases (and camera canvases whose camera draws nothing this frame) over every camera.</summary>
+    private void DrawScreenCanvases()
+    {
+        if (_canvasList is not { } list)
         {
             return;
         }
+        ReadOnlySpan<UiCanvasBatch> canvases = list.Canvases;
+        for (int c = 0; c < canvases.Length; c++)
+        {
+            Canvas canvas = canvases[c].Canvas;
+            if (canvas.Mode == CanvasMode.Screen || (canvas.Mode == CanvasMode.ScreenCamera && !IsDrawnThisFrame(canvas.Camera)))
+            {
+                DrawCanvas(list, canvases[c], null);
+            }
+        }
+        _canvasList = null;
+    }
+
+    private bool IsDrawnThisFrame(Camera? camera)
+    {
+        if (camera is null)
+        {
+            return false;
+        }
+        IReadOnlyList<CameraPass> passes = _planner.Passes;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            if (ReferenceEquals(passes[i].Camera, camera))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A screen canvas is in the game area's pixels, origin lower-left, y up: an orthographic
+    // projection of exactly that, over what is drawn. A world canvas (given its camera's pass)
+    // lies in the world, depth-tested against the scene.
+    private void DrawCanvas(UiDrawList list, in UiCanvasBatch batch, CameraPass? world)
+    {
         GameArea area = Area;
         int glY = _framebufferHeight - (area.Y + area.Height);
         Rlgl.DrawRenderBatchActive();
@@ -34,51 +98,34 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.Scissor(area.X, glY, area.Width, area.Height);
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        bool world = false;
-        for (int c = 0; c < canvases.Length; c++)
+        if (world is not null)
         {
-            UiCanvasBatch batch = canvases[c];
-            bool isWorld = batch.Canvas.Mode == CanvasMode.World;
-            if (c == 0 || isWorld != world)
-            {
-                Rlgl.DrawRenderBatchActive();
-                world = isWorld;
-                BeginCanvasSpace(world, area);
-            }
-            ReadOnlySpan<UiDrawItem> items = list.ItemsOf(batch);
-            for (int i = 0; i < items.Length; i++)
-            {
-                ref readonly UiDrawItem item = ref items[i];
-                if (item.Image is { } image)
-                {
-                    DrawImage(item, image);
-                }
-                else if (item.Text is { } text)
-                {
-                    DrawUiText(item, text);
-                }
-            }
-        }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    // Screen canvases are in the game area's pixels, origin lower-left, y up: an orthographic
-    // projection of exactly that. World canvases go through the main camera.
-    private void BeginCanvasSpace(bool world, GameArea area)
-    {
-        if (world && _world.MainCamera is { } camera)
-        {
-            Rlgl.SetMatrixProjection(RaylibMatrix.From(camera.GetProjectionMatrix((float)area.Width / area.Height)));
-            Rlgl.SetMatrixModelView(RaylibMatrix.From(camera.ViewMatrix));
+            Rlgl.SetMatrixProjection(RaylibMatrix.From(world.Projection));
+            Rlgl.SetMatrixModelView(RaylibMatrix.From(world.View));
             Rlgl.EnableDepthTest();
-            return;
         }
-        Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Orthographic(0f, area.Width, 0f, area.Height, -1f, 1f)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        else
+        {
+            Rlgl.SetMatrixProjection(RaylibMatrix.From(RaylibMatrix.Orthographic(0f, area.Width, 0f, area.Height, -1f, 1f)));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            Rlgl.DisableDepthTest();
+        }
+        ReadOnlySpan<UiDrawItem> items = list.ItemsOf(batch);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly UiDrawItem item = ref items[i];
+            if (item.Image is { } image)
+            {
+                DrawImage(item, image);
+            }
+            else if (item.Text is { } text)
+            {
+                DrawUiText(item, text);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawImage(in UiDrawItem item, UiImage image)

@@ -139,6 +139,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _planner.LightingEnabled = !Baseline;
         _planner.Build(_world, area.Width, area.Height);
 
+        PrepareCanvases();
         Rlgl.DrawRenderBatchActive();
         IReadOnlyList<CameraPass> passes = _planner.Passes;
         for (int i = 0; i < passes.Count; i++)
@@ -146,7 +147,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             DrawPass(passes[i]);
         }
         EndScene();
-        DrawCanvases();
+        DrawScreenCanvases();
         RestoreWindowState();
     }
 
@@ -197,6 +198,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawEffects(pass);
         DrawTexts(pass);
+        DrawCameraCanvases(pass);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         DrawGuideLines(pass);
