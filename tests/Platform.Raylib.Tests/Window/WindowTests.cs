@@ -72,6 +72,26 @@ public sealed class WindowTests : IDisposable
         AssertLitSnowyPicture(png);
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_says_why_and_fails_the_run()
+    {
+        // A file where the folder should be: the folder cannot be made.
+        Directory.CreateDirectory(_folder);
+        string blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        string shot = Path.Combine(blocker, "shot.png");
+
+        var run = WindowProcess.Run(WindowProcess.HarnessAssembly, ["--harness", "--frames", "5", "--screenshot", shot], out string? whyNot);
+        if (run is null)
+        {
+            Assert.Skip(whyNot!);
+        }
+
+        Assert.Equal(1, run.Value.ExitCode);
+        Assert.Contains("could not be written", run.Value.Output);
+        Assert.False(File.Exists(shot));
+    }
+
     // Not blank: many distinct colours in the middle of the picture, warm lamp light on the snow
     // somewhere, and cool snow or sky elsewhere.
     private static void AssertLitSnowyPicture(PngPixels png)
