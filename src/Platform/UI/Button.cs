@@ -20,7 +20,7 @@ public sealed class Button : Component
 
     [NotCopied] private readonly ButtonClickEvent _onClick = new();
     [NotCopied] private bool _pressed;
-    [NotCopied] private bool _registered;
+    [NotCopied] private UiRegistration _registration;
 
     /// <summary>The click listeners.</summary>
     public ButtonClickEvent OnClick => _onClick;
@@ -170,20 +170,7 @@ public sealed class Button : Component
             _pressed = false;
         }
         ApplyTint();
-        UiSystem? ui = UiSystem.Find(Engine);
-        if (ui is null || live == _registered)
-        {
-            return;
-        }
-        _registered = live;
-        if (live)
-        {
-            ui.Register(this);
-        }
-        else
-        {
-            ui.Unregister(this);
-        }
+        _registration.Set(this, live, static (ui, c) => ui.Register(c), static (ui, c) => ui.Unregister(c));
     }
 
     private protected override void OnEngineRemoved() => OnLiveChanged(false);

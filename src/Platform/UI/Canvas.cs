@@ -24,7 +24,7 @@ public sealed class Canvas : Component
     [NotCopied] private int _drivenHeight;
     [NotCopied] private float _drivenScale;
     [NotCopied] private long _drivenStamp = -1;
-    [NotCopied] private bool _registered;
+    [NotCopied] private UiRegistration _registration;
     [NotCopied] private RectTransform? _rect;
 
     /// <summary>Where the canvas lives (only a root canvas's mode counts).</summary>
@@ -193,20 +193,7 @@ public sealed class Canvas : Component
     {
         _rect?.ForgetCanvas();
         SceneObject.GetComponent<RectTransform>()?.ForgetCanvas();
-        UiSystem? ui = UiSystem.Find(Engine);
-        if (ui is null || live == _registered)
-        {
-            return;
-        }
-        _registered = live;
-        if (live)
-        {
-            ui.Register(this);
-        }
-        else
-        {
-            ui.Unregister(this);
-        }
+        _registration.Set(this, live, static (ui, c) => ui.Register(c), static (ui, c) => ui.Unregister(c));
     }
 
     private protected override void OnEngineRemoved()

@@ -10,7 +10,7 @@ namespace Snowdrift.Platform.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    [NotCopied] private bool _registered;
+    [NotCopied] private UiRegistration _registration;
 
     /// <summary>Whether the mouse pointer is over a pointer target of a shown canvas.</summary>
     public bool IsPointerOverInterface() => UiSystem.Of(Engine).IsPointerOverInterface();
@@ -20,20 +20,7 @@ public sealed class EventSystem : Component
 
     private protected override void OnLiveChanged(bool live)
     {
-        UiSystem? ui = UiSystem.Find(Engine);
-        if (ui is null || live == _registered)
-        {
-            return;
-        }
-        _registered = live;
-        if (live)
-        {
-            ui.Register(this);
-        }
-        else
-        {
-            ui.Unregister(this);
-        }
+        _registration.Set(this, live, static (ui, c) => ui.Register(c), static (ui, c) => ui.Unregister(c));
     }
 
     private protected override void OnEngineRemoved() => OnLiveChanged(false);

@@ -17,7 +17,7 @@ public abstract class Graphic : Component
 
     [NotCopied] private RectTransform? _rect;
     [NotCopied] private Color _tint = Color.White;
-    [NotCopied] private bool _registered;
+    [NotCopied] private UiRegistration _registration;
 
     /// <summary>The colour (linear 0..1 channels); its alpha is the graphic's own opacity.</summary>
     public Color Color
@@ -87,20 +87,7 @@ public abstract class Graphic : Component
 
     private protected override void OnLiveChanged(bool live)
     {
-        UiSystem? ui = UiSystem.Find(Engine);
-        if (ui is null || live == _registered)
-        {
-            return;
-        }
-        _registered = live;
-        if (live)
-        {
-            ui.Register(this);
-        }
-        else
-        {
-            ui.Unregister(this);
-        }
+        _registration.Set(this, live, static (ui, c) => ui.Register(c), static (ui, c) => ui.Unregister(c));
     }
 
     private protected override void OnEngineRemoved() => OnLiveChanged(false);

@@ -33,7 +33,7 @@ public sealed class RectTransform : Component
     [NotCopied] private Vector2 _writtenLocal;
     [NotCopied] private Canvas? _ownCanvas;
     [NotCopied] private bool _ownCanvasLooked;
-    [NotCopied] private bool _registered;
+    [NotCopied] private UiRegistration _registration;
 
     /// <summary>Lower-left anchor as a fraction of the parent rectangle (0..1 each).</summary>
     public Vector2 AnchorMin
@@ -208,20 +208,7 @@ public sealed class RectTransform : Component
 
     private protected override void OnLiveChanged(bool live)
     {
-        UiSystem? ui = UiSystem.Find(Engine);
-        if (ui is null || live == _registered)
-        {
-            return;
-        }
-        _registered = live;
-        if (live)
-        {
-            ui.Register(this);
-        }
-        else
-        {
-            ui.Unregister(this);
-        }
+        _registration.Set(this, live, static (ui, c) => ui.Register(c), static (ui, c) => ui.Unregister(c));
     }
 
     private protected override void OnEngineRemoved() => OnLiveChanged(false);
