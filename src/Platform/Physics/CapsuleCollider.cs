@@ -9,23 +9,11 @@ namespace Snowdrift.Platform.Physics;
 /// A capsule collider: a centre, a radius and a total height (end to end, caps included) along
 /// one local axis. The height scales with that axis, the radius with the larger of the other two.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private CapsuleAxis _direction = CapsuleAxis.Y;
-
-    /// <summary>The capsule's centre in local space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            OnShapeChanged();
-        }
-    }
 
     /// <summary>The radius in local units.</summary>
     public float Radius
@@ -60,27 +48,10 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape[] CreateShapes(ColliderEntry entry, ShapePlacement placement)
+    private protected override RigidBodyShape CreateInner(ShapePlacement placement)
     {
         (float radius, float length) = Dimensions(placement.Scale);
-        var shape = new ColliderShape(entry, new CapsuleShape(radius, length), default, Jitter2.LinearMath.JMatrix.Identity);
-        Place(shape, placement);
-        return new RigidBodyShape[] { shape };
-    }
-
-    internal override bool TryUpdateShapes(ColliderEntry entry, ShapePlacement placement)
-    {
-        var shape = (ColliderShape)entry.Shapes[0];
-        var capsule = (CapsuleShape)shape.Inner;
-        (float radius, float length) = Dimensions(placement.Scale);
-        if (capsule.Radius != radius || capsule.Length != length)
-        {
-            capsule.Radius = radius;
-            capsule.Length = length;
-        }
-        // Rewriting the transformation also refreshes the bounds after a change of the inner capsule.
-        Place(shape, placement);
-        return true;
+        return new CapsuleShape(radius, length);
     }
 
     private (float Radius, float Length) Dimensions(Vector3 scale)
@@ -97,15 +68,23 @@ public sealed class CapsuleCollider : Collider
         return (radius, length);
     }
 
-    private void Place(ColliderShape shape, ShapePlacement p)
+    private protected override void Place(ColliderShape shape, ShapePlacement p)
     {
+        var capsule = (CapsuleShape)shape.Inner;
+        (float radius, float length) = Dimensions(p.Scale);
+        if (capsule.Radius != radius || capsule.Length != length)
+        {
+            capsule.Radius = radius;
+            capsule.Length = length;
+        }
         Vector3 axis = _direction switch
         {
             CapsuleAxis.X => MathEx.Right,
             CapsuleAxis.Z => MathEx.Forward,
             _ => MathEx.Up,
         };
-        // Jitter's capsule runs along its local Y.
-        shape.Place(p.Position + p.Rotation.Rotate(_center * p.Scale), p.Rotation * MathEx.FromToRotation(MathEx.Up, axis));
+        // Jitter's capsule runs along its local Y. Rewriting the transformation also refreshes the
+        // bounds after a change of the inner capsule.
+        shape.Place(CenterIn(p), p.Rotation * MathEx.FromToRotation(MathEx.Up, axis));
     }
 }

@@ -88,6 +88,45 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vector3Comparer(1e-3f));
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    [InlineData("capsule")]
+    public void A_live_collider_resized_and_moved_off_centre_is_hit_where_it_now_stands(string kind)
+    {
+        SceneObject target = _scene.Object("target", Vector3.Zero);
+        PrimitiveCollider collider = kind switch
+        {
+            "sphere" => new SphereCollider { Radius = 1f },
+            "box" => new BoxCollider { Size = new Vector3(2f) },
+            _ => new CapsuleCollider { Radius = 0.5f, Height = 2f, Direction = CapsuleAxis.Z },
+        };
+        target.Attach(collider);
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -10f), Vector3.UnitZ, out RaycastHit before));
+
+        switch (collider)
+        {
+            case SphereCollider sphere:
+                sphere.Radius = 2f;
+                break;
+            case BoxCollider box:
+                box.Size = new Vector3(4f);
+                break;
+            case CapsuleCollider capsule:
+                // Both the radius and the length of the inner capsule change (to a ball of radius 2).
+                capsule.Radius = 2f;
+                capsule.Height = 4f;
+                break;
+        }
+        collider.Center = new Vector3(0f, 0f, -1f);
+
+        Assert.Equal(9f, before.Distance, 3);
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -10f), Vector3.UnitZ, out RaycastHit after));
+        Assert.Equal(7f, after.Distance, 3);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, -1f), -Vector3.UnitY, out RaycastHit fromAbove));
+        Assert.Equal(8f, fromAbove.Distance, 3);
+    }
+
     [Fact]
     public void A_turned_and_scaled_box_is_hit_where_it_stands()
     {
