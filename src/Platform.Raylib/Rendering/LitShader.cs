@@ -19,7 +19,6 @@ internal sealed class LitShader : IDisposable
         new("TEXTURED\n#define LIGHTS", lights: true),
     ];
 
-    private readonly LightUniforms[] _lights = new LightUniforms[FramePlanner.MaxLightsPerItem];
     private readonly Vector4[] _a = new Vector4[FramePlanner.MaxLightsPerItem];
     private readonly Vector4[] _b = new Vector4[FramePlanner.MaxLightsPerItem];
     private readonly Vector4[] _c = new Vector4[FramePlanner.MaxLightsPerItem];
