@@ -1,24 +1,53 @@
 namespace Orvane.PrototypeTemplate;
 
-/// <summary>The behaviour both currency implementations share: the amount, its key and its subscribers.</summary>
+/// <summary>
+/// What both currency implementations do: the amount, its subscribers and its key in the data
+/// manager. The name is read from the owner at each use, because a currency made as a data asset
+/// receives its name from the content only after it is constructed.
+/// </summary>
 internal sealed class CurrencyCore
 {
+    private readonly ICurrency _owner;
     private IDataManager? _dataManager;
+
+    public CurrencyCore(ICurrency owner)
+    {
+        _owner = owner;
+    }
+
+    public event Action<int>? ValueChanged;
 
     public int Value { get; private set; }
 
-    public static string KeyOf(string currencyName) => "Currency_" + currencyName + "_value";
+    public string Key => "Currency_" + _owner.CurrencyName + "_value";
 
-    public void Init(IDataManager? dataManager, string key)
+    public void Init(IDataManager? dataManager)
     {
         _dataManager = dataManager;
-        Value = StoredNumbers.ReadInt(dataManager, key);
+        Value = StoredNumbers.ReadInt(dataManager, Key);
     }
 
-    public void Set(int amount, string key, Action<int>? subscribers)
+    /// <summary>Subscribers hear the amount before it is stored; one that throws stops the store.</summary>
+    public void Set(int amount)
     {
         Value = amount;
-        subscribers?.Invoke(amount);
-        _dataManager?.SetData(key, Value);
+        ValueChanged?.Invoke(amount);
+        _dataManager?.SetData(Key, Value);
     }
+
+    public void Gain(int gain) => Set(unchecked(Value + gain));
+
+    public bool Spend(int cost)
+    {
+        if (Value < cost)
+        {
+            return false;
+        }
+        Set(unchecked(Value - cost));
+        return true;
+    }
+
+    public bool CanSpend(int cost) => Value >= cost;
+
+    public void Reset() => Set(0);
 }
