@@ -5,7 +5,7 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>A perk whose parameters are given in code; its level is kept under "Perks_&lt;name in lower case&gt;_level".</summary>
 public sealed class PerkImpl : IPerk
 {
-    private readonly PerkCore _core = new();
+    private readonly PerkCore _core;
 
     public PerkImpl(string perkName, float baseValue, float valuePerLevel, int baseCost, int costPerLevel, int maxLevel)
     {
@@ -16,9 +16,14 @@ public sealed class PerkImpl : IPerk
         BaseCost = baseCost;
         CostPerLevel = costPerLevel;
         MaxLevel = maxLevel;
+        _core = new PerkCore(this, "Perks_");
     }
 
-    public event Action<int>? OnPerkLevelChanged;
+    public event Action<int>? OnPerkLevelChanged
+    {
+        add => _core.LevelChanged += value;
+        remove => _core.LevelChanged -= value;
+    }
 
     public string PerkName { get; }
 
@@ -32,21 +37,21 @@ public sealed class PerkImpl : IPerk
 
     public int MaxLevel { get; }
 
-    public string LevelKey => "Perks_" + PerkName.ToLowerInvariant() + "_level";
+    public string LevelKey => _core.Key;
 
     public int Level => _core.Level;
 
-    public float Value => BaseValue + (ValuePerLevel * Level);
+    public float Value => _core.Value;
 
-    public int Cost => BaseCost + (Level * CostPerLevel);
+    public int Cost => _core.Cost;
 
-    public void Init(IDataManager? dataManager) => _core.Init(dataManager, this, LevelKey);
+    public void Init(IDataManager? dataManager) => _core.Init(dataManager);
 
-    public void SetLevel(int level) => _core.Set(level, this, LevelKey, OnPerkLevelChanged);
+    public void SetLevel(int level) => _core.Set(level);
 
-    public void LevelUp() => SetLevel(Level + 1);
+    public void LevelUp() => _core.LevelUp();
 
-    public void Reset() => SetLevel(0);
+    public void Reset() => _core.Reset();
 
-    public bool IsMaxLevel() => Level >= MaxLevel;
+    public bool IsMaxLevel() => _core.IsMaxLevel;
 }

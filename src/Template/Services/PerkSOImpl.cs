@@ -8,7 +8,7 @@ namespace Orvane.PrototypeTemplate;
 /// </summary>
 public sealed class PerkSOImpl : IPerk
 {
-    private readonly PerkCore _core = new();
+    private readonly PerkCore _core;
 
     // Filled by the content loader.
     private string _perkName = string.Empty;
@@ -18,7 +18,16 @@ public sealed class PerkSOImpl : IPerk
     private int _costPerLevel;
     private int _maxLevel;
 
-    public event Action<int>? OnPerkLevelChanged;
+    public PerkSOImpl()
+    {
+        _core = new PerkCore(this, string.Empty);
+    }
+
+    public event Action<int>? OnPerkLevelChanged
+    {
+        add => _core.LevelChanged += value;
+        remove => _core.LevelChanged -= value;
+    }
 
     public string PerkName
     {
@@ -40,21 +49,21 @@ public sealed class PerkSOImpl : IPerk
 
     public int MaxLevel { get => _maxLevel; init => _maxLevel = value; }
 
-    public string LevelKey => PerkName.ToLowerInvariant() + "_level";
+    public string LevelKey => _core.Key;
 
     public int Level => _core.Level;
 
-    public float Value => BaseValue + (ValuePerLevel * Level);
+    public float Value => _core.Value;
 
-    public int Cost => BaseCost + (Level * CostPerLevel);
+    public int Cost => _core.Cost;
 
-    public void Init(IDataManager? dataManager) => _core.Init(dataManager, this, LevelKey);
+    public void Init(IDataManager? dataManager) => _core.Init(dataManager);
 
-    public void SetLevel(int level) => _core.Set(level, this, LevelKey, OnPerkLevelChanged);
+    public void SetLevel(int level) => _core.Set(level);
 
-    public void LevelUp() => SetLevel(Level + 1);
+    public void LevelUp() => _core.LevelUp();
 
-    public void Reset() => SetLevel(0);
+    public void Reset() => _core.Reset();
 
-    public bool IsMaxLevel() => Level >= MaxLevel;
+    public bool IsMaxLevel() => _core.IsMaxLevel;
 }
