@@ -88,6 +88,58 @@ public abstract class AbstractRequestSender : RequestSender
     /// <summary>Reports the outcome of a text request.</summary>
     protected abstract void OnRequestFinished(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<string> onSuccess, Action<RequestError> onFail);
 
+    /// <summary>
+    /// The plain outcome of a typed request: the wrapper's error, or the parsed data, or the
+    /// parsing error (not logged as a failure); then the request is disposed when asked.
+    /// </summary>
+    private protected void ReportOutcome<T>(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<T> onSuccess, Action<RequestError> onFail)
+    {
+        if (requestWrapper.requestStatus != RequestErrorStatus.None)
+        {
+            HandleRequestError(requestWrapper, onFail);
+        }
+        else if (TryGetData(requestWrapper, out T data, out RequestError parsingError))
+        {
+            onSuccess(data);
+        }
+        else
+        {
+            onFail(parsingError);
+        }
+        DisposeIfAsked(requestWrapper, disposeAfterCallback);
+    }
+
+    /// <summary>The plain outcome of a no-data request: the wrapper's error or success; then the dispose when asked.</summary>
+    private protected void ReportOutcome(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action onSuccess, Action<RequestError> onFail)
+    {
+        if (requestWrapper.requestStatus != RequestErrorStatus.None)
+        {
+            HandleRequestError(requestWrapper, onFail);
+        }
+        else
+        {
+            onSuccess();
+        }
+        DisposeIfAsked(requestWrapper, disposeAfterCallback);
+    }
+
+    /// <summary>
+    /// The plain outcome of a text request: the wrapper's error or the response text as it came
+    /// (no success line is logged); then the dispose when asked.
+    /// </summary>
+    private protected void ReportOutcome(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<string> onSuccess, Action<RequestError> onFail)
+    {
+        if (requestWrapper.requestStatus != RequestErrorStatus.None)
+        {
+            HandleRequestError(requestWrapper, onFail);
+        }
+        else
+        {
+            onSuccess(requestWrapper.Request.ResponseText!);
+        }
+        DisposeIfAsked(requestWrapper, disposeAfterCallback);
+    }
+
     /// <summary>Builds the wrapper's error, logs it and hands it to <paramref name="onFail"/>.</summary>
     protected virtual void HandleRequestError(IWebRequestRetryWrapper requestWrapper, Action<RequestError> onFail)
     {
@@ -121,6 +173,14 @@ public abstract class AbstractRequestSender : RequestSender
                 "data parsing error : " + ex.Message,
                 request.CollectsResponseBody ? request.ResponseText : null);
             return false;
+        }
+    }
+
+    private static void DisposeIfAsked(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback)
+    {
+        if (disposeAfterCallback)
+        {
+            requestWrapper.Request.Dispose();
         }
     }
 

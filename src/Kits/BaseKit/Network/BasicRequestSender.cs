@@ -12,56 +12,14 @@ public sealed class BasicRequestSender : AbstractRequestSender
     }
 
     /// <inheritdoc />
-    protected override void OnRequestFinished<T>(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<T> onSuccess, Action<RequestError> onFail)
-    {
-        if (requestWrapper.requestStatus != RequestErrorStatus.None)
-        {
-            HandleRequestError(requestWrapper, onFail);
-        }
-        else if (TryGetData(requestWrapper, out T data, out RequestError parsingError))
-        {
-            onSuccess(data);
-        }
-        else
-        {
-            onFail(parsingError);
-        }
-        DisposeIfAsked(requestWrapper, disposeAfterCallback);
-    }
+    protected override void OnRequestFinished<T>(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<T> onSuccess, Action<RequestError> onFail) =>
+        ReportOutcome(requestWrapper, disposeAfterCallback, onSuccess, onFail);
 
     /// <inheritdoc />
-    protected override void OnRequestFinished(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action onSuccess, Action<RequestError> onFail)
-    {
-        if (requestWrapper.requestStatus != RequestErrorStatus.None)
-        {
-            HandleRequestError(requestWrapper, onFail);
-        }
-        else
-        {
-            onSuccess();
-        }
-        DisposeIfAsked(requestWrapper, disposeAfterCallback);
-    }
+    protected override void OnRequestFinished(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action onSuccess, Action<RequestError> onFail) =>
+        ReportOutcome(requestWrapper, disposeAfterCallback, onSuccess, onFail);
 
     /// <inheritdoc />
-    protected override void OnRequestFinished(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<string> onSuccess, Action<RequestError> onFail)
-    {
-        if (requestWrapper.requestStatus != RequestErrorStatus.None)
-        {
-            HandleRequestError(requestWrapper, onFail);
-        }
-        else
-        {
-            onSuccess(requestWrapper.Request.ResponseText!);
-        }
-        DisposeIfAsked(requestWrapper, disposeAfterCallback);
-    }
-
-    private static void DisposeIfAsked(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback)
-    {
-        if (disposeAfterCallback)
-        {
-            requestWrapper.Request.Dispose();
-        }
-    }
+    protected override void OnRequestFinished(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<string> onSuccess, Action<RequestError> onFail) =>
+        ReportOutcome(requestWrapper, disposeAfterCallback, onSuccess, onFail);
 }

@@ -50,62 +50,34 @@ public sealed class RefreshTokenRequestSender : AbstractRequestSender, IRefreshT
     /// <inheritdoc />
     protected override void OnRequestFinished<T>(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<T> onSuccess, Action<RequestError> onFail)
     {
-        if (requestWrapper.requestStatus != RequestErrorStatus.None)
+        if (requestWrapper.requestStatus != RequestErrorStatus.None && IsTokenError(requestWrapper))
         {
-            if (IsTokenError(requestWrapper))
-            {
-                RefreshToken(requestWrapper, onFail, () => RequestJob(requestWrapper, onSuccess, onFail, disposeAfterCallback));
-                return;
-            }
-            HandleRequestError(requestWrapper, onFail);
+            RefreshToken(requestWrapper, onFail, () => RequestJob(requestWrapper, onSuccess, onFail, disposeAfterCallback));
+            return;
         }
-        else if (TryGetData(requestWrapper, out T data, out RequestError parsingError))
-        {
-            onSuccess(data);
-        }
-        else
-        {
-            onFail(parsingError);
-        }
-        DisposeIfAsked(requestWrapper, disposeAfterCallback);
+        ReportOutcome(requestWrapper, disposeAfterCallback, onSuccess, onFail);
     }
 
     /// <inheritdoc />
     protected override void OnRequestFinished(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action onSuccess, Action<RequestError> onFail)
     {
-        if (requestWrapper.requestStatus != RequestErrorStatus.None)
+        if (requestWrapper.requestStatus != RequestErrorStatus.None && IsTokenError(requestWrapper))
         {
-            if (IsTokenError(requestWrapper))
-            {
-                RefreshToken(requestWrapper, onFail, () => RequestJob(requestWrapper, onSuccess, onFail, disposeAfterCallback));
-                return;
-            }
-            HandleRequestError(requestWrapper, onFail);
+            RefreshToken(requestWrapper, onFail, () => RequestJob(requestWrapper, onSuccess, onFail, disposeAfterCallback));
+            return;
         }
-        else
-        {
-            onSuccess();
-        }
-        DisposeIfAsked(requestWrapper, disposeAfterCallback);
+        ReportOutcome(requestWrapper, disposeAfterCallback, onSuccess, onFail);
     }
 
     /// <inheritdoc />
     protected override void OnRequestFinished(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback, Action<string> onSuccess, Action<RequestError> onFail)
     {
-        if (requestWrapper.requestStatus != RequestErrorStatus.None)
+        if (requestWrapper.requestStatus != RequestErrorStatus.None && IsTokenError(requestWrapper))
         {
-            if (IsTokenError(requestWrapper))
-            {
-                RefreshToken(requestWrapper, onFail, () => RequestJob(requestWrapper, onSuccess, onFail, disposeAfterCallback));
-                return;
-            }
-            HandleRequestError(requestWrapper, onFail);
+            RefreshToken(requestWrapper, onFail, () => RequestJob(requestWrapper, onSuccess, onFail, disposeAfterCallback));
+            return;
         }
-        else
-        {
-            onSuccess(requestWrapper.Request.ResponseText!);
-        }
-        DisposeIfAsked(requestWrapper, disposeAfterCallback);
+        ReportOutcome(requestWrapper, disposeAfterCallback, onSuccess, onFail);
     }
 
     private bool IsTokenError(IWebRequestRetryWrapper requestWrapper)
@@ -134,13 +106,5 @@ public sealed class RefreshTokenRequestSender : AbstractRequestSender, IRefreshT
             },
             onFail,
             true);
-    }
-
-    private static void DisposeIfAsked(IWebRequestRetryWrapper requestWrapper, bool disposeAfterCallback)
-    {
-        if (disposeAfterCallback)
-        {
-            requestWrapper.Request.Dispose();
-        }
     }
 }
