@@ -47,36 +47,19 @@ public sealed class RoutineScheduler
     internal void BeginFrame() => _stamp++;
 
     /// <summary>Resumes routines waiting for the next frame, seconds, conditions or other routines.</summary>
-    internal void ResumeFrameWaits()
-    {
-        long frameStart = _stamp;
-        _stamp++;
-        int count = _routines.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Routine r = _routines[i];
-            if (r.IsFinished)
-            {
-                _hasFinished = true;
-                continue;
-            }
-            if (r.RegisteredAt >= frameStart || !IsReady(r))
-            {
-                continue;
-            }
-            r.Advance(this);
-            if (r.IsFinished)
-            {
-                _hasFinished = true;
-            }
-        }
-        Compact();
-    }
+    internal void ResumeFrameWaits() => ResumeDue(endOfFrame: false);
 
     /// <summary>Resumes routines waiting for the end of the frame.</summary>
-    internal void ResumeEndOfFrame()
+    internal void ResumeEndOfFrame() => ResumeDue(endOfFrame: true);
+
+    /// <summary>
+    /// One pass over the routines in start order. A wait parked during the pass waits for a later
+    /// one. A frame wait parked earlier in this frame also waits (it resumes in the next frame), but
+    /// a wait for the end of the frame parked earlier in this frame is due now.
+    /// </summary>
+    private void ResumeDue(bool endOfFrame)
     {
-        long phaseStart = _stamp;
+        long passStart = _stamp;
         _stamp++;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
@@ -87,7 +70,10 @@ public sealed class RoutineScheduler
                 _hasFinished = true;
                 continue;
             }
-            if (r.Wait != RoutineWait.EndOfFrame || r.RegisteredAt > phaseStart)
+            bool due = endOfFrame
+                ? r.Wait == RoutineWait.EndOfFrame && r.RegisteredAt <= passStart
+                : r.RegisteredAt < passStart && IsReady(r);
+            if (!due)
             {
                 continue;
             }
