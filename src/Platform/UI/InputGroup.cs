@@ -57,31 +57,19 @@ public sealed class InputGroup : Component
     }
 
     /// <summary>Whether every applied group on <paramref name="from"/> and above it is interactable.</summary>
-    public static bool InteractableAt(Transform from)
-    {
-        for (Transform? t = from; t is not null; t = t.Parent)
-        {
-            IReadOnlyList<Component> components = t.SceneObject.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is InputGroup g && g.IsApplied && !g._interactable)
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
-    }
+    public static bool InteractableAt(Transform from) => AllAppliedAt(from, static g => g._interactable);
 
     /// <summary>Whether every applied group on <paramref name="from"/> and above it blocks input.</summary>
-    public static bool BlocksInputAt(Transform from)
+    public static bool BlocksInputAt(Transform from) => AllAppliedAt(from, static g => g._blocksInput);
+
+    private static bool AllAppliedAt(Transform from, Func<InputGroup, bool> holds)
     {
         for (Transform? t = from; t is not null; t = t.Parent)
         {
             IReadOnlyList<Component> components = t.SceneObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is InputGroup g && g.IsApplied && !g._blocksInput)
+                if (components[i] is InputGroup g && g.IsApplied && !holds(g))
                 {
                     return false;
                 }
