@@ -124,6 +124,10 @@ public sealed class EventSenderTests
         rig.Sender.SendEvent("lost?", "1");
         Assert.True(rig.Net.StepUntil(() => rig.Sender.PostsInFlight == 0 && rig.Server.Count == 1, 30));
         rig.Net.StepFrames(2);
+        // The timed-out try is released, not left to arrive late, and no longer counts as held:
+        // the next batch's frames wait for that batch's own transfer.
+        Assert.Equal(0, rig.Net.Http.InFlightCount);
+        Assert.Equal(0, rig.Server.HeldCount);
 
         Assert.Equal(["lost?", "advertising_id"], SenderRig.TypesOf(rig.StoredQueue()));
         Assert.Contains(rig.Net.Host.LogLines.Entries, e => e.Severity == LogSeverity.Warning && e.Message.Contains("wait in the queue", StringComparison.Ordinal));

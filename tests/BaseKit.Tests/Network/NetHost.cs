@@ -88,6 +88,11 @@ internal sealed class NetHost : IDisposable
     }
 
     /// <summary>Waits until every transfer in flight has ended or is held by a server.</summary>
+    /// <remarks>
+    /// Counting is enough because a held request counts only while its client is connected: a
+    /// transfer that gave up (a time-out abort) is then either still in flight or gone, never
+    /// a stand-in for a newer transfer that has not reached its server yet.
+    /// </remarks>
     public void Settle()
     {
         DateTime end = DateTime.UtcNow.AddSeconds(10);

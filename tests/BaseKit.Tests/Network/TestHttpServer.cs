@@ -20,7 +20,10 @@ internal sealed record Reply(int Status = 200, string Body = "", bool Hold = fal
 {
     public static Reply Ok(string body = "") => new(200, body);
 
-    /// <summary>Answer only once the test calls <see cref="TestHttpServer.ReleaseHeld"/> (never, if it does not).</summary>
+    /// <summary>
+    /// Answer only once the test calls <see cref="TestHttpServer.ReleaseHeld"/> (never, if it
+    /// does not); a client that goes away first (an aborted transfer) gets no answer.
+    /// </summary>
     public static Reply Held(int status = 200, string body = "") => new(status, body, Hold: true);
 }
 
@@ -35,8 +38,9 @@ internal sealed class TestHttpServer : IDisposable
     private readonly List<ReceivedRequest> _requests = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly object _gate = new();
+    // Connections of requests being held, guarded by _gate.
+    private readonly List<Socket> _holding = new();
     private TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private int _held;
 
     public TestHttpServer(Func<ReceivedRequest, Reply>? handler = null)
     {
@@ -50,8 +54,23 @@ internal sealed class TestHttpServer : IDisposable
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
-    /// <summary>Requests received but deliberately not answered yet.</summary>
-    public int HeldCount => Volatile.Read(ref _held);
+    /// <summary>
+    /// Requests received, deliberately not answered yet and whose client is still connected.
+    /// Each connection is asked whenever the count is read, not when the server notices the close: a
+    /// transfer closes its socket before it stops counting as in flight, so a request whose
+    /// client gave up is never taken for held while the transfer that replaces it is still on
+    /// its way (which would let a frame run before that one arrived).
+    /// </summary>
+    public int HeldCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _holding.Count(static socket => !PeerClosed(socket));
+            }
+        }
+    }
 
     public ReceivedRequest[] Requests
     {
@@ -159,19 +178,31 @@ internal sealed class TestHttpServer : IDisposable
                 Task release;
                 lock (_gate)
                 {
+                    // Received and held in one step, so that no reader sees the request counted
+                    // and not yet held.
                     _requests.Add(request);
                     release = _release.Task;
+                    if (reply.Hold)
+                    {
+                        _holding.Add(client.Client);
+                    }
                 }
                 if (reply.Hold)
                 {
-                    Interlocked.Increment(ref _held);
                     try
                     {
-                        await release.WaitAsync(_stop.Token);
+                        Task gone = WaitForClose(stream, _stop.Token);
+                        if (await Task.WhenAny(release, gone).WaitAsync(_stop.Token) == gone)
+                        {
+                            return;
+                        }
                     }
                     finally
                     {
-                        Interlocked.Decrement(ref _held);
+                        lock (_gate)
+                        {
+                            _holding.Remove(client.Client);
+                        }
                     }
                 }
                 byte[] body = Encoding.UTF8.GetBytes(reply.Body);
@@ -184,6 +215,36 @@ internal sealed class TestHttpServer : IDisposable
             {
                 // A client that went away (an aborted request) or a server being stopped.
             }
+        }
+    }
+
+    // Ends when the client closes or resets the connection (the request was read in full, so
+    // nothing else is expected from it).
+    private static async Task WaitForClose(NetworkStream stream, CancellationToken token)
+    {
+        byte[] one = new byte[1];
+        try
+        {
+            while (await stream.ReadAsync(one, token) > 0)
+            {
+            }
+        }
+        catch (Exception)
+        {
+            // A reset, or the server being stopped: the client is gone either way.
+        }
+    }
+
+    // True when the peer has closed or reset the connection: readable with nothing to read.
+    private static bool PeerClosed(Socket socket)
+    {
+        try
+        {
+            return socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0;
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+        {
+            return true;
         }
     }
 
