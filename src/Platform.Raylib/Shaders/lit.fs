@@ -5,7 +5,7 @@ in vec2 fragTexCoord;
 uniform sampler2D texture0;
 #endif
 in vec4 fragColor;
-in vec3 fragView;
+in float fragFog;
 #ifdef LIGHTS
 #define MAX_LIGHTS 8
 in vec3 fragPosition;
@@ -21,27 +21,8 @@ uniform vec4 lightEdge[MAX_LIGHTS];       // cos inner, cos outer, range inner, 
 uniform vec4 colDiffuse;
 uniform vec3 emission;
 uniform vec4 fogColor;        // rgb, and 1 when fog is on
-uniform vec4 fogParams;       // mode (0 linear, 1 exp, 2 exp2), density, start, end
 
 out vec4 finalColor;
-
-float fogAt(vec3 view)
-{
-    if (fogColor.w < 0.5)
-    {
-        return 0.0;
-    }
-    if (fogParams.x > 1.5)
-    {
-        return 1.0 - exp(-dot(view, view) * fogParams.y * fogParams.y);
-    }
-    float d = length(view);
-    if (fogParams.x > 0.5)
-    {
-        return 1.0 - exp(-fogParams.y * d);
-    }
-    return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
-}
 
 void main()
 {
@@ -51,7 +32,7 @@ void main()
     // An untextured material samples a white texel: the same colour without the fetch.
     vec4 base = colDiffuse * fragColor;
 #endif
-    float fog = fogAt(fragView);
+    float fog = fragFog;
 #ifdef LIGHTS
     vec3 surface = base.rgb;
     base.rgb *= fragLight;

@@ -19,12 +19,14 @@ uniform vec3 ambient;
 uniform vec3 sunColor;        // colour x intensity; zero without a directional light
 uniform vec3 sunDirection;    // the way the light travels
 uniform float unlit;          // 1: colour and texture only (still fogged)
+uniform vec4 fogColor;        // rgb, and 1 when fog is on
+uniform vec4 fogParams;       // mode (0 linear, 1 exp, 2 exp2), density, start, end
 
 #ifdef TEXTURED
 out vec2 fragTexCoord;
 #endif
 out vec4 fragColor;
-out vec3 fragView;
+out float fragFog;
 #ifdef LIGHTS
 out vec3 fragPosition;
 out vec3 fragNormal;
@@ -32,6 +34,24 @@ out vec3 fragLight;
 #endif
 
 invariant gl_Position;
+
+float fogAt(vec3 view)
+{
+    if (fogColor.w < 0.5)
+    {
+        return 0.0;
+    }
+    if (fogParams.x > 1.5)
+    {
+        return 1.0 - exp(-dot(view, view) * fogParams.y * fogParams.y);
+    }
+    float d = length(view);
+    if (fogParams.x > 0.5)
+    {
+        return 1.0 - exp(-fogParams.y * d);
+    }
+    return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
+}
 
 void main()
 {
@@ -48,7 +68,7 @@ void main()
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord * tiling.xy + tiling.zw;
 #endif
-    fragView = world.xyz - viewPos;
+    fragFog = fogAt(world.xyz - viewPos);
 #ifdef LIGHTS
     fragPosition = world.xyz;
     fragNormal = n;
