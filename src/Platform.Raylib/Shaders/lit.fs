@@ -44,8 +44,9 @@ void main()
     for (int i = 0; i < lightCount; i++)
     {
         vec3 toLight = lightPosRange[i].xyz - fragPosition;
-        float d = length(toLight);
-        vec3 l = toLight / max(d, 1e-4);
+        float inv = inversesqrt(max(dot(toLight, toLight), 1e-8));
+        float d = dot(toLight, toLight) * inv;
+        vec3 l = toLight * inv;
         vec4 edge = lightEdge[i];
         float reach = 1.0 - smoothstep(edge.z, edge.w, d);
         float cone = lightColorType[i].w > 0.5 ? smoothstep(edge.y, edge.x, dot(-l, lightSpot[i].xyz)) : 1.0;

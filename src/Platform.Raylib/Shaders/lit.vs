@@ -1,8 +1,8 @@
 #version 330
 
-// The base pass: ambient and the directional light per vertex (exact on flat faces, smooth on
-// round ones), fog per pixel from the interpolated view vector. Shadows, and the lamp pools on
-// big simple surfaces, are drawn over it by their own passes where they fall; the build with
+// The base pass: ambient, the directional light and the fog per vertex (the light exact on flat
+// faces, smooth on round ones; the fog changes slowly across a face). Shadows, and the lamp pools
+// on big simple surfaces, are drawn over it by their own passes where they fall; the build with
 // LIGHTS takes the lamps of a detailed object in its own pixel loop instead, since drawing its
 // many vertices again would cost more than its few pixels.
 in vec3 vertexPosition;
