@@ -261,7 +261,9 @@ internal sealed class FramePlanner
             {
                 continue;
             }
-            if (DistanceSquared(bounds, light.Position) <= light.Reach * light.Reach)
+            // A spot lamp lights only what its cone reaches: the lamp's own head and arm lie inside
+            // its reach but beside the cone, and draw without the lamp loop.
+            if (DistanceSquared(bounds, light.Position) <= light.Reach * light.Reach && (!light.IsSpot || light.Clip(bounds) is not null))
             {
                 into.Add(i);
                 count++;
