@@ -16,11 +16,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     private NativeMesh _native;
     private bool _disposed;
 
-    private GpuMesh(NativeMesh native, int sourceVersion, bool dynamic)
+    private GpuMesh(NativeMesh native, int sourceVersion, bool dynamic, float longestEdge)
     {
         _native = native;
         SourceVersion = sourceVersion;
         IsDynamic = dynamic;
+        LongestEdge = longestEdge;
     }
 
     /// <summary>The version of the engine mesh this copy was made from.</summary>
@@ -28,6 +29,13 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>True when the positions and normals may be rewritten (morphs).</summary>
     public bool IsDynamic { get; }
+
+    /// <summary>
+    /// The longest triangle edge in the mesh's own units: how far apart the vertices that work
+    /// something out for the pixels between them can be. Infinite for a dynamic mesh, whose shape
+    /// changes.
+    /// </summary>
+    public float LongestEdge { get; }
 
     /// <summary>The number of vertices.</summary>
     public int VertexCount => _native.VertexCount;
@@ -102,7 +110,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         RL.UploadMesh(ref native, dynamic);
-        return new GpuMesh(native, source.Version, dynamic);
+        return new GpuMesh(native, source.Version, dynamic, dynamic ? float.PositiveInfinity : LongestEdgeOf(vertices, triangles));
     }
 
     /// <summary>Rewrites positions and normals of a dynamic mesh (same vertex count).</summary>
@@ -122,6 +130,19 @@ internal sealed unsafe class GpuMesh : IDisposable
         // Buffer 0 holds the positions and buffer 2 the normals, as the library lays them out.
         RL.UpdateMeshBuffer(_native, 0, _native.Vertices, positions.Length * sizeof(Vector3), 0);
         RL.UpdateMeshBuffer(_native, 2, _native.Normals, normals.Length * sizeof(Vector3), 0);
+    }
+
+    private static float LongestEdgeOf(Vector3[] vertices, int[] triangles)
+    {
+        float longest = 0f;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            Vector3 a = vertices[triangles[t]];
+            Vector3 b = vertices[triangles[t + 1]];
+            Vector3 c = vertices[triangles[t + 2]];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return MathF.Sqrt(longest);
     }
 
     /// <summary>Smooth normals of a triangle list, area-weighted, outward for front faces.</summary>

@@ -5,9 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace Snowdrift.Platform.Raylib.Rendering;
 
 /// <summary>
-/// The lit base program (ambient, directional light, fog, emission) in four builds: with and
-/// without a texture fetch, with and without its own lamp loop. Only what a draw uses is paid for
-/// per pixel. The setters allocate nothing. Needs an open window; main thread only.
+/// The lit base program (ambient, directional light, fog, emission) in eight builds: with and
+/// without a texture fetch, with and without its own lamp loop, with the fog per vertex or, for a
+/// mesh whose faces are too long for that, per pixel. Only what a draw uses is paid for per pixel. The setters allocate nothing. Needs an open window; main thread only.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -17,6 +17,10 @@ internal sealed class LitShader : IDisposable
         new("TEXTURED", lights: false),
         new("LIGHTS", lights: true),
         new("TEXTURED\n#define LIGHTS", lights: true),
+        new("FOG_PIXEL", lights: false),
+        new("FOG_PIXEL\n#define TEXTURED", lights: false),
+        new("FOG_PIXEL\n#define LIGHTS", lights: true),
+        new("FOG_PIXEL\n#define TEXTURED\n#define LIGHTS", lights: true),
     ];
 
     private readonly Vector4[] _a = new Vector4[FramePlanner.MaxLightsPerItem];
@@ -27,20 +31,41 @@ internal sealed class LitShader : IDisposable
     /// <summary>Sets what is the same for every draw of a camera.</summary>
     public void SetFrame(Vector3 viewPosition, Vector3 ambient, Vector3 sunColor, Vector3 sunDirection, Vector4 fogColor, Vector4 fogParams)
     {
+        Vector4 fogTerms = FogTerms(fogColor.W > 0.5f, (int)fogParams.X, fogParams.Y, fogParams.Z, fogParams.W);
         foreach (Variant v in _variants)
         {
-            v.SetFrame(viewPosition, ambient, sunColor, sunDirection, fogColor, fogParams);
+            v.SetFrame(viewPosition, ambient, sunColor, sunDirection, fogColor, fogParams, fogTerms);
         }
+    }
+
+    /// <summary>
+    /// The per-pixel builds' fog at distance d: 1 - 2^-(x d^2 + y d) + clamp(z d + w, 0, 1), the
+    /// same curve as the fog mode (0 linear, 1 exponential, 2 squared) with the other terms zero.
+    /// </summary>
+    public static Vector4 FogTerms(bool on, int mode, float density, float start, float end)
+    {
+        if (!on)
+        {
+            return Vector4.Zero;
+        }
+        const float Log2E = 1.442695f;
+        if (mode == 0)
+        {
+            float scale = 1f / MathF.Max(end - start, 1e-4f);
+            return new Vector4(0f, 0f, scale, -start * scale);
+        }
+        return mode == 1 ? new Vector4(0f, density * Log2E, 0f, 0f) : new Vector4(density * density * Log2E, 0f, 0f, 0f);
     }
 
     /// <summary>
     /// Sets one draw's surface and its lamps (a run of <paramref name="count"/> indices into
     /// <paramref name="lights"/> at <paramref name="first"/> in <paramref name="indices"/>; none
-    /// picks a build without the loop), and gives the build to draw it with.
+    /// picks a build without the loop), and gives the build to draw it with; <paramref name="fogPerPixel"/>
+    /// picks the build that works the fog out per pixel.
     /// </summary>
-    public Shader SetSurface(Vector3 emission, Vector4 tiling, bool unlit, bool textured, List<LocalLight> lights, List<int> indices, int first, int count)
+    public Shader SetSurface(Vector3 emission, Vector4 tiling, bool unlit, bool textured, bool fogPerPixel, List<LocalLight> lights, List<int> indices, int first, int count)
     {
-        Variant v = _variants[(textured ? 1 : 0) + (count > 0 ? 2 : 0)];
+        Variant v = _variants[(textured ? 1 : 0) + (count > 0 ? 2 : 0) + (fogPerPixel ? 4 : 0)];
         v.SetSurface(emission, tiling, unlit);
         if (count > 0)
         {
@@ -77,6 +102,7 @@ internal sealed class LitShader : IDisposable
         private readonly int _tiling;
         private readonly int _fogColor;
         private readonly int _fogParams;
+        private readonly int _fogTerms;
         private readonly int _lightCount = -1;
         private readonly int _posRange = -1;
         private readonly int _colorType = -1;
@@ -95,6 +121,7 @@ internal sealed class LitShader : IDisposable
             _tiling = Program.Location("tiling");
             _fogColor = Program.Location("fogColor");
             _fogParams = Program.Location("fogParams");
+            _fogTerms = Program.Location("fogTerms");
             if (lights)
             {
                 _lightCount = Program.Location("lightCount");
@@ -107,7 +134,7 @@ internal sealed class LitShader : IDisposable
 
         public ShaderProgram Program { get; }
 
-        public void SetFrame(Vector3 viewPosition, Vector3 ambient, Vector3 sunColor, Vector3 sunDirection, Vector4 fogColor, Vector4 fogParams)
+        public void SetFrame(Vector3 viewPosition, Vector3 ambient, Vector3 sunColor, Vector3 sunDirection, Vector4 fogColor, Vector4 fogParams, Vector4 fogTerms)
         {
             Shader s = Program.Shader;
             RL.SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
@@ -116,6 +143,10 @@ internal sealed class LitShader : IDisposable
             RL.SetShaderValue(s, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec4);
             RL.SetShaderValue(s, _fogParams, fogParams, ShaderUniformDataType.Vec4);
+            if (_fogTerms >= 0)
+            {
+                RL.SetShaderValue(s, _fogTerms, fogTerms, ShaderUniformDataType.Vec4);
+            }
         }
 
         public void SetSurface(Vector3 emission, Vector4 tiling, bool unlit)

@@ -59,6 +59,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private NativeMaterial _beamMaterial;
     private NativeMaterial _skyMaterial;
     private bool _disposed;
+    private float _fogSpan = float.PositiveInfinity;
     private int _framebufferWidth = 1;
     private int _framebufferHeight = 1;
 
@@ -241,7 +242,38 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         var fogColor = new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f);
         var fogParams = new Vector4((float)settings.FogMode, settings.FogDensity, settings.FogStart, settings.FogEnd);
         _lit.SetFrame(pass.Position, ambient, sunColor, sunDirection, fogColor, fogParams);
+        _fogSpan = FogSpan(settings);
     }
+
+    /// <summary>
+    /// The longest face edge, in world units, across which the fog worked out at its ends and
+    /// blended between them stays within about five levels of 255 of the fog at each pixel;
+    /// infinite without fog. The bound comes from the fog curve's sharpest bend.
+    /// </summary>
+    internal static float FogSpan(RenderSettings settings)
+    {
+        if (!settings.Fog)
+        {
+            return float.PositiveInfinity;
+        }
+        // A straight blend between two ends h apart misses a curve that bends by at most c by
+        // c h^2 / 8, and one with a corner of slope s by s h / 4; 0.02 of the fog is about five
+        // levels. Linear fog has corners at its start and end, and the distance itself bends near
+        // the eye (taken here at one unit from it).
+        const float Error = 0.02f;
+        if (settings.FogMode == FogMode.Linear)
+        {
+            float width = MathF.Max(settings.FogEnd - settings.FogStart, 1e-4f);
+            return MathF.Min(MathF.Sqrt(8f * Error * width), 4f * Error * width);
+        }
+        float density = MathF.Max(settings.FogDensity, 1e-6f);
+        float bend = settings.FogMode == FogMode.Exponential ? density * density : 2f * density * density;
+        return MathF.Sqrt(8f * Error / bend);
+    }
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+        MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
 
     /// <summary>How much fog lies over a point at <paramref name="distance"/> from the camera (0 none, 1 all).</summary>
     internal static float FogAt(RenderSettings settings, float distance)
@@ -283,7 +315,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             emission = new Vector3(e.R, e.G, e.B);
         }
         int lights = lit && !item.PoolPass ? item.LightCount : 0;
-        _litMaterial.Shader = _lit.SetSurface(emission, TilingOf(material), !lit, material?.MainTexture is not null, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
+        bool fogPerPixel = gpu.LongestEdge * MaxScale(item.World) > _fogSpan;
+        _litMaterial.Shader = _lit.SetSurface(emission, TilingOf(material), !lit, material?.MainTexture is not null, fogPerPixel, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
         _litMaterial.Maps[0].Color = ToRl(color);
         _litMaterial.Maps[0].Texture = texture;
         RL.DrawMesh(gpu.Native, _litMaterial, RaylibMatrix.From(item.World));

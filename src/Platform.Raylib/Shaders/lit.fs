@@ -5,7 +5,12 @@ in vec2 fragTexCoord;
 uniform sampler2D texture0;
 #endif
 in vec4 fragColor;
+#ifdef FOG_PIXEL
+in vec3 fragView;
+uniform vec4 fogTerms;        // a, b, c, e of the fog at distance d (see fogAt)
+#else
 in float fragFog;
+#endif
 #ifdef LIGHTS
 #define MAX_LIGHTS 8
 in vec3 fragPosition;
@@ -24,6 +29,18 @@ uniform vec4 fogColor;        // rgb, and 1 when fog is on
 
 out vec4 finalColor;
 
+#ifdef FOG_PIXEL
+// Every fog mode in one branch-free form (a software rasteriser runs both sides of a branch):
+// 1 - 2^-(a d^2 + b d) for the exponential ones, clamp(c d + e) for the linear one, the other
+// terms zero.
+float fogAt(vec3 view)
+{
+    float d2 = dot(view, view);
+    float d = sqrt(d2);
+    return 1.0 - exp2(-(fogTerms.x * d2 + fogTerms.y * d)) + clamp(fogTerms.z * d + fogTerms.w, 0.0, 1.0);
+}
+#endif
+
 void main()
 {
 #ifdef TEXTURED
@@ -32,7 +49,11 @@ void main()
     // An untextured material samples a white texel: the same colour without the fetch.
     vec4 base = colDiffuse * fragColor;
 #endif
+#ifdef FOG_PIXEL
+    float fog = fogAt(fragView);
+#else
     float fog = fragFog;
+#endif
 #ifdef LIGHTS
     vec3 surface = base.rgb;
     base.rgb *= fragLight;

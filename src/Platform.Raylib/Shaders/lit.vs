@@ -1,7 +1,8 @@
 #version 330
 
 // The base pass: ambient, the directional light and the fog per vertex (the light exact on flat
-// faces, smooth on round ones; the fog changes slowly across a face). Shadows, and the lamp pools
+// faces, smooth on round ones; the fog changes slowly across a face; the build with FOG_PIXEL, for
+// meshes with faces too long for that, works it out per pixel from the view vector instead). Shadows, and the lamp pools
 // on big simple surfaces, are drawn over it by their own passes where they fall; the build with
 // LIGHTS takes the lamps of a detailed object in its own pixel loop instead, since drawing its
 // many vertices again would cost more than its few pixels.
@@ -26,7 +27,11 @@ uniform vec4 fogParams;       // mode (0 linear, 1 exp, 2 exp2), density, start,
 out vec2 fragTexCoord;
 #endif
 out vec4 fragColor;
+#ifdef FOG_PIXEL
+out vec3 fragView;
+#else
 out float fragFog;
+#endif
 #ifdef LIGHTS
 out vec3 fragPosition;
 out vec3 fragNormal;
@@ -68,7 +73,11 @@ void main()
 #ifdef TEXTURED
     fragTexCoord = vertexTexCoord * tiling.xy + tiling.zw;
 #endif
+#ifdef FOG_PIXEL
+    fragView = world.xyz - viewPos;
+#else
     fragFog = fogAt(world.xyz - viewPos);
+#endif
 #ifdef LIGHTS
     fragPosition = world.xyz;
     fragNormal = n;
