@@ -9,40 +9,10 @@ namespace Snowdrift.Platform.Raylib.Rendering;
 /// arrays kept with it and rewritten only when the renderer's weights (or its mesh) change. A
 /// renderer not drawn for a while gives its copy back. Needs an open window; main thread only.
 /// </summary>
-internal sealed class MorphCache : IDisposable
+internal sealed class MorphCache : GpuCopyCache<SkinnedMeshRenderer, MorphCache.Entry>
 {
-    private const int IdleFrames = 600;
-    private const int SweepEvery = 120;
-
-    private readonly Dictionary<SkinnedMeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SkinnedMeshRenderer> _idle = new();
-    private long _frame;
-
     /// <summary>Blends so far (tests and measurements read it).</summary>
     public long Blends { get; private set; }
-
-    /// <summary>Starts a frame: every so often, unloads what has been idle.</summary>
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % SweepEvery != 0)
-        {
-            return;
-        }
-        foreach (KeyValuePair<SkinnedMeshRenderer, Entry> pair in _entries)
-        {
-            if (_frame - pair.Value.LastUsed > IdleFrames || pair.Key.IsDestroyed)
-            {
-                _idle.Add(pair.Key);
-            }
-        }
-        foreach (SkinnedMeshRenderer renderer in _idle)
-        {
-            _entries[renderer].Gpu?.Dispose();
-            _entries.Remove(renderer);
-        }
-        _idle.Clear();
-    }
 
     /// <summary>The renderer's morphed mesh at its current weights, or null when it has nothing to draw.</summary>
     public GpuMesh? Get(SkinnedMeshRenderer renderer)
@@ -52,12 +22,12 @@ internal sealed class MorphCache : IDisposable
         {
             return null;
         }
-        if (!_entries.TryGetValue(renderer, out Entry? entry))
+        if (!Entries.TryGetValue(renderer, out Entry? entry))
         {
             entry = new Entry();
-            _entries.Add(renderer, entry);
+            Entries.Add(renderer, entry);
         }
-        entry.LastUsed = _frame;
+        entry.LastUsed = Frame;
         if (!ReferenceEquals(entry.Source, mesh) || entry.MeshVersion != mesh.Version || entry.Gpu is null)
         {
             entry.Gpu?.Dispose();
@@ -88,23 +58,14 @@ internal sealed class MorphCache : IDisposable
     }
 
     /// <inheritdoc />
-    public void Dispose()
-    {
-        foreach (Entry entry in _entries.Values)
-        {
-            entry.Gpu?.Dispose();
-        }
-        _entries.Clear();
-    }
+    protected override bool IsGone(SkinnedMeshRenderer key) => key.IsDestroyed;
 
-    private sealed class Entry
+    internal sealed class Entry : Copy
     {
-        public GpuMesh? Gpu { get; set; }
         public EngineMesh? Source { get; set; }
         public int MeshVersion { get; set; }
         public int Weights { get; set; }
         public Vector3[] Positions { get; set; } = Array.Empty<Vector3>();
         public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
-        public long LastUsed { get; set; }
     }
 }
