@@ -82,6 +82,11 @@ public sealed partial class Engine
 
     private void DestroyPending()
     {
+        for (int i = 0; i < _componentsToDestroyAtEnd.Count; i++)
+        {
+            Destroy(_componentsToDestroyAtEnd[i]);
+        }
+        _componentsToDestroyAtEnd.Clear();
         if (_destroyAtEnd.Count == 0)
         {
             return;

@@ -22,6 +22,7 @@ public sealed partial class Engine
 {
     private long _changeStamp;
     private readonly List<SceneObject> _destroyAtEnd = new();
+    private readonly List<Component> _componentsToDestroyAtEnd = new();
 
     /// <summary>A new engine with an empty untitled scene.</summary>
     public Engine()
@@ -266,6 +267,19 @@ public sealed partial class Engine
         }
         obj.IsDestroyPending = true;
         _destroyAtEnd.Add(obj);
+    }
+
+    /// <summary>
+    /// Destroys one component at the end of the frame; until then it keeps working. A null or
+    /// destroyed component is ignored, and asking twice destroys it once.
+    /// </summary>
+    public void DestroyAtEndOfFrame(Component? component)
+    {
+        if (component is null || component.IsDestroyed || _componentsToDestroyAtEnd.Contains(component))
+        {
+            return;
+        }
+        _componentsToDestroyAtEnd.Add(component);
     }
 
     /// <summary>Keeps a root object across scene loads.</summary>

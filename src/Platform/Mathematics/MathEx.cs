@@ -73,6 +73,40 @@ public static class MathEx
     }
 
     /// <summary>
+    /// Turns the direction <paramref name="current"/> towards <paramref name="target"/> by at most
+    /// <paramref name="maxRadiansDelta"/> radians, and moves its length towards the target's by at
+    /// most <paramref name="maxMagnitudeDelta"/> (0 keeps the length). The turn happens in the plane
+    /// of the two vectors; opposite vectors turn about the world's up axis, forward towards right (or
+    /// about right, when they lie along up). A zero vector on either side moves the vector like <see cref="MoveTowards(Vector3, Vector3, float)"/>.
+    /// </summary>
+    public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadiansDelta, float maxMagnitudeDelta)
+    {
+        float currentLength = current.Length();
+        float targetLength = target.Length();
+        if (currentLength < 1e-12f || targetLength < 1e-12f)
+        {
+            return MoveTowards(current, target, maxMagnitudeDelta);
+        }
+        Vector3 from = current / currentLength;
+        Vector3 to = target / targetLength;
+        float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
+        float angle = MathF.Acos(dot);
+        float length = MoveTowards(currentLength, targetLength, maxMagnitudeDelta);
+        if (angle <= maxRadiansDelta)
+        {
+            return to * length;
+        }
+        Vector3 axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            // Opposite directions: any perpendicular axis is a shortest way.
+            axis = MathF.Abs(Vector3.Dot(from, Up)) > 0.99f ? Right : Up;
+        }
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxRadiansDelta);
+        return Vector3.Normalize(Vector3.Transform(from, turn)) * length;
+    }
+
+    /// <summary>
     /// The rotation whose forward is <paramref name="forward"/> and whose up is as close to
     /// <paramref name="up"/> as possible. A zero forward gives the identity.
     /// </summary>

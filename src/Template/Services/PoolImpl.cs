@@ -16,6 +16,7 @@ public sealed class PoolImpl<T> : IPool<T>
     where T : class
 {
     private readonly Component _parent;
+    private readonly IObjectTemplate? _template;
     private readonly Queue<T> _pool = new();
     private readonly List<T> _picked = new();
     private SceneObject? _poolParent;
@@ -40,6 +41,29 @@ public sealed class PoolImpl<T> : IPool<T>
         NumberToInstantiate = numberToInstantiate;
         _parent = parent;
         Init();
+    }
+
+    /// <summary>
+    /// A pool of copies built from an object template (a content file): each copy is a fresh
+    /// clone of <paramref name="template"/>, and <typeparamref name="T"/> is the transform, the
+    /// scene object or a kind of component of the copy. The model is a first copy, made now and
+    /// kept inactive under the holder, so <see cref="Model"/> names what the pool hands out.
+    /// </summary>
+    /// <exception cref="ArgumentException"><typeparamref name="T"/> is not a transform, a scene object or a component the template carries.</exception>
+    public PoolImpl(IObjectTemplate template, int numberToInstantiate, Component parent)
+    {
+        Precondition.CheckNotNull(template);
+        Precondition.CheckNotNull(parent);
+        _parent = parent;
+        _template = template;
+        NumberToInstantiate = numberToInstantiate;
+        SceneObject model = parent.Engine.Clone(template, parent.Transform);
+        model.Name = template.Name;
+        model.SetActive(false);
+        Model = Pick(model) ?? throw new ArgumentException($"The template '{template.Name}' has no {typeof(T).Name}.", nameof(template));
+        Init();
+        // The model sits with the copies so that clearing the pool takes it too.
+        model.Transform.SetParent(_poolParent!.Transform, keepWorldPose: false);
     }
 
     public event Action<T>? OnObjectPicked;
@@ -196,10 +220,23 @@ public sealed class PoolImpl<T> : IPool<T>
         return true;
     }
 
+    private static T? Pick(SceneObject copy)
+    {
+        if (typeof(T) == typeof(Transform))
+        {
+            return (T)(object)copy.Transform;
+        }
+        if (typeof(T) == typeof(SceneObject))
+        {
+            return (T)(object)copy;
+        }
+        return copy.GetComponent(typeof(T)) as T;
+    }
+
     private T CreateCopy()
     {
         SceneObject original = ObjectOf(Model);
-        SceneObject copy = _parent.Engine.Clone(original);
+        SceneObject copy = _template is not null ? _parent.Engine.Clone(_template) : _parent.Engine.Clone(original);
         copy.Name = original.Name + " instance";
         return Model switch
         {

@@ -123,4 +123,25 @@ public sealed class ClockAndInputTests : IDisposable
         Vector2 r = new(MathEx.MoveTowards(new Vector3(x0, y0, 0), new Vector3(x1, y1, 0), step).X, 0);
         Assert.Equal(new Vector2(ex, ey), r);
     }
+
+    public static TheoryData<Vector3, Vector3, float, float, Vector3> RotateTowardsCases => new()
+    {
+        // Turned by the full step, length kept.
+        { new Vector3(0, 0, 2), new Vector3(1, 0, 0), MathF.PI / 4, 0f, new Vector3(MathF.Sqrt(2), 0, MathF.Sqrt(2)) },
+        // A step larger than the angle lands on the target's direction with the current length.
+        { new Vector3(0, 0, 2), new Vector3(1, 0, 0), 10f, 0f, new Vector3(2, 0, 0) },
+        // The length moves towards the target's by at most its own step.
+        { new Vector3(0, 0, 1), new Vector3(0, 0, 5), 1f, 1.5f, new Vector3(0, 0, 2.5f) },
+        // Opposite directions still turn, about the up axis, forward towards right.
+        { new Vector3(0, 0, 1), new Vector3(0, 0, -1), MathF.PI / 2, 0f, new Vector3(1, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RotateTowardsCases))]
+    public void Rotate_towards_turns_a_vector_by_at_most_an_angle_and_its_length_by_at_most_a_step(
+        Vector3 from, Vector3 to, float radians, float length, Vector3 expected)
+    {
+        Vector3 result = MathEx.RotateTowards(from, to, radians, length);
+        Assert.True(Vector3.Distance(expected, result) < 1e-4f, $"expected {expected}, got {result}");
+    }
 }

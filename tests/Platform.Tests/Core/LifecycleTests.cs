@@ -179,6 +179,28 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_destroyed_at_the_end_of_the_frame_works_until_then_and_its_object_stays()
+    {
+        var log = new List<string>();
+        SceneObject a = Engine.CreateObject("a");
+        Recorder ra = Add(a, "a", log);
+        Recorder rb = Add(a, "b", log);
+        _host.Step();
+        log.Clear();
+        ra.OnFrameAction = _ =>
+        {
+            Engine.DestroyAtEndOfFrame(rb);
+            Engine.DestroyAtEndOfFrame(rb);
+        };
+        _host.Step();
+        Assert.Equal(new[] { "a.Frame", "b.Frame", "a.LateFrame", "b.LateFrame", "b.Deactivated", "b.Removed" }, log);
+        Assert.False(rb.IsAlive());
+        Assert.True(ra.IsAlive());
+        Assert.True(a.IsAlive());
+        Assert.Null(a.GetComponent<Recorder>() is { Label: "b" } ? rb : null);
+    }
+
+    [Fact]
     public void A_component_destroyed_during_a_phase_gets_no_further_call()
     {
         var log = new List<string>();

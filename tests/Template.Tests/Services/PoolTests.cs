@@ -190,7 +190,7 @@ public sealed class PoolTests : IDisposable
         PoolImpl<Transform> pool = CoinPool();
 
         Assert.Equal("Transform Pool is already Init", Assert.Throws<InvalidOperationException>(pool.Init).Message);
-        Assert.Equal("Object is null", Assert.Throws<Exception>(() => new PoolImpl<Transform>(null!, 0, _host)).Message);
+        Assert.Equal("Object is null", Assert.Throws<Exception>(() => new PoolImpl<Transform>((Transform)null!, 0, _host)).Message);
         Assert.Equal("Object is null", Assert.Throws<Exception>(() => new PoolImpl<Transform>(_coin, 0, null!)).Message);
     }
 
@@ -211,5 +211,33 @@ public sealed class PoolTests : IDisposable
 
     public sealed class Spin : Component
     {
+    }
+
+    [Fact]
+    public void A_pool_built_from_an_object_template_clones_the_template_for_each_copy()
+    {
+        int built = 0;
+        var template = new ObjectTemplate("Coin3D", (engine, parent) =>
+        {
+            built++;
+            SceneObject coin = engine.CreateObject("Coin3D", parent);
+            coin.AddComponent<Spin>();
+            return coin;
+        });
+        var pool = new PoolImpl<Spin>(template, 2, _host);
+
+        Assert.Equal("Coin3D", pool.Model.Name);
+        Assert.False(pool.Model.SceneObject.ActiveSelf);
+        Assert.Equal(2, pool.WaitingCount);
+        Spin first = pool.Pick();
+        Spin second = pool.Pick();
+        Spin third = pool.Pick();
+        Assert.Equal(4, built);
+        Assert.Equal(3, new[] { first, second, third }.Distinct().Count());
+        Assert.DoesNotContain(pool.Model, new[] { first, second, third });
+        Assert.All(new[] { first, second, third }, s => Assert.True(s.SceneObject.ActiveSelf));
+
+        pool.Clear();
+        Assert.False(pool.Model.IsAlive());
     }
 }
