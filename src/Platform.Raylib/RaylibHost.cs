@@ -31,9 +31,11 @@ public static class RaylibHost
     /// renderer exist (load the first scene there). Call it only when
     /// <see cref="DisplayProbe.IsAvailable()"/> is true; without a display it returns
     /// <see cref="NoDisplayExitCode"/> without touching the window library. Returns 0, or 1 when
-    /// the screenshot could not be written or the frame loop failed.
+    /// the screenshot could not be written or the frame loop failed. <paramref name="input"/> (a
+    /// script, for an autoplay run) replaces the mouse and keys as the game's input; the window
+    /// still closes and still answers F11 and F3 from the keyboard.
     /// </summary>
-    public static int Run(Engine engine, WindowOptions options, Action? onWindowOpened = null, Func<bool>? shouldStop = null)
+    public static int Run(Engine engine, WindowOptions options, Action? onWindowOpened = null, Func<bool>? shouldStop = null, IInputSource? input = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -56,7 +58,7 @@ public static class RaylibHost
         {
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(90, 160);
-            return RunOpen(engine, options, onWindowOpened, shouldStop);
+            return RunOpen(engine, options, onWindowOpened, shouldStop, input);
         }
         finally
         {
@@ -64,14 +66,14 @@ public static class RaylibHost
         }
     }
 
-    private static int RunOpen(Engine engine, WindowOptions options, Action? onWindowOpened, Func<bool>? shouldStop)
+    private static int RunOpen(Engine engine, WindowOptions options, Action? onWindowOpened, Func<bool>? shouldStop, IInputSource? script)
     {
         string? content = ContentLocator.Find(options.ContentDirectory);
         string? fontPath = content is null ? null : Path.Combine(content, ContentLocator.FontFile);
         using FontAtlas font = FontAtlas.Load(fontPath, message => engine.Log.Warning(message));
         using var renderer = new RaylibRenderer(engine, font) { DrawGuides = options.Guides };
         using var panel = new ImGuiLayer(message => engine.Log.Warning(message));
-        var input = new WindowInputSource(new RaylibRawInput());
+        var input = new WindowInputSource(new RaylibRawInput(), script);
         engine.Renderer = renderer;
         engine.Services.Set(renderer);
         engine.Guides.Enabled = options.Guides;
@@ -87,6 +89,10 @@ public static class RaylibHost
         var pacer = new FramePacer();
         try
         {
+            // The first scene is built at the window's size: what it sizes from the screen
+            // (a joystick's radius) must not see the headless default.
+            GameArea opened = GameArea.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
+            engine.Screen.SetSize(opened.Width, opened.Height);
             onWindowOpened?.Invoke();
             long lastStart = 0;
             long lastEnd = Stopwatch.GetTimestamp();
@@ -114,7 +120,7 @@ public static class RaylibHost
                     ui.TextMeasurer = measurer;
                 }
 
-                input.Update(engine.Input, area, panel.WantsMouse, panel.WantsKeyboard);
+                input.Update(engine, area, panel.WantsMouse, panel.WantsKeyboard);
                 if (input.WentDown(Key.F11))
                 {
                     RL.ToggleBorderlessWindowed();

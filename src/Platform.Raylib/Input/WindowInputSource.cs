@@ -9,7 +9,9 @@ namespace Snowdrift.Platform.Raylib.Input;
 /// pointer in screen pixels of the game area (origin lower-left, y up, not clamped), the left,
 /// right and middle buttons (the left one is the finger), the wheel and every engine key. A press
 /// that begins in the letterbox bars, or while the debug panel holds the mouse, begins nothing
-/// and its release is not reported either. Main thread only.
+/// and its release is not reported either. With a script the game gets the script's input
+/// instead and none of the devices': the keys are still read for the window's own shortcuts
+/// (<see cref="WentDown"/>). Main thread only.
 /// </summary>
 public sealed class WindowInputSource
 {
@@ -22,24 +24,39 @@ public sealed class WindowInputSource
     private readonly bool[] _buttonOwned = new bool[3];
     private bool _wasFocused = true;
 
-    /// <summary>An input source reading <paramref name="raw"/>.</summary>
-    public WindowInputSource(IRawInput raw)
+    /// <summary>
+    /// An input source reading <paramref name="raw"/>, or, when <paramref name="script"/> is
+    /// given, playing that script into the game while the devices serve only the window.
+    /// </summary>
+    public WindowInputSource(IRawInput raw, IInputSource? script = null)
     {
         ArgumentNullException.ThrowIfNull(raw);
         _raw = raw;
+        Script = script;
     }
+
+    /// <summary>The script that replaces the devices, or null when the devices play.</summary>
+    public IInputSource? Script { get; }
 
     /// <summary>True when the key went down in the last <see cref="Update"/> (also when the game did not get it).</summary>
     public bool WentDown(Key key) => _keyWentDown[(int)key];
 
     /// <summary>
-    /// Reads the devices and writes what changed into <paramref name="input"/>.
-    /// <paramref name="pointerBlocked"/> and <paramref name="keyboardBlocked"/> keep new presses
-    /// from the game (the debug panel has them); what is already held is still let go.
+    /// Reads the devices and writes what changed into <paramref name="engine"/>'s input, or plays
+    /// the script's frame there. <paramref name="pointerBlocked"/> and
+    /// <paramref name="keyboardBlocked"/> keep new presses from the game (the debug panel has
+    /// them); what is already held is still let go.
     /// </summary>
-    public void Update(InputState input, GameArea area, bool pointerBlocked = false, bool keyboardBlocked = false)
+    public void Update(Engine engine, GameArea area, bool pointerBlocked = false, bool keyboardBlocked = false)
     {
-        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(engine);
+        if (Script is not null)
+        {
+            ReadKeysOnly();
+            Script.Update(engine);
+            return;
+        }
+        InputState input = engine.Input;
         bool focused = _raw.IsFocused;
         if (_wasFocused && !focused)
         {
@@ -88,6 +105,19 @@ public sealed class WindowInputSource
             {
                 input.Release(key);
             }
+            _keyWasDown[k] = down;
+        }
+    }
+
+    // The script plays the game; the device's keys only answer WentDown for the window's own
+    // shortcuts, and the focus does not let go of what the script holds.
+    private void ReadKeysOnly()
+    {
+        foreach (Key key in KeyMap.KeySpan)
+        {
+            int k = (int)key;
+            bool down = _raw.IsKeyDown(KeyMap.ToRaylib(key));
+            _keyWentDown[k] = down && !_keyWasDown[k];
             _keyWasDown[k] = down;
         }
     }

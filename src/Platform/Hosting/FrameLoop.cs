@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Snowdrift.Platform.Input;
 
 namespace Snowdrift.Platform.Hosting;
 
@@ -10,8 +11,12 @@ namespace Snowdrift.Platform.Hosting;
 /// </summary>
 public static class FrameLoop
 {
-    /// <summary>Runs frames until asked to stop; returns the number of frames run.</summary>
-    public static long Run(Engine engine, bool fast, long? frameLimit)
+    /// <summary>
+    /// Runs frames until asked to stop; returns the number of frames run. <paramref name="input"/>
+    /// (a script, for an autoplay run) writes each frame's input just before the frame runs;
+    /// without one the frames see no input.
+    /// </summary>
+    public static long Run(Engine engine, bool fast, long? frameLimit, IInputSource? input = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         long frames = 0;
@@ -43,6 +48,7 @@ public static class FrameLoop
                     elapsed = frames == 0 ? target : now - last;
                     last = now;
                 }
+                input?.Update(engine);
                 engine.RunFrame(elapsed);
                 frames++;
             }

@@ -1,4 +1,5 @@
 using Snowdrift.Platform.Diagnostics;
+using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Storage;
 
 namespace Snowdrift.Platform.Hosting;
@@ -41,6 +42,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Turn errors logged during a frame into an exception after the frame (default on).</summary>
     public bool FailOnLoggedError { get; set; } = true;
 
+    /// <summary>
+    /// Where each frame's input comes from (a script), asked just before every frame runs; null
+    /// (the default) leaves <see cref="Engine.Input"/> to whatever the test writes into it.
+    /// </summary>
+    public IInputSource? InputSource { get; set; }
+
     /// <summary>The frame time <see cref="Step()"/> uses by default: one frame of the target frame rate.</summary>
     public double DefaultFrameTime => 1.0 / Engine.Clock.TargetFrameRate;
 
@@ -50,6 +57,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame that follows <paramref name="seconds"/> of real time.</summary>
     public void Step(double seconds)
     {
+        InputSource?.Update(Engine);
         Engine.RunFrame(seconds);
         ThrowIfErrors();
     }

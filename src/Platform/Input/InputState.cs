@@ -6,8 +6,9 @@ namespace Snowdrift.Platform.Input;
 /// This frame's pointer, touches and keys. The backend (or a test) writes events at any time
 /// with the <c>Press</c>/<c>Release</c>/<c>MovePointer</c> methods; the engine latches them at
 /// the frame's input phase, so every reader in a frame sees the same answers. The primary mouse
-/// button is also the first touch (finger id 0) unless touches are written explicitly.
-/// Positions are screen pixels, origin lower-left, y up. Main thread only.
+/// button is also the first touch (finger id 0) unless touches are written explicitly; while
+/// touches are written, the pointer is the first of them. Positions are screen pixels of the
+/// game area, origin lower-left, y up. Main thread only.
 /// </summary>
 public sealed class InputState
 {
@@ -34,7 +35,7 @@ public sealed class InputState
     private Vector2 _lastPointer;
     private bool _pointerKnown;
 
-    /// <summary>The pointer position this frame.</summary>
+    /// <summary>The pointer position this frame: the first touch while touches are written, else the mouse.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>How far the pointer moved since the last frame.</summary>
@@ -171,7 +172,16 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Vector2 previous = PointerPosition;
-        if (_pointerKnown)
+        if (_explicitTouches is not null)
+        {
+            // On a touch screen the pointer is the first finger, whatever the mouse says; with no
+            // finger down it stays where the last one left it.
+            if (_explicitTouches.Count > 0)
+            {
+                PointerPosition = _explicitTouches[0].Position;
+            }
+        }
+        else if (_pointerKnown)
         {
             PointerPosition = _pendingPointer;
         }

@@ -7,11 +7,15 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>
 /// An invisible floating joystick from touch drags: the centre is where the touch began, the
 /// input is the drag over the radius (length at most 1), and the centre trails a finger that
-/// goes beyond the radius. Raises its touch lists at the end of each hook.
+/// goes beyond the radius. Raises its touch lists at the end of each hook. The radius is in
+/// pixels of the screen the joystick was made on and keeps its share of the screen's width when
+/// the window is resized, as the pointer's pixels do.
 /// </summary>
 public class JoystickControllerImpl : TouchControllerImpl, IJoystickController
 {
     private readonly float _radius;
+    private readonly int _screenWidth;
+    private readonly Component _host;
     private Vector2 _centerPosition;
     private Vector2 _joystickPosition;
 
@@ -24,9 +28,15 @@ public class JoystickControllerImpl : TouchControllerImpl, IJoystickController
     /// <summary>A joystick with a radius in screen pixels.</summary>
     public JoystickControllerImpl(Component? host, float radius)
     {
+        Precondition.CheckNotNull(host);
         _radius = radius;
+        _host = host;
+        _screenWidth = host.Engine.Screen.Width;
         StartOn(host);
     }
+
+    /// <summary>The radius in pixels of the current screen.</summary>
+    public float Radius => _radius * _host.Engine.Screen.Width / _screenWidth;
 
     /// <inheritdoc />
     public event Action<Vector2>? OnJoystickInputReceived;
@@ -45,12 +55,13 @@ public class JoystickControllerImpl : TouchControllerImpl, IJoystickController
     protected override void DoOnTouching()
     {
         Vector2 pointer = Pointer.Position;
-        Vector2 input = (pointer - _centerPosition) / _radius;
+        float radius = Radius;
+        Vector2 input = (pointer - _centerPosition) / radius;
         float length = input.Length();
         if (length > 1f)
         {
             input /= length;
-            _centerPosition = pointer - (input * _radius);
+            _centerPosition = pointer - (input * radius);
         }
         _joystickPosition = input;
         OnJoystickInputReceived?.Invoke(input);

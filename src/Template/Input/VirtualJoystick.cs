@@ -233,15 +233,18 @@ public sealed class VirtualJoystick : Component, IJoystickController
 
     private void Follow(Vector2 p)
     {
+        // The finger is in screen pixels and the radius in the rectangle's own units, which the
+        // canvas scales to the screen: the rim is compared with the finger where it is drawn.
+        float rim = Transform.TransformVector(new Vector3(_radius, 0f, 0f)).Length();
         Vector3 position = Transform.Position;
         var finger = new Vector3(p.X, p.Y, 0f);
         float planar = Vector2.Distance(p, new Vector2(position.X, position.Y));
-        if (planar <= _radius || Vector3.Distance(finger, position) <= _radius)
+        if (planar <= rim || Vector3.Distance(finger, position) <= rim)
         {
             return;
         }
         Vector3 toFinger = Vector3.Normalize(finger - position);
-        Vector3 target = finger - (toFinger * _radius);
+        Vector3 target = finger - (toFinger * rim);
         Transform.Position = MathEx.MoveTowards(position, target, Time.DeltaTime * _movementSpeed);
     }
 

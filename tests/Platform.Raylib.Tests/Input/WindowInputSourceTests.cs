@@ -25,7 +25,7 @@ public sealed class WindowInputSourceTests
 
     private void Frame(bool pointerBlocked = false, bool keyboardBlocked = false)
     {
-        _source.Update(_engine.Input, s_area, pointerBlocked, keyboardBlocked);
+        _source.Update(_engine, s_area, pointerBlocked, keyboardBlocked);
         _engine.RunFrame(1 / 60.0);
     }
 
@@ -157,6 +157,57 @@ public sealed class WindowInputSourceTests
 
         Assert.False(_engine.Input.GetKey(Key.Up));
         Assert.False(_engine.Input.GetMouseButton(EngineButton.Primary));
+    }
+
+    [Fact]
+    public void While_a_script_plays_the_game_sees_only_the_script_and_the_window_still_sees_its_keys()
+    {
+        var script = new ScriptedInput()
+            .Press(new Vector2(100f, 200f))
+            .MoveTo(new Vector2(150f, 200f))
+            .Wait()
+            .Release();
+        var source = new WindowInputSource(_raw, script);
+        void ScriptFrame()
+        {
+            source.Update(_engine, s_area);
+            _engine.RunFrame(1 / 60.0);
+        }
+
+        // The device's mouse sits elsewhere in the area, held, with keys down.
+        _raw.MousePosition = new Vector2(800f, 100f);
+        _raw.Buttons.Add(RawButton.Left);
+        _raw.Buttons.Add(RawButton.Right);
+        _raw.Keys.Add(KeyboardKey.Up);
+        _raw.Keys.Add(KeyboardKey.F11);
+        _raw.WheelMove = 3f;
+        ScriptFrame();
+
+        InputState input = _engine.Input;
+        Assert.Equal(new Vector2(100f, 200f), input.PointerPosition);
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+        Assert.False(input.GetMouseButton(EngineButton.Secondary));
+        Assert.False(input.GetKey(Key.Up));
+        Assert.Equal(0f, input.ScrollDelta);
+        Assert.True(source.WentDown(Key.F11));
+
+        // The device moves and loses the focus: the script's finger is neither moved nor let go.
+        _raw.MousePosition = new Vector2(400f, 900f);
+        _raw.IsFocused = false;
+        ScriptFrame();
+        Assert.Equal(new Vector2(150f, 200f), input.PointerPosition);
+        Assert.True(input.GetMouseButton(EngineButton.Primary));
+        Assert.False(source.WentDown(Key.F11));
+
+        _raw.Buttons.Clear();
+        ScriptFrame();
+        Assert.True(input.GetMouseButton(EngineButton.Primary));
+        Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).Phase);
+
+        ScriptFrame();
+        Assert.True(input.GetMouseButtonUp(EngineButton.Primary));
+        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(150f, 200f), input.GetTouch(0).Position);
     }
 
     [Fact]

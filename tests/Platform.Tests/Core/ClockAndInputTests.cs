@@ -83,6 +83,128 @@ public sealed class ClockAndInputTests : IDisposable
     }
 
     [Fact]
+    public void Written_touches_make_the_pointer_the_first_finger_and_it_stays_there_once_lifted()
+    {
+        InputState input = _host.Engine.Input;
+        // A touch screen: the mouse is somewhere else, the fingers are what counts.
+        input.MovePointer(new Vector2(900f, 900f));
+        input.SetTouches([
+            new Touch(3, new Vector2(120f, 340f), Vector2.Zero, TouchPhase.Began),
+            new Touch(4, new Vector2(700f, 50f), Vector2.Zero, TouchPhase.Began),
+        ]);
+        _host.Step();
+        Assert.Equal(new Vector2(120f, 340f), input.PointerPosition);
+
+        input.SetTouches([new Touch(3, new Vector2(150f, 300f), new Vector2(30f, -40f), TouchPhase.Moved)]);
+        _host.Step();
+        Assert.Equal(new Vector2(150f, 300f), input.PointerPosition);
+        Assert.Equal(new Vector2(30f, -40f), input.PointerDelta);
+
+        input.SetTouches([]);
+        input.MovePointer(new Vector2(10f, 10f));
+        _host.Step();
+        Assert.Equal(new Vector2(150f, 300f), input.PointerPosition);
+
+        // Back to the mouse as the finger.
+        input.SetTouches(null);
+        _host.Step();
+        Assert.Equal(new Vector2(10f, 10f), input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_script_plays_one_action_per_frame_and_holds_what_it_pressed_until_released()
+    {
+        var script = new ScriptedInput()
+            .Press(new Vector2(100f, 100f))
+            .DragTo(new Vector2(160f, 130f), 3)
+            .Wait(2)
+            .Release()
+            .Tap(new Vector2(50f, 60f))
+            .HoldKey(Key.Space, 2);
+        _host.InputSource = script;
+        InputState input = _host.Engine.Input;
+        var frames = new List<string>();
+        while (!script.IsIdle)
+        {
+            _host.Step();
+            string touch = input.TouchCount == 0 ? "-" : $"{input.GetTouch(0).Phase} {input.GetTouch(0).Position.X},{input.GetTouch(0).Position.Y}";
+            frames.Add($"{touch} {(input.GetKey(Key.Space) ? "space" : "")}".TrimEnd());
+        }
+
+        Assert.Equal(new[]
+        {
+            "Began 100,100",
+            "Moved 120,110",
+            "Moved 140,120",
+            "Moved 160,130",
+            "Stationary 160,130",
+            "Stationary 160,130",
+            "Ended 160,130",
+            "Began 50,60",
+            "Ended 50,60",
+            "- space",
+            "- space",
+            "-",
+        }, frames);
+        Assert.True(input.GetKeyUp(Key.Space));
+        Assert.Equal(12, script.Frame);
+        Assert.False(script.IsPressed);
+    }
+
+    [Fact]
+    public void A_frame_callback_reads_the_engine_and_what_it_schedules_plays_in_that_frame()
+    {
+        var seen = new List<(long Frame, long FrameCount)>();
+        var script = new ScriptedInput((engine, s) =>
+        {
+            seen.Add((s.Frame, engine.Clock.FrameCount));
+            if (s.IsIdle && s.Frame == 2)
+            {
+                // A tap: this frame down, the next one up.
+                s.Tap(new Vector2(engine.Screen.Width / 2f, 10f));
+            }
+        });
+        _host.InputSource = script;
+        InputState input = _host.Engine.Input;
+
+        _host.StepFrames(3);
+        Assert.True(input.GetMouseButtonDown(MouseButton.Primary));
+        Assert.Equal(new Vector2(540f, 10f), input.PointerPosition);
+        _host.Step();
+        Assert.True(input.GetMouseButtonUp(MouseButton.Primary));
+        Assert.True(script.IsIdle);
+        Assert.Equal(new long[] { 0, 1, 2, 3 }, seen.Select(x => x.Frame));
+        // The script is asked before the frame runs: it sees the scene the previous frame left.
+        Assert.Equal(new long[] { 0, 1, 2, 3 }, seen.Select(x => x.FrameCount));
+    }
+
+    [Fact]
+    public void The_headless_loop_plays_its_input_source_before_every_frame()
+    {
+        var engine = new Snowdrift.Platform.Engine();
+        var script = new ScriptedInput().Wait(3).Press(new Vector2(5f, 5f));
+        bool sawPress = false;
+        engine.Quitting += () => sawPress = engine.Input.GetMouseButtonDown(MouseButton.Primary);
+
+        long frames = FrameLoop.Run(engine, fast: true, frameLimit: 4, input: script);
+
+        Assert.Equal(4, frames);
+        Assert.True(sawPress);
+        Assert.Equal(4, script.Frame);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void A_script_refuses_a_position_that_is_not_finite(float x, float y)
+    {
+        var script = new ScriptedInput();
+        Assert.Throws<ArgumentException>(() => script.Press(new Vector2(x, y)));
+        Assert.Throws<ArgumentException>(() => script.DragTo(new Vector2(x, y), 2));
+        Assert.True(script.IsIdle);
+    }
+
+    [Fact]
     public void Seeded_random_draws_repeat_and_keep_their_ranges()
     {
         var a = new SharedRandom(7);

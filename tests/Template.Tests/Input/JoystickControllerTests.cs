@@ -41,6 +41,32 @@ public sealed class JoystickControllerTests
         AssertVectors(new[] { Vector2.Zero, new Vector2(0f, -0.5f) }, sent);
     }
 
+    [Theory]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(1080, 1920, 1080, 1920)]
+    [InlineData(1080, 1920, 540, 960)]
+    [InlineData(540, 960, 1080, 1920)]
+    public void The_radius_is_a_tenth_of_the_current_screen_width_after_a_resize_too(int madeWidth, int madeHeight, int width, int height)
+    {
+        using var world = new UiWorld(madeWidth, madeHeight);
+        var host = world.Engine.CreateObject("Host").AddComponent<HostComponent>();
+        var joystick = new JoystickControllerImpl(host);
+        var sent = new List<Vector2>();
+        joystick.OnJoystickInputReceived += sent.Add;
+        world.Engine.Screen.SetSize(width, height);
+        float radius = width * 0.1f;
+
+        var press = new Vector2(width * 0.5f, 300f);
+        world.PressFrame(press);
+        world.MoveFrame(press + new Vector2(radius * 0.5f, 0f));
+        world.MoveFrame(press + new Vector2(radius * 2f, 0f));
+        // The centre trails at one radius, so half a radius back is half way.
+        world.MoveFrame(press + new Vector2(radius * 1.5f, 0f));
+
+        Assert.Equal(radius, joystick.Radius, 3);
+        AssertVectors(new[] { Vector2.Zero, new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f) }, sent);
+    }
+
     [Fact]
     public void The_keyboard_joystick_reports_touch_frames_and_unit_directions()
     {

@@ -105,6 +105,34 @@ public sealed class VirtualJoystickTests
         Assert.Equal(0.5f, last.X, 4);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_finger_beyond_the_drawn_rim_is_followed_and_trailed_at_the_drawn_rim(int width, int height)
+    {
+        using var world = new UiWorld(width, height);
+        VirtualJoystick joystick = Build(world);
+        // 216 canvas units wide on a 1080-unit-wide canvas: the rim drawn on this screen.
+        float rim = 108f * width / 1080f;
+        Vector3 centre = joystick.Transform.Position;
+        Assert.Equal(rim, joystick.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Width / 2f, 3);
+
+        // Inside the drawn rim the joystick stays; half a rim beyond it, it follows.
+        var inside = new Vector2(centre.X + (0.9f * rim), centre.Y);
+        world.PressFrame(new Vector2(centre.X, centre.Y));
+        world.MoveFrame(inside);
+        world.Seconds(0.5);
+        Assert.Equal(centre, joystick.Transform.Position);
+
+        var beyond = new Vector2(centre.X + (1.5f * rim), centre.Y);
+        world.MoveFrame(beyond);
+        world.Seconds(1.0);
+
+        Assert.Equal(beyond.X - rim, joystick.Transform.Position.X, 2);
+        Assert.Equal(centre.Y, joystick.Transform.Position.Y, 2);
+        Assert.Equal(1f, joystick.InputDirection.X, 3);
+    }
+
     [Fact]
     public void A_floating_joystick_appears_under_the_finger_and_hides_on_release()
     {
@@ -139,7 +167,7 @@ public sealed class VirtualJoystickTests
         Assert.NotNull(first);
     }
 
-    private static VirtualJoystick Build(UiWorld world, Action<VirtualJoystick>? configure = null)
+    internal static VirtualJoystick Build(UiWorld world, Action<VirtualJoystick>? configure = null)
     {
         VirtualJoystick joystick = null!;
         world.Engine.Build(() =>
