@@ -1,5 +1,7 @@
 using System.Numerics;
 using Orvane.PrototypeTemplate;
+using Orvane.PrototypeTemplate.Art;
+using Orvane.PrototypeTemplate.Gallery;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Hosting;
