@@ -275,7 +275,7 @@ public sealed class UiGalleryTests
 
         // The counter and the flying coins stay bright over the win panel's dimmed backdrop.
         UiDrawItem[] items = UiSystem.Of(g.Engine).BuildDrawList().Items.ToArray();
-        int dim = Array.FindIndex(items, i => i.Graphic.Name == "Dim" && i.Graphic.Transform.Parent?.SceneObject.Name == "WinWindow");
+        int dim = Array.FindIndex(items, IsWinDim);
         int counter = Array.FindIndex(items, i => i.Graphic.Name == "Counter");
         Assert.True(dim >= 0 && counter >= 0, "the win window's dim and the counter are drawn");
         Assert.True(counter > dim, $"the counter (item {counter}) is drawn under the win window's dim (item {dim})");
@@ -284,9 +284,9 @@ public sealed class UiGalleryTests
         g.Host.Step(1.0 / 60.0);
         Transform coins = window.SuccessCoinsParent!;
         Assert.True(coins.ChildCount >= 2, "the window has coins to fly");
-        int lastDim = Array.FindIndex(UiSystem.Of(g.Engine).BuildDrawList().Items.ToArray(), i => i.Graphic.Name == "Dim" && i.Graphic.Transform.Parent?.SceneObject.Name == "WinWindow");
-        int firstCoin = Array.FindIndex(UiSystem.Of(g.Engine).BuildDrawList().Items.ToArray(), i => i.Graphic.Transform.Parent == coins);
-        Assert.True(firstCoin > lastDim, "the flying coins are drawn over the win window's dim");
+        items = UiSystem.Of(g.Engine).BuildDrawList().Items.ToArray();
+        int firstCoin = Array.FindIndex(items, i => i.Graphic.Transform.Parent == coins);
+        Assert.True(firstCoin > Array.FindIndex(items, IsWinDim), "the flying coins are drawn over the win window's dim");
         g.Host.StepSeconds(1.5);
 
         for (int i = 0; i < coins.ChildCount; i++)
@@ -322,6 +322,8 @@ public sealed class UiGalleryTests
         Vector2 b = Vector2.Transform(new Vector2(local.X + local.Width, local.Y + local.Height), toWorld);
         return new UiRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
+
+    private static bool IsWinDim(UiDrawItem item) => item.Graphic.Name == "Dim" && item.Graphic.Transform.Parent?.SceneObject.Name == "WinWindow";
 
     private static bool Contains(UiRect r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
 
