@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using Orvane.PrototypeTemplate.Gallery;
 
 namespace Snowdrift;
 
@@ -54,7 +56,21 @@ public static class CommandLine
         var offline = new Option<bool>("--offline") { Description = "Treat the machine as offline: events wait in the queue file" };
         var eventUrl = new Option<string?>("--event-url") { Description = "Event endpoint to use instead of the configured one", HelpName = "URL" };
         var sessionUrl = new Option<string?>("--session-url") { Description = "Session endpoint to use instead of the configured one", HelpName = "URL" };
-        var uiGallery = new Option<string?>("--ui-gallery") { Description = "Show every window and widget (or only the named window)", HelpName = "NAME", Arity = ArgumentArity.ZeroOrOne };
+        string galleryNames = string.Join(", ", UiGalleryDriver.WindowNames);
+        var uiGallery = new Option<string?>("--ui-gallery")
+        {
+            Description = $"Show every window and widget in turn, or only the named window: {galleryNames}",
+            HelpName = "NAME",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        uiGallery.Validators.Add(r =>
+        {
+            // Refused here rather than in the gallery: a typo would otherwise open the whole cycle and exit 0.
+            if (r.Tokens.Count == 1 && UiGalleryDriver.Canonical(r.Tokens[0].Value) is null)
+            {
+                r.AddError($"--ui-gallery has no window '{r.Tokens[0].Value}'; known: {galleryNames}");
+            }
+        });
         var scene = new Option<string?>("--scene") { Description = "Start in the named scene", HelpName = "NAME" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator", HelpName = "N" };
         var deviceTarget = new Option<string?>("--device-target") { Description = "Which mobile build the desktop stands in for (android or ios; default android)", HelpName = "TARGET" };
@@ -105,6 +121,15 @@ public static class CommandLine
             };
             return run(options);
         });
+        if (parsed.Action is HelpAction)
+        {
+            // The help shows every value as <NAME>, which reads as required; an optional one is
+            // shown in brackets instead (same width, so the columns stay aligned).
+            var help = new StringWriter();
+            int code = parsed.Invoke(new InvocationConfiguration { Output = help, Error = error });
+            output.Write(help.ToString().Replace($"{uiGallery.Name} <{uiGallery.HelpName}>", $"{uiGallery.Name} [{uiGallery.HelpName}]", StringComparison.Ordinal));
+            return code;
+        }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 

@@ -1,4 +1,6 @@
 using Orvane.PrototypeTemplate;
+using Orvane.PrototypeTemplate.Art;
+using Orvane.PrototypeTemplate.Gallery;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Scenes;

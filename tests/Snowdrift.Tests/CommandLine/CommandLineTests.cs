@@ -1,3 +1,5 @@
+using Orvane.PrototypeTemplate.Gallery;
+
 namespace Snowdrift.Tests.Snowdrift.CommandLine;
 
 public sealed class CommandLineTests
@@ -22,6 +24,7 @@ public sealed class CommandLineTests
     [InlineData("--window", "540by960")]
     [InlineData("--event-url", "ftp://x")]
     [InlineData("--no-such-option")]
+    [InlineData("--ui-gallery", "shop")]
     public void A_bad_option_gets_one_error_line_and_a_pointer_to_help(params string[] args)
     {
         (int code, string output, string error, LaunchOptions? options) = Parse(args);
@@ -32,6 +35,33 @@ public sealed class CommandLineTests
         Assert.StartsWith("snowdrift: ", lines[0]);
         Assert.Contains("--help", lines[1]);
         Assert.Equal("", output);
+    }
+
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("windows")]
+    public void An_unknown_gallery_window_is_refused_with_every_known_name_on_one_line(string name)
+    {
+        (int code, _, string error, LaunchOptions? o) = Parse("--ui-gallery", name, "--frames", "10");
+
+        Assert.Equal(1, code);
+        Assert.Null(o);
+        string first = error.Split('\n')[0];
+        Assert.Contains($"'{name}'", first);
+        Assert.All(UiGalleryDriver.WindowNames, known => Assert.Contains(known, first));
+    }
+
+    [Theory]
+    [InlineData("win", "win")]
+    [InlineData("LoseWindow", "LoseWindow")]
+    [InlineData("tuto-swerve", "tuto-swerve")]
+    public void A_known_gallery_window_is_passed_on_as_written(string name, string expected)
+    {
+        (int code, _, string error, LaunchOptions? o) = Parse("--ui-gallery", name);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(expected, o?.UiGallery);
     }
 
     [Fact]
@@ -69,5 +99,8 @@ public sealed class CommandLineTests
         Assert.Contains("--data-dir", output);
         Assert.Contains("--fast", output);
         Assert.Contains("540x960", output);
+        string gallery = Assert.Single(output.Split('\n'), l => l.TrimStart().StartsWith("--ui-gallery", StringComparison.Ordinal));
+        Assert.Contains("--ui-gallery [NAME]", gallery);
+        Assert.All(UiGalleryDriver.WindowNames, known => Assert.Contains(known, output));
     }
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Orvane.PrototypeTemplate;
+using Orvane.PrototypeTemplate.Art;
+using Orvane.PrototypeTemplate.Gallery;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Hosting;
+using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.UI;
 
@@ -183,6 +186,147 @@ public sealed class UiGalleryTests
         Assert.True(queries.OverUiElements);
     }
 
+    [Fact]
+    public void Every_text_reads_at_the_smallest_window()
+    {
+        // The default window is 540 x 960: half the reference canvas, so sizes in canvas units halve.
+        using Gallery g = Gallery.Open("", 540, 960);
+        g.Host.StepSeconds(1.0);
+        g.Driver.WinWindow!.Open();
+        g.Driver.LoseWindow!.Open();
+        g.Host.StepSeconds(0.5);
+
+        var texts = new List<string>();
+        var small = new List<string>();
+        foreach (UiDrawItem item in UiSystem.Of(g.Engine).BuildDrawList().Items)
+        {
+            if (item.Text is Text text && text.Value.Length > 0)
+            {
+                float pixels = text.FontSize * item.UnitScale;
+                texts.Add(text.Name);
+                if (pixels < MinTextPixels)
+                {
+                    small.Add($"{text.Name} '{text.Value}' at {pixels:0.#} px");
+                }
+            }
+        }
+
+        Assert.Contains("Percent", texts);
+        Assert.True(small.Count == 0, "texts too small to read: " + string.Join("; ", small));
+    }
+
+    [Fact]
+    public void The_percentage_fits_inside_its_bar()
+    {
+        using Gallery g = Gallery.Open("level", 540, 960);
+        g.Host.StepSeconds(1.0);
+
+        UiRect bar = Body(g, "LevelWindow/LevelText/LevelProgress/ProgressBar");
+        Text percent = g.Driver.LevelWindow!.LevelProgressUI!.ProgressBar!.ProgressionText!;
+        UiRect glyphs = ToScreen(percent, percent.TextBounds);
+
+        Assert.Equal("46%", percent.Value);
+        Assert.True(Inside(glyphs, bar), $"the percentage {glyphs} spills out of its bar {bar}");
+    }
+
+    [Fact]
+    public void The_tutorial_hand_traces_its_figure_of_eight_clear_of_the_joystick()
+    {
+        using Gallery g = Gallery.Open("tuto");
+        g.Host.StepSeconds(0.5);
+        Transform hand = g.Engine.FindObject("TutoWindow")!.Transform.Find("Canvas/Anchor/Hand")!;
+        TutoJoystickUI tuto = hand.SceneObject.GetComponent<TutoJoystickUI>()!;
+        UiRect joystick = Body(g, "Joystick");
+        float loop = 2f / tuto.Speed;
+
+        var covered = new List<string>();
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (double t = 0; t < loop; t += 1.0 / 60.0)
+        {
+            g.Host.Step(1.0 / 60.0);
+            UiRect finger = hand.Find("Finger")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            minX = MathF.Min(minX, finger.Center.X);
+            maxX = MathF.Max(maxX, finger.Center.X);
+            if (Overlaps(finger, joystick))
+            {
+                covered.Add($"{t:0.00} s");
+            }
+        }
+
+        // The hand did travel its whole loop, and never lay over the joystick on the way.
+        Assert.True(maxX - minX > tuto.Radius, $"the hand only moved {maxX - minX:0} px across");
+        Assert.True(covered.Count == 0, "the hand covers the joystick at " + string.Join(", ", covered));
+        // A trail that fades long before the hand comes round shows an arc, never the eight.
+        foreach (TrailRenderer trail in hand.SceneObject.GetComponentsInChildren<TrailRenderer>())
+        {
+            Assert.InRange(trail.Lifetime, 0.8f * loop, loop);
+        }
+    }
+
+    [Fact]
+    public void The_coins_land_on_the_counters_coin_and_draw_over_the_win_panel()
+    {
+        using Gallery g = Gallery.Open("win");
+        g.Host.StepSeconds(1.0);
+        CurrencyWindow window = g.Driver.CurrencyWindow!;
+        Text amount = window.CurrencyUI!.Text;
+        TextPiece sprite = Assert.Single(amount.Layout.Pieces.ToArray(), p => p.Kind == TextRunKind.Sprite);
+        UiRect coinGlyph = ToScreen(amount, new UiRect(sprite.X, sprite.Y, sprite.Width, sprite.Height));
+
+        // The counter and the flying coins stay bright over the win panel's dimmed backdrop.
+        UiDrawItem[] items = UiSystem.Of(g.Engine).BuildDrawList().Items.ToArray();
+        int dim = Array.FindIndex(items, IsWinDim);
+        int counter = Array.FindIndex(items, i => i.Graphic.Name == "Counter");
+        Assert.True(dim >= 0 && counter >= 0, "the win window's dim and the counter are drawn");
+        Assert.True(counter > dim, $"the counter (item {counter}) is drawn under the win window's dim (item {dim})");
+
+        window.PlayCoinAnim();
+        g.Host.Step(1.0 / 60.0);
+        Transform coins = window.SuccessCoinsParent!;
+        Assert.True(coins.ChildCount >= 2, "the window has coins to fly");
+        items = UiSystem.Of(g.Engine).BuildDrawList().Items.ToArray();
+        int firstCoin = Array.FindIndex(items, i => i.Graphic.Transform.Parent == coins);
+        Assert.True(firstCoin > Array.FindIndex(items, IsWinDim), "the flying coins are drawn over the win window's dim");
+        g.Host.StepSeconds(1.5);
+
+        for (int i = 0; i < coins.ChildCount; i++)
+        {
+            Vector3 landed = coins.GetChild(i).Position;
+            Assert.True(Contains(coinGlyph, new Vector2(landed.X, landed.Y)), $"coin {i} landed at ({landed.X:0}, {landed.Y:0}), off the counter's coin {coinGlyph}");
+        }
+    }
+
+    [Fact]
+    public void The_retry_button_hangs_from_the_lose_panel()
+    {
+        using Gallery g = Gallery.Open("lose");
+        g.Host.StepSeconds(1.0);
+
+        UiRect body = Body(g, "LoseWindow/Panel/Body");
+        UiRect retry = Body(g, "LoseWindow/RetryButton");
+
+        // Like the win window's button: over the panel's lower edge, below the tip, centred under it.
+        Assert.True(Overlaps(retry, body), $"the retry button {retry} floats apart from its panel {body}");
+        Assert.True(retry.Center.Y < body.Y, "the retry button's centre is below the panel");
+        Assert.False(Overlaps(retry, Body(g, "LoseWindow/Panel/Tip")), "the retry button covers the tip");
+        Assert.InRange(retry.Center.X, body.Center.X - 1f, body.Center.X + 1f);
+    }
+
+    // Text pixels at the 540 x 960 default window below which a short word no longer reads at a glance.
+    private const float MinTextPixels = 20f;
+
+    private static UiRect ToScreen(Graphic graphic, UiRect local)
+    {
+        Matrix4x4 toWorld = graphic.Transform.LocalToWorldMatrix;
+        Vector2 a = Vector2.Transform(new Vector2(local.X, local.Y), toWorld);
+        Vector2 b = Vector2.Transform(new Vector2(local.X + local.Width, local.Y + local.Height), toWorld);
+        return new UiRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static bool IsWinDim(UiDrawItem item) => item.Graphic.Name == "Dim" && item.Graphic.Transform.Parent?.SceneObject.Name == "WinWindow";
+
+    private static bool Contains(UiRect r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
+
     private static UiRect Body(Gallery g, string path) =>
         (g.Engine.FindObject("UICanvas")!.Transform.Find(path) ?? throw new InvalidOperationException(path)).SceneObject.GetComponent<RectTransform>()!.ScreenRect;
 
@@ -215,9 +359,9 @@ public sealed class UiGalleryTests
 
         public UiGalleryDriver Driver { get; }
 
-        public static Gallery Open(string window)
+        public static Gallery Open(string window, int screenWidth = 1080, int screenHeight = 1920)
         {
-            var host = new HeadlessHost(seed: 99);
+            var host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight, seed: 99);
             ContentTypes types = ContentTypes.WithPlatform();
             types.RegisterAssembly(typeof(WindowImpl).Assembly);
             var loader = new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), types);

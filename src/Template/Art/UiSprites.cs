@@ -5,9 +5,9 @@ using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.UI;
 using Color = Snowdrift.Platform.Mathematics.Color;
-using static Orvane.PrototypeTemplate.SpritePainter;
+using static Orvane.PrototypeTemplate.Art.SpritePainter;
 
-namespace Orvane.PrototypeTemplate;
+namespace Orvane.PrototypeTemplate.Art;
 
 /// <summary>
 /// The sprites of the template's interface, painted in code at start-up (nothing is downloaded

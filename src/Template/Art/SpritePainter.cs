@@ -2,7 +2,7 @@ using System.Numerics;
 using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
 
-namespace Orvane.PrototypeTemplate;
+namespace Orvane.PrototypeTemplate.Art;
 
 /// <summary>
 /// A small software painter for the interface's sprites: shapes given by signed distance

@@ -3,7 +3,7 @@ using Snowdrift.Platform;
 using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
 
-namespace Orvane.PrototypeTemplate;
+namespace Orvane.PrototypeTemplate.Gallery;
 
 /// <summary>
 /// Drives the interface gallery scene: sets every window up with a demo level counter (level 1
