@@ -116,8 +116,7 @@ public static class RaylibHost
                 // out in the font they are drawn with.
                 if (engine.Ui is UiSystem ui && (measurer is null || !ReferenceEquals(ui.TextMeasurer, measurer)))
                 {
-                    measurer = new FontTextMeasurer(font, run => ui.FindInlineSprite(run));
-                    ui.TextMeasurer = measurer;
+                    measurer = MeasurerFor(ui, font);
                 }
 
                 input.Update(engine, area, panel.WantsMouse, panel.WantsKeyboard);
@@ -198,6 +197,15 @@ public static class RaylibHost
             report.WriteLine(FormatReport(lit, options.Baseline ? unlit : null, RL.GetRenderWidth(), RL.GetRenderHeight(), options.WarmUpFrames));
         }
         return exitCode;
+    }
+
+    // Made in a method of its own: a lambda in the loop that captured the loop's pattern variable
+    // would cost a closure object every frame, measurer made or not.
+    private static FontTextMeasurer MeasurerFor(UiSystem ui, FontAtlas font)
+    {
+        var measurer = new FontTextMeasurer(font, run => ui.FindInlineSprite(run));
+        ui.TextMeasurer = measurer;
+        return measurer;
     }
 
     /// <summary>The frame report's text: the lit frames, and the baseline with the ratio of the medians when there is one.</summary>

@@ -5,7 +5,7 @@ using EngineMesh = Snowdrift.Platform.Rendering.Mesh;
 
 namespace Snowdrift.Platform.Raylib.Rendering;
 
-/// <summary>One mesh drawn with one material by one camera, with the lights that reach it.</summary>
+/// <summary>One sub-mesh drawn with one material by one camera, with the lights that reach it.</summary>
 internal struct DrawItem
 {
     /// <summary>The renderer drawn.</summary>
@@ -13,6 +13,9 @@ internal struct DrawItem
 
     /// <summary>The mesh (a morph's blended copy is found through the renderer).</summary>
     public EngineMesh Mesh { get; init; }
+
+    /// <summary>Which sub-mesh of the mesh this slot draws.</summary>
+    public int SubMesh { get; init; }
 
     /// <summary>The material of this slot (null: the default white lit material).</summary>
     public Material? Material { get; init; }

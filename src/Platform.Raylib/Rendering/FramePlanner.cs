@@ -163,15 +163,22 @@ internal sealed class FramePlanner
             Matrix4x4 worldMatrix = renderer.Transform.LocalToWorldMatrix;
             float distance = Vector3.Distance(pass.Position, bounds.Center);
             ReadOnlySpan<Material?> slots = renderer.MaterialSlots;
-            int slotCount = Math.Max(1, slots.Length);
-            for (int s = 0; s < slotCount; s++)
+            int subMeshes = mesh.SubMeshCount;
+            int drawCount = Math.Max(1, Math.Max(slots.Length, subMeshes));
+            for (int s = 0; s < drawCount; s++)
             {
+                int subMesh = SubMeshOfSlot(s, subMeshes);
+                if (mesh.GetSubMesh(subMesh).IndexCount == 0)
+                {
+                    continue;
+                }
                 Material? material = s < slots.Length ? slots[s] : null;
                 MaterialKind kind = MaterialKinds.Of(material);
                 var item = new DrawItem
                 {
                     Renderer = renderer,
                     Mesh = mesh,
+                    SubMesh = subMesh,
                     Material = material,
                     World = worldMatrix,
                     Bounds = bounds,
@@ -242,6 +249,14 @@ internal sealed class FramePlanner
         long pools = lights * (PoolDrawCost + ((long)mesh.Vertices.Length * PoolVertexCost));
         return pools < loop;
     }
+
+    /// <summary>
+    /// The sub-mesh that material slot <paramref name="slot"/> draws: its own, or the last one for
+    /// slots beyond the sub-meshes (a second material over a mesh of one sub-mesh draws it again).
+    /// A sub-mesh without a slot is drawn with the default material, so that nothing of the mesh
+    /// goes missing unseen.
+    /// </summary>
+    public static int SubMeshOfSlot(int slot, int subMeshCount) => Math.Min(slot, subMeshCount - 1);
 
     /// <summary>The mesh a renderer draws, or null when it draws no mesh.</summary>
     public static EngineMesh? MeshOf(Renderer renderer) => renderer switch

@@ -7,21 +7,24 @@ using RL = Raylib_cs.Raylib;
 namespace Snowdrift.Platform.Raylib.Rendering;
 
 /// <summary>
-/// One mesh on the GPU: the window library's copy of the vertex arrays and its buffers, loaded and
-/// unloaded as a pair. The positions stay in the mesh's own (left-handed) space: the world is
-/// mirrored once, in the view matrix. Needs an open window; main thread only.
+/// One mesh on the GPU: the window library's copy of the vertex arrays and its buffers, one native
+/// mesh per sub-mesh (holding the vertices that sub-mesh uses; a mesh of one sub-mesh is one native
+/// mesh of all its vertices), loaded and unloaded as a pair. The library draws a native mesh's
+/// whole index list, so each sub-mesh needs its own. The positions stay in the mesh's own
+/// (left-handed) space: the world is mirrored once, in the view matrix. Needs an open window;
+/// main thread only.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    private NativeMesh _native;
+    private readonly Part[] _parts;
     private bool _disposed;
 
-    private GpuMesh(NativeMesh native, int sourceVersion, bool dynamic, float longestEdge)
+    private GpuMesh(Part[] parts, int sourceVersion, bool dynamic, int vertexCount)
     {
-        _native = native;
+        _parts = parts;
         SourceVersion = sourceVersion;
         IsDynamic = dynamic;
-        LongestEdge = longestEdge;
+        VertexCount = vertexCount;
     }
 
     /// <summary>The version of the engine mesh this copy was made from.</summary>
@@ -30,21 +33,27 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>True when the positions and normals may be rewritten (morphs).</summary>
     public bool IsDynamic { get; }
 
+    /// <summary>The number of vertices of the engine mesh.</summary>
+    public int VertexCount { get; }
+
+    /// <summary>The number of sub-meshes.</summary>
+    public int PartCount => _parts.Length;
+
+    /// <summary>The window library's mesh of the first sub-mesh, for drawing helper meshes.</summary>
+    public NativeMesh Native => _parts[0].Native;
+
+    /// <summary>The window library's mesh of sub-mesh <paramref name="part"/> (no triangles for an empty one).</summary>
+    public NativeMesh NativeOf(int part) => _parts[part].Native;
+
+    /// <summary>True when sub-mesh <paramref name="part"/> has triangles to draw.</summary>
+    public bool HasTriangles(int part) => _parts[part].Native.TriangleCount > 0;
+
     /// <summary>
-    /// The longest triangle edge in the mesh's own units: how far apart the vertices that work
-    /// something out for the pixels between them can be. Infinite for a dynamic mesh, whose shape
-    /// changes.
+    /// The longest triangle edge of sub-mesh <paramref name="part"/> in the mesh's own units: how
+    /// far apart the vertices that work something out for the pixels between them can be.
+    /// Infinite for a dynamic mesh, whose shape changes.
     /// </summary>
-    public float LongestEdge { get; }
-
-    /// <summary>The number of vertices.</summary>
-    public int VertexCount => _native.VertexCount;
-
-    /// <summary>The number of triangles.</summary>
-    public int TriangleCount => _native.TriangleCount;
-
-    /// <summary>The window library's mesh, for drawing.</summary>
-    public NativeMesh Native => _native;
+    public float LongestEdge(int part) => _parts[part].LongestEdge;
 
     /// <summary>
     /// Copies <paramref name="source"/> to the GPU, or gives null for a mesh with nothing to draw.
@@ -61,7 +70,54 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         source.Validate();
 
-        var native = new NativeMesh(vertices.Length, triangles.Length / 3);
+        Vector3[] normals = source.Normals;
+        if (normals.Length != vertices.Length)
+        {
+            normals = new Vector3[vertices.Length];
+            SmoothNormals(vertices, triangles, normals);
+        }
+        var parts = new Part[source.SubMeshCount];
+        if (parts.Length == 1)
+        {
+            parts[0] = UploadPart(source, normals, triangles, null, dynamic);
+        }
+        else
+        {
+            var local = new int[vertices.Length];
+            for (int p = 0; p < parts.Length; p++)
+            {
+                ReadOnlySpan<int> run = source.GetSubMeshTriangles(p);
+                if (run.IsEmpty)
+                {
+                    parts[p] = new Part(default, null, 0f);
+                    continue;
+                }
+                // The vertices this sub-mesh uses, in first-use order, and its triangles over them.
+                Array.Fill(local, -1);
+                var used = new List<int>();
+                var remapped = new int[run.Length];
+                for (int i = 0; i < run.Length; i++)
+                {
+                    int v = run[i];
+                    if (local[v] < 0)
+                    {
+                        local[v] = used.Count;
+                        used.Add(v);
+                    }
+                    remapped[i] = local[v];
+                }
+                parts[p] = UploadPart(source, normals, remapped, used.ToArray(), dynamic);
+            }
+        }
+        return new GpuMesh(parts, source.Version, dynamic, vertices.Length);
+    }
+
+    // One native mesh over the vertices listed in map (all of them, in order, when map is null).
+    private static Part UploadPart(EngineMesh source, Vector3[] sourceNormals, int[] triangles, int[]? map, bool dynamic)
+    {
+        Vector3[] vertices = source.Vertices;
+        int count = map?.Length ?? vertices.Length;
+        var native = new NativeMesh(count, triangles.Length / 3);
         native.AllocVertices();
         native.AllocNormals();
         native.AllocTexCoords();
@@ -69,32 +125,20 @@ internal sealed unsafe class GpuMesh : IDisposable
         native.AllocIndices();
 
         Span<Vector3> positions = native.VerticesAs<Vector3>();
-        vertices.CopyTo(positions);
-
         Span<Vector3> normals = native.NormalsAs<Vector3>();
-        if (source.Normals.Length == vertices.Length)
-        {
-            source.Normals.CopyTo(normals);
-        }
-        else
-        {
-            SmoothNormals(vertices, triangles, normals);
-        }
-
         Span<Vector2> uvs = native.TexCoordsAs<Vector2>();
-        Vector2[] sourceUvs = source.Uvs;
-        for (int i = 0; i < uvs.Length; i++)
-        {
-            // The engine's v runs up from the image's bottom row; the GPU's rows start at the top.
-            Vector2 uv = sourceUvs.Length == uvs.Length ? sourceUvs[i] : Vector2.Zero;
-            uvs[i] = new Vector2(uv.X, 1f - uv.Y);
-        }
-
         Span<byte> colors = native.ColorsAs<byte>();
+        Vector2[] sourceUvs = source.Uvs;
         Color[] sourceColors = source.Colors;
-        for (int i = 0; i < vertices.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            Color c = sourceColors.Length == vertices.Length ? sourceColors[i] : Color.White;
+            int v = map is null ? i : map[i];
+            positions[i] = vertices[v];
+            normals[i] = sourceNormals[v];
+            // The engine's v runs up from the image's bottom row; the GPU's rows start at the top.
+            Vector2 uv = sourceUvs.Length == vertices.Length ? sourceUvs[v] : Vector2.Zero;
+            uvs[i] = new Vector2(uv.X, 1f - uv.Y);
+            Color c = sourceColors.Length == vertices.Length ? sourceColors[v] : Color.White;
             colors[(i * 4) + 0] = ToByte(c.R);
             colors[(i * 4) + 1] = ToByte(c.G);
             colors[(i * 4) + 2] = ToByte(c.B);
@@ -110,10 +154,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         RL.UploadMesh(ref native, dynamic);
-        return new GpuMesh(native, source.Version, dynamic, dynamic ? float.PositiveInfinity : LongestEdgeOf(vertices, triangles));
+        return new Part(native, map, dynamic ? float.PositiveInfinity : LongestEdgeOf(positions, triangles));
     }
 
-    /// <summary>Rewrites positions and normals of a dynamic mesh (same vertex count).</summary>
+    /// <summary>Rewrites positions and normals of a dynamic mesh (as many as the engine mesh has vertices).</summary>
     public void Update(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -121,18 +165,39 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             throw new InvalidOperationException("Only a dynamic mesh can be rewritten.");
         }
-        if (positions.Length != _native.VertexCount || normals.Length != _native.VertexCount)
+        if (positions.Length != VertexCount || normals.Length != VertexCount)
         {
-            throw new ArgumentException($"The mesh has {_native.VertexCount} vertices, not {positions.Length}.", nameof(positions));
+            throw new ArgumentException($"The mesh has {VertexCount} vertices, not {positions.Length}.", nameof(positions));
         }
-        positions.CopyTo(_native.VerticesAs<Vector3>());
-        normals.CopyTo(_native.NormalsAs<Vector3>());
-        // Buffer 0 holds the positions and buffer 2 the normals, as the library lays them out.
-        RL.UpdateMeshBuffer(_native, 0, _native.Vertices, positions.Length * sizeof(Vector3), 0);
-        RL.UpdateMeshBuffer(_native, 2, _native.Normals, normals.Length * sizeof(Vector3), 0);
+        foreach (Part part in _parts)
+        {
+            NativeMesh native = part.Native;
+            if (native.VertexCount == 0)
+            {
+                continue;
+            }
+            Span<Vector3> p = native.VerticesAs<Vector3>();
+            Span<Vector3> n = native.NormalsAs<Vector3>();
+            if (part.Map is not { } map)
+            {
+                positions.CopyTo(p);
+                normals.CopyTo(n);
+            }
+            else
+            {
+                for (int i = 0; i < map.Length; i++)
+                {
+                    p[i] = positions[map[i]];
+                    n[i] = normals[map[i]];
+                }
+            }
+            // Buffer 0 holds the positions and buffer 2 the normals, as the library lays them out.
+            RL.UpdateMeshBuffer(native, 0, native.Vertices, native.VertexCount * sizeof(Vector3), 0);
+            RL.UpdateMeshBuffer(native, 2, native.Normals, native.VertexCount * sizeof(Vector3), 0);
+        }
     }
 
-    private static float LongestEdgeOf(Vector3[] vertices, int[] triangles)
+    private static float LongestEdgeOf(ReadOnlySpan<Vector3> vertices, int[] triangles)
     {
         float longest = 0f;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
@@ -174,9 +239,18 @@ internal sealed unsafe class GpuMesh : IDisposable
             return;
         }
         _disposed = true;
-        RL.UnloadMesh(_native);
-        _native = default;
+        foreach (Part part in _parts)
+        {
+            if (part.Native.VertexCount > 0)
+            {
+                RL.UnloadMesh(part.Native);
+            }
+        }
     }
+
+    // One sub-mesh's native mesh; Map lists the engine mesh's vertex behind each of its vertices
+    // (null: all of them, in order).
+    private sealed record Part(NativeMesh Native, int[]? Map, float LongestEdge);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -77,7 +77,7 @@ internal sealed class PlanarShadows
             {
                 continue;
             }
-            if (MaterialKinds.IsBlended(MaterialKinds.Of(r.MaterialSlots.Length > 0 ? r.MaterialSlots[0] : null)))
+            if (!CastsAnySubMesh(r, mesh.SubMeshCount))
             {
                 continue;
             }
@@ -92,6 +92,55 @@ internal sealed class PlanarShadows
                 Casters.Add((r, mesh, r.Transform.LocalToWorldMatrix * Flatten(l, floor + Lift), layer));
             }
         }
+    }
+
+    /// <summary>
+    /// True when sub-mesh <paramref name="subMesh"/> of the renderer's mesh casts: some slot that
+    /// draws it has an opaque material (a sub-mesh no slot reaches draws with the default, opaque).
+    /// See-through parts cast nothing.
+    /// </summary>
+    public static bool CastsSubMesh(Renderer renderer, int subMesh, int subMeshCount)
+    {
+        ReadOnlySpan<Material?> slots = renderer.MaterialSlots;
+        if (subMesh >= slots.Length)
+        {
+            return true;
+        }
+        // The last sub-mesh is also drawn by every slot beyond the sub-meshes.
+        int lastSlot = subMesh == subMeshCount - 1 ? slots.Length - 1 : subMesh;
+        for (int s = subMesh; s <= lastSlot; s++)
+        {
+            if (!MaterialKinds.IsBlended(MaterialKinds.Of(slots[s])))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>True when every sub-mesh of the renderer's mesh casts (the usual case: one draw of the whole mesh).</summary>
+    public static bool CastsEverySubMesh(Renderer renderer, int subMeshCount)
+    {
+        for (int s = 0; s < subMeshCount; s++)
+        {
+            if (!CastsSubMesh(renderer, s, subMeshCount))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool CastsAnySubMesh(Renderer renderer, int subMeshCount)
+    {
+        for (int s = 0; s < subMeshCount; s++)
+        {
+            if (CastsSubMesh(renderer, s, subMeshCount))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>True for a box as thin as a floor: its height at most a third of its smaller horizontal side.</summary>

@@ -6,6 +6,7 @@ using Snowdrift.Platform.Raylib.Text;
 using Snowdrift.Platform.Rendering;
 using EngineColor = Snowdrift.Platform.Mathematics.Color;
 using NativeMaterial = Raylib_cs.Material;
+using NativeMesh = Raylib_cs.Mesh;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
@@ -292,10 +293,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawMeshItem(in DrawItem item, CameraPass pass)
     {
-        if (GpuOf(item.Renderer, item.Mesh) is not { } gpu)
+        if (GpuOf(item.Renderer, item.Mesh) is not { } gpu || item.SubMesh >= gpu.PartCount || !gpu.HasTriangles(item.SubMesh))
         {
             return;
         }
+        NativeMesh native = gpu.NativeOf(item.SubMesh);
         Material? material = item.Material;
         EngineColor color = material is null ? EngineColor.White : material.Color;
         Texture2D texture = _textures.Get(material?.MainTexture);
@@ -303,7 +305,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             _unlitMaterial.Maps[0].Color = ToRl(color);
             _unlitMaterial.Maps[0].Texture = texture;
-            RL.DrawMesh(gpu.Native, _unlitMaterial, RaylibMatrix.From(item.World));
+            RL.DrawMesh(native, _unlitMaterial, RaylibMatrix.From(item.World));
             return;
         }
         MaterialKind kind = MaterialKinds.Of(material);
@@ -315,11 +317,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             emission = new Vector3(e.R, e.G, e.B);
         }
         int lights = lit && !item.PoolPass ? item.LightCount : 0;
-        bool fogPerPixel = gpu.LongestEdge * MaxScale(item.World) > _fogSpan;
+        bool fogPerPixel = gpu.LongestEdge(item.SubMesh) * MaxScale(item.World) > _fogSpan;
         _litMaterial.Shader = _lit.SetSurface(emission, TilingOf(material), !lit, material?.MainTexture is not null, fogPerPixel, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
         _litMaterial.Maps[0].Color = ToRl(color);
         _litMaterial.Maps[0].Texture = texture;
-        RL.DrawMesh(gpu.Native, _litMaterial, RaylibMatrix.From(item.World));
+        RL.DrawMesh(native, _litMaterial, RaylibMatrix.From(item.World));
     }
 
     private void DrawShadows(CameraPass pass)
@@ -353,15 +355,34 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             RlColor color = s_shadowColor with { A = (byte)(s_shadowColor.A * clear) };
             if (renderer is SkinnedMeshRenderer { BlendShapeCount: > 0 } skinned)
             {
-                // A morph casts its current shape, with its own draw.
+                // A morph casts its current shape, with its own draw per sub-mesh.
                 if (_morphs.Get(skinned) is { } morph)
                 {
                     _shadowMaterial.Maps[0].Color = color;
-                    RL.DrawMesh(morph.Native, _shadowMaterial, RaylibMatrix.From(world));
+                    for (int s = 0; s < morph.PartCount; s++)
+                    {
+                        if (morph.HasTriangles(s) && PlanarShadows.CastsSubMesh(renderer, s, morph.PartCount))
+                        {
+                            RL.DrawMesh(morph.NativeOf(s), _shadowMaterial, RaylibMatrix.From(world));
+                        }
+                    }
                 }
                 continue;
             }
-            _shadowBatch.Add(_shadowProxies.For(mesh), world, color, _shadowMaterial);
+            Snowdrift.Platform.Rendering.Mesh proxy = _shadowProxies.For(mesh);
+            if (PlanarShadows.CastsEverySubMesh(renderer, proxy.SubMeshCount))
+            {
+                _shadowBatch.Add(proxy.Vertices, proxy.Triangles, world, color, _shadowMaterial);
+                continue;
+            }
+            // A see-through part casts nothing; the rest cast part by part.
+            for (int s = 0; s < proxy.SubMeshCount; s++)
+            {
+                if (PlanarShadows.CastsSubMesh(renderer, s, proxy.SubMeshCount))
+                {
+                    _shadowBatch.Add(proxy.Vertices, proxy.GetSubMeshTriangles(s), world, color, _shadowMaterial);
+                }
+            }
         }
         _shadowBatch.Draw(_shadowMaterial);
         if (stencil)
@@ -386,7 +407,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             PoolDraw pool = pools[p];
             DrawItem item = pass.Opaque[pool.Item];
-            if (GpuOf(item.Renderer, item.Mesh) is not { } gpu)
+            if (GpuOf(item.Renderer, item.Mesh) is not { } gpu || item.SubMesh >= gpu.PartCount || !gpu.HasTriangles(item.SubMesh))
             {
                 continue;
             }
@@ -401,7 +422,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             _poolMaterial.Shader = _pool.SetSurface(TilingOf(material), texture is not null, 1f - FogAt(_world.Settings, pool.Distance));
             _poolMaterial.Maps[0].Color = ToRl(material is null ? EngineColor.White : material.Color);
             _poolMaterial.Maps[0].Texture = _textures.Get(texture);
-            RL.DrawMesh(gpu.Native, _poolMaterial, RaylibMatrix.From(item.World));
+            RL.DrawMesh(gpu.NativeOf(item.SubMesh), _poolMaterial, RaylibMatrix.From(item.World));
         }
         Rlgl.Scissor(area.X, glY, area.Width, area.Height);
         Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -39,11 +39,12 @@ internal sealed unsafe class ShadowBatch : IDisposable
         _indices = 0;
     }
 
-    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="world"/>; a full batch is drawn first with <paramref name="material"/>.</summary>
-    public void Add(EngineMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, Raylib_cs.Material material)
+    /// <summary>
+    /// Adds <paramref name="triangles"/> over <paramref name="vertices"/> placed by
+    /// <paramref name="world"/>; a full batch is drawn first with <paramref name="material"/>.
+    /// </summary>
+    public void Add(Vector3[] vertices, ReadOnlySpan<int> triangles, in Matrix4x4 world, Raylib_cs.Color color, Raylib_cs.Material material)
     {
-        Vector3[] vertices = mesh.Vertices;
-        int[] triangles = mesh.Triangles;
         if (vertices.Length == 0 || triangles.Length == 0 || vertices.Length > MaxVertices || triangles.Length > MaxIndices)
         {
             return;

@@ -64,20 +64,28 @@ internal sealed class ShadowProxies
             }
             remap[i] = v;
         }
-        int[] triangles = mesh.Triangles;
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        // Sub-mesh by sub-mesh, so that a see-through part can still be left out of the shadow.
+        var lists = new int[mesh.SubMeshCount][];
+        for (int sm = 0; sm < lists.Length; sm++)
         {
-            int a = remap[triangles[t]];
-            int b = remap[triangles[t + 1]];
-            int c = remap[triangles[t + 2]];
-            if (a != b && b != c && a != c)
+            _triangles.Clear();
+            ReadOnlySpan<int> triangles = mesh.GetSubMeshTriangles(sm);
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
             {
-                _triangles.Add(a);
-                _triangles.Add(b);
-                _triangles.Add(c);
+                int a = remap[triangles[t]];
+                int b = remap[triangles[t + 1]];
+                int c = remap[triangles[t + 2]];
+                if (a != b && b != c && a != c)
+                {
+                    _triangles.Add(a);
+                    _triangles.Add(b);
+                    _triangles.Add(c);
+                }
             }
+            lists[sm] = _triangles.ToArray();
         }
-        var coarse = new EngineMesh(mesh.Name + " (shadow)") { Vertices = _vertices.ToArray(), Triangles = _triangles.ToArray() };
+        var coarse = new EngineMesh(mesh.Name + " (shadow)") { Vertices = _vertices.ToArray() };
+        coarse.SetSubMeshes(lists);
         return coarse;
     }
 

@@ -185,7 +185,18 @@ public sealed partial class ContentLoader
                 throw new ContentException(fromFile, fromPath, $"unknown mesh '{reference}' (a primitive: {string.Join(", ", MeshPrimitives.Names)}; or a mesh data file)");
             }
             string file = Normalize(reference, fromFile, fromPath);
-            mesh = ReadMeshData(file, ReadFile(file, fromFile, fromPath));
+            if (!_meshesLoading.Add(file))
+            {
+                throw new ContentException(fromFile, fromPath, $"mesh '{file}' is made of itself (through its parts)");
+            }
+            try
+            {
+                mesh = ReadMeshData(file, ReadFile(file, fromFile, fromPath));
+            }
+            finally
+            {
+                _meshesLoading.Remove(file);
+            }
         }
         _meshes[reference] = mesh;
         return mesh;
@@ -194,13 +205,61 @@ public sealed partial class ContentLoader
     private Mesh ReadMeshData(string file, JsonElement root)
     {
         ExpectObject(root, file, "$");
-        CheckKeys(root, file, "$", "name", "vertices", "normals", "uvs", "colors", "triangles", "blendShapes");
+        CheckKeys(root, file, "$", "name", "vertices", "normals", "uvs", "colors", "triangles", "submeshes", "blendShapes", "parts");
         var ctx = new BuildContext(null, file, isScene: false, new List<string>());
-        var mesh = new Mesh(root.TryGetProperty("name", out JsonElement n) ? AsString(n, file, "$.name") : Path.GetFileNameWithoutExtension(file));
+        string meshName = root.TryGetProperty("name", out JsonElement n) ? AsString(n, file, "$.name") : Path.GetFileNameWithoutExtension(file);
+        Mesh mesh = root.TryGetProperty("parts", out JsonElement parts)
+            ? ReadComposite(meshName, root, parts, ctx)
+            : ReadVertexData(meshName, root, ctx);
+        if (root.TryGetProperty("blendShapes", out JsonElement shapes))
+        {
+            AddBlendShapes(mesh, shapes, ctx, "$.blendShapes");
+        }
+        try
+        {
+            mesh.Validate();
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new ContentException(file, "$", ex.Message, ex);
+        }
+        return mesh;
+    }
+
+    private Mesh ReadVertexData(string name, JsonElement root, BuildContext ctx)
+    {
+        string file = ctx.File;
+        bool hasTriangles = root.TryGetProperty("triangles", out JsonElement triangles);
+        bool hasSubMeshes = root.TryGetProperty("submeshes", out JsonElement subMeshes);
+        if (hasTriangles == hasSubMeshes)
+        {
+            throw new ContentException(file, "$", "a mesh data file needs either \"triangles\" (one sub-mesh) or \"submeshes\" (a list of triangle lists), not both and not neither");
+        }
+        var mesh = new Mesh(name);
         try
         {
             mesh.Vertices = Required<Vector3[]>(root, "vertices", ctx);
-            mesh.Triangles = Required<int[]>(root, "triangles", ctx);
+            if (hasTriangles)
+            {
+                mesh.Triangles = (int[])ConvertValue(triangles, typeof(int[]), ctx, "$.triangles")!;
+            }
+            else
+            {
+                ExpectArray(subMeshes, file, "$.submeshes");
+                var lists = (int[][])ConvertValue(subMeshes, typeof(int[][]), ctx, "$.submeshes")!;
+                if (lists.Length == 0)
+                {
+                    throw new ContentException(file, "$.submeshes", "a mesh needs at least one sub-mesh");
+                }
+                for (int i = 0; i < lists.Length; i++)
+                {
+                    if (lists[i].Length % 3 != 0)
+                    {
+                        throw new ContentException(file, $"$.submeshes[{i}]", $"{lists[i].Length} triangle indices, not a multiple of 3");
+                    }
+                }
+                mesh.SetSubMeshes(lists);
+            }
         }
         catch (ArgumentException ex)
         {
@@ -214,25 +273,9 @@ public sealed partial class ContentLoader
         {
             mesh.Colors = (Color[])ConvertValue(colors, typeof(Color[]), ctx, "$.colors")!;
         }
-        bool hasNormals = root.TryGetProperty("normals", out JsonElement normals);
-        if (hasNormals)
+        if (root.TryGetProperty("normals", out JsonElement normals))
         {
             mesh.Normals = (Vector3[])ConvertValue(normals, typeof(Vector3[]), ctx, "$.normals")!;
-        }
-        if (root.TryGetProperty("blendShapes", out JsonElement shapes))
-        {
-            ExpectArray(shapes, file, "$.blendShapes");
-            int i = 0;
-            foreach (JsonElement s in shapes.EnumerateArray())
-            {
-                string at = $"$.blendShapes[{i++}]";
-                ExpectObject(s, file, at);
-                CheckKeys(s, file, at, "name", "deltaVertices", "deltaNormals");
-                string name = s.TryGetProperty("name", out JsonElement sn) ? AsString(sn, file, at + ".name") : $"Shape{i - 1}";
-                var deltas = (Vector3[])ConvertValue(s.GetProperty("deltaVertices"), typeof(Vector3[]), ctx, at + ".deltaVertices")!;
-                Vector3[]? dn = s.TryGetProperty("deltaNormals", out JsonElement d) ? (Vector3[])ConvertValue(d, typeof(Vector3[]), ctx, at + ".deltaNormals")! : null;
-                mesh.BlendShapes.Add(new BlendShape(name, deltas, dn));
-            }
         }
         try
         {
@@ -242,11 +285,65 @@ public sealed partial class ContentLoader
         {
             throw new ContentException(file, "$", ex.Message, ex);
         }
-        if (!hasNormals)
+        if (mesh.Normals.Length == 0)
         {
             mesh.RecalculateNormals();
         }
         return mesh;
+    }
+
+    // A composite: each part a primitive or another mesh file, placed, one sub-mesh per part.
+    private Mesh ReadComposite(string name, JsonElement root, JsonElement parts, BuildContext ctx)
+    {
+        string file = ctx.File;
+        foreach (string key in new[] { "vertices", "normals", "uvs", "colors", "triangles", "submeshes" })
+        {
+            if (root.TryGetProperty(key, out _))
+            {
+                throw new ContentException(file, "$." + key, "a mesh made of \"parts\" takes its vertices and triangles from them");
+            }
+        }
+        ExpectArray(parts, file, "$.parts");
+        var placed = new List<MeshPart>();
+        int i = 0;
+        foreach (JsonElement part in parts.EnumerateArray())
+        {
+            string at = $"$.parts[{i++}]";
+            ExpectObject(part, file, at);
+            CheckKeys(part, file, at, "mesh", "position", "rotation", "scale", "blendShapes");
+            if (!part.TryGetProperty("mesh", out JsonElement reference))
+            {
+                throw new ContentException(file, at, "a part needs \"mesh\" (a primitive's name or a mesh data file)");
+            }
+            Mesh mesh = LoadMesh(AsString(reference, file, at + ".mesh"), file, at + ".mesh");
+            if (part.TryGetProperty("blendShapes", out JsonElement shapes))
+            {
+                mesh = CopyOf(mesh);
+                AddBlendShapes(mesh, shapes, ctx, at + ".blendShapes");
+            }
+            Vector3 position = part.TryGetProperty("position", out JsonElement p) ? (Vector3)ConvertValue(p, typeof(Vector3), ctx, at + ".position")! : Vector3.Zero;
+            Quaternion rotation = part.TryGetProperty("rotation", out JsonElement r) ? (Quaternion)ConvertValue(r, typeof(Quaternion), ctx, at + ".rotation")! : Quaternion.Identity;
+            Vector3 scale = Vector3.One;
+            if (part.TryGetProperty("scale", out JsonElement sc))
+            {
+                scale = sc.ValueKind == JsonValueKind.Number
+                    ? new Vector3((float)ConvertValue(sc, typeof(float), ctx, at + ".scale")!)
+                    : (Vector3)ConvertValue(sc, typeof(Vector3), ctx, at + ".scale")!;
+            }
+            placed.Add(MeshPart.Placed(mesh, position, rotation, scale));
+        }
+        if (placed.Count == 0)
+        {
+            throw new ContentException(file, "$.parts", "a composite mesh needs at least one part");
+        }
+        try
+        {
+            return MeshPrimitives.Combine(name, placed);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new ContentException(file, "$.parts", ex.Message, ex);
+        }
     }
 
     private T Required<T>(JsonElement root, string key, BuildContext ctx) =>
@@ -254,38 +351,79 @@ public sealed partial class ContentLoader
             ? (T)ConvertValue(e, typeof(T), ctx, "$." + key)!
             : throw new ContentException(ctx.File, "$", $"a mesh data file needs \"{key}\"");
 
-    // A copy of the mesh with morph targets made from it: each shape scales the vertices about the
-    // origin and moves them, so that generated primitives can squash, sag or bulge.
-    private Mesh WithBlendShapes(Mesh source, JsonElement shapes, BuildContext ctx, string path)
+    private static Mesh CopyOf(Mesh source)
     {
-        ExpectArray(shapes, ctx.File, path);
         var mesh = new Mesh(source.Name)
         {
             Vertices = (Vector3[])source.Vertices.Clone(),
             Normals = (Vector3[])source.Normals.Clone(),
             Uvs = (Vector2[])source.Uvs.Clone(),
             Colors = (Color[])source.Colors.Clone(),
-            Triangles = (int[])source.Triangles.Clone(),
         };
+        var lists = new int[source.SubMeshCount][];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            lists[i] = source.GetSubMeshTriangles(i).ToArray();
+        }
+        mesh.SetSubMeshes(lists);
         mesh.BlendShapes.AddRange(source.BlendShapes);
+        return mesh;
+    }
+
+    // A copy of the mesh with morph targets added to it (the shared mesh stays as it is).
+    private Mesh WithBlendShapes(Mesh source, JsonElement shapes, BuildContext ctx, string path)
+    {
+        Mesh mesh = CopyOf(source);
+        AddBlendShapes(mesh, shapes, ctx, path);
+        return mesh;
+    }
+
+    // Each shape either lists its offsets ("deltaVertices", optional "deltaNormals") or is made
+    // from the vertices: scaled about the origin and moved, so that generated primitives and
+    // composites can squash, sag or bulge.
+    private void AddBlendShapes(Mesh mesh, JsonElement shapes, BuildContext ctx, string path)
+    {
+        ExpectArray(shapes, ctx.File, path);
         int i = 0;
         foreach (JsonElement s in shapes.EnumerateArray())
         {
             string at = $"{path}[{i++}]";
             ExpectObject(s, ctx.File, at);
-            CheckKeys(s, ctx.File, at, "name", "scale", "offset");
+            CheckKeys(s, ctx.File, at, "name", "deltaVertices", "deltaNormals", "scale", "offset");
             string name = s.TryGetProperty("name", out JsonElement n) ? AsString(n, ctx.File, at + ".name") : $"Shape{mesh.BlendShapes.Count}";
+            if (mesh.BlendShapes.Exists(b => b.Name == name))
+            {
+                throw new ContentException(ctx.File, at + ".name", $"mesh '{mesh.Name}' already has a blend shape named '{name}'");
+            }
+            if (s.TryGetProperty("deltaVertices", out JsonElement dv))
+            {
+                if (s.TryGetProperty("scale", out _) || s.TryGetProperty("offset", out _))
+                {
+                    throw new ContentException(ctx.File, at, "a blend shape lists \"deltaVertices\" or is made by \"scale\" and \"offset\", not both");
+                }
+                var deltas = (Vector3[])ConvertValue(dv, typeof(Vector3[]), ctx, at + ".deltaVertices")!;
+                Vector3[]? dn = s.TryGetProperty("deltaNormals", out JsonElement d) ? (Vector3[])ConvertValue(d, typeof(Vector3[]), ctx, at + ".deltaNormals")! : null;
+                if (deltas.Length != mesh.Vertices.Length || (dn is not null && dn.Length != mesh.Vertices.Length))
+                {
+                    throw new ContentException(ctx.File, at, $"blend shape '{name}' has {deltas.Length} offsets{(dn is null ? "" : $" and {dn.Length} normal offsets")} for {mesh.Vertices.Length} vertices");
+                }
+                mesh.BlendShapes.Add(new BlendShape(name, deltas, dn));
+                continue;
+            }
+            if (s.TryGetProperty("deltaNormals", out _))
+            {
+                throw new ContentException(ctx.File, at + ".deltaNormals", "normal offsets go with \"deltaVertices\"");
+            }
             Vector3 scale = s.TryGetProperty("scale", out JsonElement sc) ? (Vector3)ConvertValue(sc, typeof(Vector3), ctx, at + ".scale")! : Vector3.One;
             Vector3 offset = s.TryGetProperty("offset", out JsonElement of) ? (Vector3)ConvertValue(of, typeof(Vector3), ctx, at + ".offset")! : Vector3.Zero;
-            var deltas = new Vector3[mesh.Vertices.Length];
-            for (int v = 0; v < deltas.Length; v++)
+            var made = new Vector3[mesh.Vertices.Length];
+            for (int v = 0; v < made.Length; v++)
             {
                 Vector3 p = mesh.Vertices[v];
-                deltas[v] = (p * scale) + offset - p;
+                made[v] = (p * scale) + offset - p;
             }
-            mesh.BlendShapes.Add(new BlendShape(name, deltas));
+            mesh.BlendShapes.Add(new BlendShape(name, made));
         }
-        return mesh;
     }
 
     internal Texture LoadTexture(string reference, string fromFile, string fromPath)

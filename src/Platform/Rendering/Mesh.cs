@@ -5,7 +5,8 @@ namespace Snowdrift.Platform.Rendering;
 
 /// <summary>
 /// Triangle mesh data: positions, normals, texture coordinates, vertex colours, triangles (three
-/// indices each) and optional blend shapes. At most 65,535 vertices, since the backend draws with
+/// indices each) in one or more sub-meshes, and optional blend shapes. Sub-mesh i is drawn with
+/// material slot i of the renderer; the sub-meshes share the vertices (and so the blend shapes). At most 65,535 vertices, since the backend draws with
 /// 16-bit indices. Headless: the backend uploads a copy when it first draws the mesh and again
 /// after <see cref="Version"/> changes.
 /// </summary>
@@ -27,6 +28,7 @@ public sealed class Mesh
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
+    private SubMesh[] _subMeshes = { new(0, 0) };
 
     /// <summary>An empty mesh.</summary>
     public Mesh(string name = "Mesh")
@@ -86,19 +88,82 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Triangles: three vertex indices each.</summary>
+    /// <summary>
+    /// Triangles: three vertex indices each, the sub-meshes' runs one after the other. Assigning
+    /// makes them all one sub-mesh (see <see cref="SetSubMeshes"/> for several).
+    /// </summary>
     public int[] Triangles
     {
         get => _triangles;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (value.Length % 3 != 0)
-            {
-                throw new ArgumentException($"Mesh '{Name}' has {value.Length} triangle indices, not a multiple of 3.", nameof(value));
-            }
+            CheckMultipleOfThree(value.Length, -1);
             _triangles = value;
+            _subMeshes = new[] { new SubMesh(0, value.Length) };
             Touch();
+        }
+    }
+
+    /// <summary>The number of sub-meshes (at least 1; an empty mesh has one empty sub-mesh).</summary>
+    public int SubMeshCount => _subMeshes.Length;
+
+    /// <summary>Where sub-mesh <paramref name="index"/> lies in <see cref="Triangles"/>.</summary>
+    public SubMesh GetSubMesh(int index)
+    {
+        if ((uint)index >= (uint)_subMeshes.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Mesh '{Name}' has {_subMeshes.Length} sub-meshes.");
+        }
+        return _subMeshes[index];
+    }
+
+    /// <summary>The triangles of sub-mesh <paramref name="index"/> (a view of <see cref="Triangles"/>; do not keep it past a change).</summary>
+    public ReadOnlySpan<int> GetSubMeshTriangles(int index)
+    {
+        SubMesh s = GetSubMesh(index);
+        return _triangles.AsSpan(s.IndexStart, s.IndexCount);
+    }
+
+    /// <summary>
+    /// Replaces the triangles with one sub-mesh per list, in order (each list three vertex
+    /// indices per triangle; a list may be empty). At least one list.
+    /// </summary>
+    public void SetSubMeshes(IReadOnlyList<int[]> triangleLists)
+    {
+        ArgumentNullException.ThrowIfNull(triangleLists);
+        if (triangleLists.Count == 0)
+        {
+            throw new ArgumentException($"Mesh '{Name}' needs at least one sub-mesh.", nameof(triangleLists));
+        }
+        int total = 0;
+        for (int i = 0; i < triangleLists.Count; i++)
+        {
+            int[] list = triangleLists[i] ?? throw new ArgumentException($"Sub-mesh {i} of mesh '{Name}' is null.", nameof(triangleLists));
+            CheckMultipleOfThree(list.Length, i);
+            total += list.Length;
+        }
+        var triangles = new int[total];
+        var subMeshes = new SubMesh[triangleLists.Count];
+        int at = 0;
+        for (int i = 0; i < triangleLists.Count; i++)
+        {
+            int[] list = triangleLists[i];
+            list.CopyTo(triangles, at);
+            subMeshes[i] = new SubMesh(at, list.Length);
+            at += list.Length;
+        }
+        _triangles = triangles;
+        _subMeshes = subMeshes;
+        Touch();
+    }
+
+    private void CheckMultipleOfThree(int length, int subMesh)
+    {
+        if (length % 3 != 0)
+        {
+            string what = subMesh < 0 ? $"Mesh '{Name}'" : $"Sub-mesh {subMesh} of mesh '{Name}'";
+            throw new ArgumentException($"{what} has {length} triangle indices, not a multiple of 3.");
         }
     }
 

@@ -223,6 +223,136 @@ public static class MeshPrimitives
         return b.Finish("torus");
     }
 
+    /// <summary>
+    /// One mesh made of <paramref name="parts"/>, each placed by its matrix: every sub-mesh of every
+    /// part becomes a sub-mesh of the result, in order (a part of one sub-mesh gives one), so that a
+    /// renderer draws each part with its own material slot. Normals follow the placement (a part
+    /// without normals gets smooth ones first), a mirroring placement keeps the faces outward, and
+    /// texture coordinates and colours carry over (zero and white where a part has none). Blend
+    /// shapes are joined by name: a shape moves the vertices of the parts that have it and leaves
+    /// the others where they are. Throws when the parts hold more than <see cref="Mesh.MaxVertices"/>
+    /// vertices together.
+    /// </summary>
+    public static Mesh Combine(string name, IReadOnlyList<MeshPart> parts)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(parts);
+        if (parts.Count == 0)
+        {
+            throw new ArgumentException($"Composite mesh '{name}' has no parts.", nameof(parts));
+        }
+        int total = 0;
+        bool anyUvs = false;
+        bool anyColors = false;
+        var shapeNames = new List<string>();
+        var shapeHasNormals = new List<bool>();
+        for (int p = 0; p < parts.Count; p++)
+        {
+            Mesh mesh = parts[p].Mesh ?? throw new ArgumentException($"Part {p} of composite mesh '{name}' has no mesh.", nameof(parts));
+            total += mesh.Vertices.Length;
+            anyUvs |= mesh.Uvs.Length > 0;
+            anyColors |= mesh.Colors.Length > 0;
+            foreach (BlendShape shape in mesh.BlendShapes)
+            {
+                int at = shapeNames.IndexOf(shape.Name);
+                if (at < 0)
+                {
+                    shapeNames.Add(shape.Name);
+                    shapeHasNormals.Add(shape.DeltaNormals.Length > 0);
+                }
+                else
+                {
+                    shapeHasNormals[at] |= shape.DeltaNormals.Length > 0;
+                }
+            }
+        }
+        if (total > Mesh.MaxVertices)
+        {
+            throw new ArgumentException($"Composite mesh '{name}' would have {total} vertices; at most {Mesh.MaxVertices} are drawable in one mesh (split it into several renderers).", nameof(parts));
+        }
+
+        var positions = new Vector3[total];
+        var normals = new Vector3[total];
+        var uvs = anyUvs ? new Vector2[total] : Array.Empty<Vector2>();
+        var colors = anyColors ? new Mathematics.Color[total] : Array.Empty<Mathematics.Color>();
+        var shapeDeltas = new Vector3[shapeNames.Count][];
+        var shapeNormals = new Vector3[shapeNames.Count][];
+        for (int k = 0; k < shapeNames.Count; k++)
+        {
+            shapeDeltas[k] = new Vector3[total];
+            shapeNormals[k] = shapeHasNormals[k] ? new Vector3[total] : Array.Empty<Vector3>();
+        }
+        var lists = new List<int[]>();
+        int first = 0;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            (Mesh mesh, Matrix4x4 placement) = parts[p];
+            if (!Matrix4x4.Invert(placement, out Matrix4x4 inverse))
+            {
+                throw new ArgumentException($"Part {p} ('{mesh.Name}') of composite mesh '{name}' is placed with a matrix that flattens it.", nameof(parts));
+            }
+            Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            Vector3[] source = mesh.Vertices;
+            Vector3[] sourceNormals = mesh.Normals.Length == source.Length ? mesh.Normals : SmoothNormalsOf(mesh);
+            for (int i = 0; i < source.Length; i++)
+            {
+                positions[first + i] = Vector3.Transform(source[i], placement);
+                Vector3 n = Vector3.TransformNormal(sourceNormals[i], normalMatrix);
+                normals[first + i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+                if (anyUvs)
+                {
+                    uvs[first + i] = mesh.Uvs.Length == source.Length ? mesh.Uvs[i] : Vector2.Zero;
+                }
+                if (anyColors)
+                {
+                    colors[first + i] = mesh.Colors.Length == source.Length ? mesh.Colors[i] : Mathematics.Color.White;
+                }
+            }
+            foreach (BlendShape shape in mesh.BlendShapes)
+            {
+                int k = shapeNames.IndexOf(shape.Name);
+                for (int i = 0; i < shape.DeltaVertices.Length && i < source.Length; i++)
+                {
+                    shapeDeltas[k][first + i] = Vector3.TransformNormal(shape.DeltaVertices[i], placement);
+                }
+                for (int i = 0; i < shape.DeltaNormals.Length && i < source.Length && shapeNormals[k].Length > 0; i++)
+                {
+                    shapeNormals[k][first + i] = Vector3.TransformNormal(shape.DeltaNormals[i], normalMatrix);
+                }
+            }
+            // A mirroring placement turns every face inside out: swap two corners to turn them back.
+            bool mirrored = placement.GetDeterminant() < 0f;
+            for (int sm = 0; sm < mesh.SubMeshCount; sm++)
+            {
+                ReadOnlySpan<int> triangles = mesh.GetSubMeshTriangles(sm);
+                var list = new int[triangles.Length];
+                for (int t = 0; t + 2 < triangles.Length; t += 3)
+                {
+                    list[t] = first + triangles[t];
+                    list[t + 1] = first + triangles[mirrored ? t + 2 : t + 1];
+                    list[t + 2] = first + triangles[mirrored ? t + 1 : t + 2];
+                }
+                lists.Add(list);
+            }
+            first += source.Length;
+        }
+        var combined = new Mesh(name) { Vertices = positions, Normals = normals, Uvs = uvs, Colors = colors };
+        combined.SetSubMeshes(lists);
+        for (int k = 0; k < shapeNames.Count; k++)
+        {
+            combined.BlendShapes.Add(new BlendShape(shapeNames[k], shapeDeltas[k], shapeNormals[k]));
+        }
+        combined.Validate();
+        return combined;
+    }
+
+    private static Vector3[] SmoothNormalsOf(Mesh mesh)
+    {
+        var copy = new Mesh(mesh.Name) { Vertices = mesh.Vertices, Triangles = mesh.Triangles };
+        copy.RecalculateNormals();
+        return copy.Normals;
+    }
+
     private static Vector3 OnSphere(float theta, float phi) =>
         new(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
 

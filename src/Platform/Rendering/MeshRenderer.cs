@@ -3,9 +3,10 @@ using Snowdrift.Platform.Mathematics;
 namespace Snowdrift.Platform.Rendering;
 
 /// <summary>
-/// Draws a mesh with its materials, one material slot per sub-mesh; a mesh without sub-meshes is
-/// drawn once per slot (the usual case is one slot). The mesh is its own <see cref="Mesh"/> when set,
-/// else that of a <see cref="MeshFilter"/> on the same object.
+/// Draws a mesh with its materials: slot i draws sub-mesh i; a slot beyond the last sub-mesh draws
+/// the last one again (so a mesh of one sub-mesh is drawn once per slot), and a sub-mesh without a
+/// slot draws with the default material. The mesh is its own <see cref="Mesh"/> when set, else
+/// that of a <see cref="MeshFilter"/> on the same object.
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {

@@ -7,7 +7,8 @@ namespace Snowdrift.Platform.Rendering;
 /// <summary>
 /// Draws a mesh morphed by its blend shapes: each shape's offsets are added times its weight / 100,
 /// so a weight of 100 reaches the target shape, 0 leaves the mesh as it is, and weights outside
-/// 0..100 extrapolate. The backend morphs with <see cref="BakeVertices"/> when
+/// 0..100 extrapolate. The sub-meshes share the vertices, so one set of weights morphs every part;
+/// material slots map to sub-meshes as on a <see cref="MeshRenderer"/>. The backend morphs with <see cref="BakeVertices"/> when
 /// <see cref="WeightsVersion"/> changes. Main thread only.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer

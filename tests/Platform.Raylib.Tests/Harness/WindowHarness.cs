@@ -9,7 +9,8 @@ namespace Snowdrift.Tests.Platform.Raylib.Harness;
 /// Runs the code-built demonstration scene in the real window, as a child process of the window
 /// tests (a window must never open inside the test host: without a display it ends the process).
 /// Arguments: <c>--window WxH</c>, <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--frame-report</c>,
-/// <c>--baseline</c>, <c>--guides</c>.
+/// <c>--baseline</c>, <c>--guides</c>, <c>--scene parts</c> (the two-part mesh of <see cref="PartsScene"/>
+/// instead of the demonstration scene).
 /// </summary>
 public static class WindowHarness
 {
@@ -18,6 +19,7 @@ public static class WindowHarness
     public static int Run(string[] args)
     {
         var options = new WindowOptions();
+        Action<Engine> build = DemoScene.Build;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,6 +40,10 @@ public static class WindowHarness
                 case "--baseline":
                     options = options with { Baseline = true };
                     break;
+                case "--scene" when i + 1 < args.Length && args[i + 1] == "parts":
+                    build = PartsScene.Build;
+                    i++;
+                    break;
                 case "--guides":
                     options = options with { Guides = true };
                     break;
@@ -53,6 +59,6 @@ public static class WindowHarness
         }
         var engine = new Engine();
         engine.Log.AddSink(new ConsoleLogSink());
-        return RaylibHost.Run(engine, options, () => DemoScene.Build(engine));
+        return RaylibHost.Run(engine, options, () => build(engine));
     }
 }
