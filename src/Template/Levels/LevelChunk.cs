@@ -26,13 +26,13 @@ public sealed class LevelChunk : Component
     protected override void OnCreated()
     {
         // A chunk whose file names no tiles is a freshly added chunk: it finds its own, as a reset would.
-        if (!_startTile.IsAlive() || !_endTile.IsAlive())
+        if (!_startTile.IsAlive())
         {
-            LevelStartTile? start = _startTile;
-            LevelEndTile? end = _endTile;
-            Reset();
-            _startTile = start.IsAlive() ? start : _startTile;
-            _endTile = end.IsAlive() ? end : _endTile;
+            _startTile = GetComponentInChildren<LevelStartTile>(includeInactive: true);
+        }
+        if (!_endTile.IsAlive())
+        {
+            _endTile = GetComponentInChildren<LevelEndTile>(includeInactive: true);
         }
     }
 }

@@ -119,6 +119,21 @@ public sealed class LevelDataTests : IDisposable
     }
 
     [Fact]
+    public void With_guides_on_each_tile_draws_a_small_wire_cube_at_its_point_blue_for_start_red_for_end()
+    {
+        Data("three-straight").BuildLevel(Engine, null, 1);
+        Engine.Guides.Enabled = true;
+
+        _engine.Host.Step();
+
+        var cubes = Engine.Guides.Current.ToArray().Where(g => g.Kind == Snowdrift.Platform.DebugDraw.GuideKind.WireBox).ToArray();
+        Assert.Equal(6, cubes.Length);
+        Assert.All(cubes, g => Assert.Equal(new Vector3(0.33f), g.B));
+        Assert.Equal([0f, 20f, 40f], cubes.Where(g => g.Color == Color.Blue).Select(g => g.A.Z).Order());
+        Assert.Equal([20f, 40f, 60f], cubes.Where(g => g.Color == Color.Red).Select(g => g.A.Z).Order());
+    }
+
+    [Fact]
     public void A_chunk_without_its_tiles_is_refused_and_leaves_nothing_of_the_level()
     {
         var error = Assert.Throws<InvalidOperationException>(() => Data("bare").BuildLevel(Engine, null, 3));
