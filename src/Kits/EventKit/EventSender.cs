@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Orvane.Kit.BaseKit.Devices;
 using Orvane.Kit.BaseKit.Network;
 using Snowdrift.Platform;
@@ -59,6 +60,10 @@ public sealed class EventSender : IEventSender
 
     private readonly HttpService _http;
     private readonly List<InFlightBatch> _inFlight = new();
+    // Each event's place in the order the events were made (the queue file's ones first), so
+    // that events coming back from a failed post rejoin the queue where their age puts them.
+    private readonly ConditionalWeakTable<Event, StrongBox<long>> _ages = new();
+    private long _nextAge;
     private IAttributionSdk? _attributionSdk;
 
     /// <summary>A sender whose routines run on <paramref name="hostComponent"/>; nothing else happens until <see cref="Initialize"/>.</summary>
@@ -110,6 +115,10 @@ public sealed class EventSender : IEventSender
 
         _eventStorage = new EventStorage(Engine);
         _persistedEvents = _eventStorage.GetSavedEvents();
+        foreach (Event stored in _persistedEvents)
+        {
+            StampAge(stored);
+        }
         _pendingEvents = new List<Event>();
 
         StartAttributionSdk();
@@ -179,6 +188,7 @@ public sealed class EventSender : IEventSender
             interceptor.Intercept(builder);
         }
         Event built = builder.Build();
+        StampAge(built);
 
         if (IsOnline)
         {
@@ -264,16 +274,30 @@ public sealed class EventSender : IEventSender
         TrySave("queueing a batch whose post failed");
     }
 
-    // Events that did not get through are older than anything queued since: they go in front,
-    // and the cap drops the oldest.
-    private void Requeue(IReadOnlyCollection<Event> events)
+    // The queue stays oldest first whatever comes back to it: a batch holds the new events
+    // before the queued ones, and offline events may have been queued while it was in flight,
+    // so each event goes where its age puts it. Then the cap drops the oldest.
+    private void Requeue(IEnumerable<Event> events)
     {
-        _persistedEvents.InsertRange(0, events);
+        foreach (Event item in events)
+        {
+            long age = AgeOf(item);
+            int index = _persistedEvents.Count;
+            while (index > 0 && AgeOf(_persistedEvents[index - 1]) > age)
+            {
+                index--;
+            }
+            _persistedEvents.Insert(index, item);
+        }
         while (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
         {
             _persistedEvents.RemoveOldest();
         }
     }
+
+    private void StampAge(Event item) => _ages.AddOrUpdate(item, new StrongBox<long>(_nextAge++));
+
+    private long AgeOf(Event item) => _ages.TryGetValue(item, out StrongBox<long>? age) ? age.Value : long.MinValue;
 
     private bool TrySave(string what)
     {
@@ -326,15 +350,7 @@ public sealed class EventSender : IEventSender
         {
             return;
         }
-        Requeue(notDelivered);
-        foreach (Event pending in _pendingEvents)
-        {
-            if (_persistedEvents.Count >= MaximumNumberOfEventsPersisted)
-            {
-                _persistedEvents.RemoveOldest();
-            }
-            _persistedEvents.Add(pending);
-        }
+        Requeue(notDelivered.Concat(_pendingEvents));
         _pendingEvents.Clear();
         TrySave("keeping the events not sent at quit");
     }

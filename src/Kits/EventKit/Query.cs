@@ -75,10 +75,13 @@ public static class Query
     {
         yield return wrapper.SendWebRequest();
         HttpRequest request = wrapper.Request;
-        // A try that ran out of time is still "in progress": it did not get through, whatever
-        // the request says later, so it counts as a failure like a refused connection.
-        bool failed = wrapper.requestStatus != RequestErrorStatus.None
-            || request.Result is HttpRequestResult.ConnectionError or HttpRequestResult.ProtocolError or HttpRequestResult.InProgress;
+        // A transfer that completed speaks for itself: an answer below 400 reached the backend
+        // (a body too large to take in included)
+        // even when the wrapper, looking at reachability or the clock in that same frame, ended
+        // with another status; calling it a failure would make the caller send it twice. A try
+        // still in progress (it ran out of time) did not get through, whatever it says later.
+        bool failed = !request.IsDone
+            || request.Result is HttpRequestResult.ConnectionError or HttpRequestResult.ProtocolError;
         if (callback is not null)
         {
             if (failed)
