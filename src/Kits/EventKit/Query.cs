@@ -14,13 +14,6 @@ public static class Query
 {
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>The POST routine on the HTTP service of <see cref="Engine.Current"/>.</summary>
-    public static IEnumerator POST(string uri, string parameters, string xAppKey, Action<QueryResult>? callback)
-    {
-        Engine engine = Engine.Current ?? throw new InvalidOperationException("No engine exists to run the query.");
-        return POST(HttpService.Of(engine), uri, parameters, xAppKey, callback);
-    }
-
     /// <summary>
     /// The POST routine: start it on a scene component; it ends when the request is over and
     /// then reports to <paramref name="callback"/> (when given). Success means an answer below
