@@ -16,7 +16,7 @@ public sealed class EventKitConfigTests : IDisposable
     private (Component Host, DeviceManager Device, MarketDistributionBehaviour Market) Device(string country, DeviceSettings settings)
     {
         SceneObject obj = _test.Engine.CreateObject("Graph");
-        var device = new DeviceManagerImpl("Desktop", country, settings);
+        var device = new DeviceManagerImpl("Desktop", country, settings, _test.Engine.Screen);
         MarketDistributionBehaviour market = obj.AddComponent<MarketDistributionBehaviour>();
         market.Init(device);
         return (obj.AddComponent<RoutineHost>(), device, market);
