@@ -5,7 +5,6 @@ using Snowdrift.Platform.Hosting;
 
 namespace Snowdrift.Tests.BaseKit.Devices;
 
-[Collection(DeviceStatics.Name)]
 public sealed partial class InstallationIdProviderTests : IDisposable
 {
     private const string FixtureId = "0c9d4e2a-7b31-4f6e-a8d5-19e2c3b47f60";

@@ -6,7 +6,6 @@ using Snowdrift.Tests.Network;
 
 namespace Snowdrift.Tests.Template.Core;
 
-[Collection(TemplateStatics.Name)]
 public sealed class EventKitConfigTests : IDisposable
 {
     private readonly TestEngine _test = new();
