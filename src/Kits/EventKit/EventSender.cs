@@ -18,7 +18,8 @@ namespace Orvane.Kit.EventKit;
 /// </summary>
 /// <remarks>
 /// No event is lost to a network fault: a batch whose post fails for want of a connection, by a
-/// time-out or with a server error (5xx) goes back to the persistent queue (the cap holds); a
+/// time-out or with a server error (5xx) goes back to the persistent queue, each event where its
+/// age puts it, so the queue stays oldest first and the cap always drops the oldest; a
 /// batch the backend refuses (4xx) is dropped with an error line, since it would be refused
 /// again. When the application quits, the sender waits up to <see cref="QuitWaitForPosts"/> for
 /// posts in flight and writes whatever did not get through, and the pending events, to the queue.

@@ -16,8 +16,9 @@ public static class Query
 
     /// <summary>
     /// The POST routine: start it on a scene component; it ends when the request is over and
-    /// then reports to <paramref name="callback"/> (when given). Success means an answer below
-    /// 400 within the time-outs; a time-out, a connection error or an error status is a failure.
+    /// then reports to <paramref name="callback"/> (when given). Success means the transfer
+    /// completed with an answer below 400, even when the internet went away in the frame it was
+    /// handed over; a try given up by a time-out, a connection error or an error status is a failure.
     /// </summary>
     /// <param name="service">The HTTP service to send on.</param>
     /// <param name="uri">The event endpoint.</param>
