@@ -78,6 +78,30 @@ public sealed class EventQueueOrderTests
     }
 
     [Fact]
+    public void A_batch_still_in_flight_at_quit_rejoins_the_queue_by_age_before_the_pending_events()
+    {
+        bool hold = false;
+        using var rig = new SenderRig(_ => hold ? Reply.Held() : Reply.Ok());
+        Assert.True(rig.Net.StepUntil(() => rig.Server.Count == 1 && rig.Sender.PostsInFlight == 0, 5));
+        rig.Offline = true;
+        rig.Sender.SendEvent("e", "1");
+        rig.Offline = false;
+        hold = true;
+        // The batch holds 2 before 1: the new event first, then the queue.
+        rig.Sender.SendEvent("e", "2");
+        Assert.True(rig.Net.StepUntil(() => rig.Server.HeldCount == 1, 5));
+        Assert.Equal(["2", "1"], SenderRig.ValuesOf(rig.Server.Requests[1]));
+        rig.Offline = true;
+        rig.Sender.SendEvent("e", "3");
+        rig.Offline = false;
+        rig.Sender.SendEvent("e", "4");
+
+        rig.Net.Engine.Quit();
+
+        Assert.Equal(["1", "2", "3", "4"], SenderRig.ValuesOf(rig.StoredQueue()));
+    }
+
+    [Fact]
     public void A_batch_answered_in_the_frame_the_internet_goes_away_is_not_sent_again()
     {
         using var rig = new SenderRig();

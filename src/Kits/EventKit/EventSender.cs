@@ -334,7 +334,8 @@ public sealed class EventSender : IEventSender
         {
             HttpRequest? request = posted.Wrapper?.Request;
             bool done = request is not null && request.CompleteIfFinished();
-            if (done && request!.Result == HttpRequestResult.Success)
+            // As for a post answered during the game: an answer below 400 was delivered.
+            if (done && request!.Result is not (HttpRequestResult.ConnectionError or HttpRequestResult.ProtocolError))
             {
                 continue;
             }
