@@ -42,15 +42,7 @@ public sealed partial class Engine
         Guides = new DebugDrawing(Clock);
         Ui = new UiSystem(this);
         Effects = new Rendering.EffectsSystem(this);
-        Current = this;
     }
-
-    /// <summary>
-    /// The engine created last in this process. Code that the design gives no handle (process-wide
-    /// services built from a file name only) reaches the engine through it; everything else uses
-    /// the engine of its own object.
-    /// </summary>
-    public static Engine? Current { get; set; }
 
     /// <summary>The log.</summary>
     public Log Log { get; }

@@ -24,7 +24,8 @@ public static class GameLauncher
     {
         AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
         var engine = new Engine { Folders = folders };
-        Engine.Current = engine;
+        // The desktop's Java bridge answers from this engine's device settings and log.
+        Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = new Orvane.Kit.BaseKit.Devices.DesktopJavaBridge(engine);
         if (options.Seed is int seed)
         {
             engine.Random.Seed(seed);

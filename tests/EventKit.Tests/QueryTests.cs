@@ -97,6 +97,21 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void An_answer_that_came_in_the_frame_the_internet_went_away_is_a_success()
+    {
+        using var net = new NetHost();
+        TestHttpServer server = net.Server(_ => Reply.Ok("taken"));
+        (Routine routine, List<QueryResult> results) = Post(net, server.Url("/ev"), "{}");
+        Assert.True(net.Http.WaitForRequestsInFlight(TimeSpan.FromSeconds(5)));
+        net.Http.Reachability.ForcedOffline = true;
+        Assert.True(net.StepUntil(() => routine.IsFinished, 2));
+        QueryResult result = Assert.Single(results);
+        Assert.True(result.IsSuccess);
+        Assert.Equal("taken", result.ResponseString);
+        Assert.Equal(200, result.ResponseCode);
+    }
+
+    [Fact]
     public void A_refused_connection_is_a_failure()
     {
         using var net = new NetHost();

@@ -15,7 +15,7 @@ internal sealed class SenderRig : IDisposable
         Net.Http.Reachability.ForcedOffline = offline;
         Server = Net.Server(handler);
         Host = Net.Add<RoutineHost>("Game");
-        Sender = new EventSender(Host, new DeviceManagerImpl("Desktop", "FR"));
+        Sender = new EventSender(Host, new DeviceManagerImpl("Desktop", "FR", Net.Engine));
         Url = url ?? Server.Url("/ev");
         if (initialize)
         {
@@ -42,7 +42,7 @@ internal sealed class SenderRig : IDisposable
     }
 
     public void Initialize() =>
-        Sender.Initialize(new InstallationIdProvider(), prod: true, wwConfig: true, "Tq7mZr2KwPb9LxNc3VdYsA", Url, "X4ppK3y", "1548260137");
+        Sender.Initialize(new InstallationIdProvider(Net.Engine), prod: true, wwConfig: true, "Tq7mZr2KwPb9LxNc3VdYsA", Url, "X4ppK3y", "1548260137");
 
     /// <summary>The stored queue, read back through the kit.</summary>
     public PersistedEventList StoredQueue() => new EventStorage(QueuePath, null).GetSavedEvents();

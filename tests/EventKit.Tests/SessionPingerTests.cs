@@ -1,5 +1,6 @@
 using Orvane.Kit.BaseKit.Devices;
 using Orvane.Kit.EventKit.Sessions;
+using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Net;
 using Snowdrift.Tests.Network;
 
@@ -87,6 +88,32 @@ public sealed class SessionPingerTests
         Assert.Equal(4, net.Sent.Count);
         Assert.All(net.Sent, s => Assert.Equal(HttpRequestResult.ConnectionError, s.Request.Result));
         Assert.True(pinger.IsPinging);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ping_whose_answer_stalls_is_given_up_and_the_pinging_goes_on(bool stallInBody)
+    {
+        using var net = new NetHost();
+        int calls = 0;
+        TestHttpServer server = net.Server(_ => Interlocked.Increment(ref calls) == 1
+            ? (stallInBody ? Reply.StalledInBody() : Reply.Held())
+            : Reply.Ok());
+        SessionPingerImpl pinger = Pinger(net, server.Url("/ping"));
+        pinger.StartPing();
+        Assert.True(net.StepUntil(() => server.HeldCount == 1, 5));
+
+        net.StepSeconds(15 + 10 + 1);
+        Assert.Equal(2, net.Sent.Count);
+        Assert.InRange(net.Sent[1].Time - net.Sent[0].Time, 25f, 25f + (2 * (float)net.FrameTime) + 1e-3f);
+        Assert.True(net.Sent[0].Request.IsDone);
+        Assert.True(pinger.IsPinging);
+        Assert.Contains(net.Host.LogLines.Entries, e => e.Severity == LogSeverity.Warning && e.Message.Contains("no answer within 15 s", StringComparison.Ordinal));
+
+        net.StepSeconds(10.5);
+        Assert.Equal(3, net.Sent.Count);
+        Assert.Contains(net.Host.LogLines.Entries, e => e.Severity == LogSeverity.Info && e.Message.Contains("gets through again", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 namespace Snowdrift.Tests.Template;
 
 /// <summary>
-/// Tests that use the current engine (save files, the logger, haptics, pools) or the logger's
-/// process-wide tag list run one at a time.
+/// Tests that use the logger's process-wide tag list or the template graph's process-wide
+/// instance run one at a time.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class TemplateStatics

@@ -33,7 +33,7 @@ public class SaveFileBenchmark
     {
         _engine = new Engine { Folders = AppFolders.Temporary() };
         Directory.CreateDirectory(_engine.DataDirectory.Path);
-        _manager = new DataManagerImpl(FileName);
+        _manager = new DataManagerImpl(FileName, _engine);
         for (int i = 0; i < KeyCount; i++)
         {
             string key = string.Create(CultureInfo.InvariantCulture, $"Key_{i}_value");
@@ -78,7 +78,7 @@ public class SaveFileBenchmark
     }
 
     [Benchmark]
-    public bool Load() => new DataManagerImpl(FileName).HasData("Key_0_value");
+    public bool Load() => new DataManagerImpl(FileName, _engine).HasData("Key_0_value");
 
     // A short run inside this process (about 15 s for the three methods).
     private sealed class ShortInProcess : ManualConfig

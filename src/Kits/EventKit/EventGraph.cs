@@ -58,7 +58,7 @@ public sealed class EventGraph : Component
     {
         MarketDistributionBehaviour market = _marketDistributionProvider ?? GetComponent<MarketDistributionBehaviour>()
             ?? throw new InvalidOperationException("The event kit sample needs a market-distribution component.");
-        _deviceModule = new DeviceModule();
+        _deviceModule = new DeviceModule(Engine);
         _deviceManager = _deviceModule.ProvideDeviceManager();
         market.Init(_deviceManager);
 
@@ -70,7 +70,7 @@ public sealed class EventGraph : Component
         bool prod = !development;
         bool worldWide = market.GetCountryDistribution() == CountryDistribution.WorldWide;
 
-        var installationIdProvider = new InstallationIdProvider();
+        var installationIdProvider = new InstallationIdProvider(Engine);
         _sessionPinger = new SessionPingerImpl(this, installationIdProvider.GetInstallationId(), SampleSessionUrlDev, SampleServerKey, _deviceManager.GetDeviceTarget(), 10);
 
         _eventSender = new EventSender(this, _deviceManager);

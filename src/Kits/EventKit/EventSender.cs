@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Orvane.Kit.BaseKit.Devices;
 using Orvane.Kit.BaseKit.Network;
 using Snowdrift.Platform;
@@ -17,7 +18,8 @@ namespace Orvane.Kit.EventKit;
 /// </summary>
 /// <remarks>
 /// No event is lost to a network fault: a batch whose post fails for want of a connection, by a
-/// time-out or with a server error (5xx) goes back to the persistent queue (the cap holds); a
+/// time-out or with a server error (5xx) goes back to the persistent queue, each event where its
+/// age puts it, so the queue stays oldest first and the cap always drops the oldest; a
 /// batch the backend refuses (4xx) is dropped with an error line, since it would be refused
 /// again. When the application quits, the sender waits up to <see cref="QuitWaitForPosts"/> for
 /// posts in flight and writes whatever did not get through, and the pending events, to the queue.
@@ -59,6 +61,10 @@ public sealed class EventSender : IEventSender
 
     private readonly HttpService _http;
     private readonly List<InFlightBatch> _inFlight = new();
+    // Each event's place in the order the events were made (the queue file's ones first), so
+    // that events coming back from a failed post rejoin the queue where their age puts them.
+    private readonly ConditionalWeakTable<Event, StrongBox<long>> _ages = new();
+    private long _nextAge;
     private IAttributionSdk? _attributionSdk;
 
     /// <summary>A sender whose routines run on <paramref name="hostComponent"/>; nothing else happens until <see cref="Initialize"/>.</summary>
@@ -110,6 +116,10 @@ public sealed class EventSender : IEventSender
 
         _eventStorage = new EventStorage(Engine);
         _persistedEvents = _eventStorage.GetSavedEvents();
+        foreach (Event stored in _persistedEvents)
+        {
+            StampAge(stored);
+        }
         _pendingEvents = new List<Event>();
 
         StartAttributionSdk();
@@ -179,6 +189,7 @@ public sealed class EventSender : IEventSender
             interceptor.Intercept(builder);
         }
         Event built = builder.Build();
+        StampAge(built);
 
         if (IsOnline)
         {
@@ -264,16 +275,30 @@ public sealed class EventSender : IEventSender
         TrySave("queueing a batch whose post failed");
     }
 
-    // Events that did not get through are older than anything queued since: they go in front,
-    // and the cap drops the oldest.
-    private void Requeue(IReadOnlyCollection<Event> events)
+    // The queue stays oldest first whatever comes back to it: a batch holds the new events
+    // before the queued ones, and offline events may have been queued while it was in flight,
+    // so each event goes where its age puts it. Then the cap drops the oldest.
+    private void Requeue(IEnumerable<Event> events)
     {
-        _persistedEvents.InsertRange(0, events);
+        foreach (Event item in events)
+        {
+            long age = AgeOf(item);
+            int index = _persistedEvents.Count;
+            while (index > 0 && AgeOf(_persistedEvents[index - 1]) > age)
+            {
+                index--;
+            }
+            _persistedEvents.Insert(index, item);
+        }
         while (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
         {
             _persistedEvents.RemoveOldest();
         }
     }
+
+    private void StampAge(Event item) => _ages.AddOrUpdate(item, new StrongBox<long>(_nextAge++));
+
+    private long AgeOf(Event item) => _ages.TryGetValue(item, out StrongBox<long>? age) ? age.Value : long.MinValue;
 
     private bool TrySave(string what)
     {
@@ -309,7 +334,8 @@ public sealed class EventSender : IEventSender
         {
             HttpRequest? request = posted.Wrapper?.Request;
             bool done = request is not null && request.CompleteIfFinished();
-            if (done && request!.Result == HttpRequestResult.Success)
+            // As for a post answered during the game: an answer below 400 was delivered.
+            if (done && request!.Result is not (HttpRequestResult.ConnectionError or HttpRequestResult.ProtocolError))
             {
                 continue;
             }
@@ -326,15 +352,7 @@ public sealed class EventSender : IEventSender
         {
             return;
         }
-        Requeue(notDelivered);
-        foreach (Event pending in _pendingEvents)
-        {
-            if (_persistedEvents.Count >= MaximumNumberOfEventsPersisted)
-            {
-                _persistedEvents.RemoveOldest();
-            }
-            _persistedEvents.Add(pending);
-        }
+        Requeue(notDelivered.Concat(_pendingEvents));
         _pendingEvents.Clear();
         TrySave("keeping the events not sent at quit");
     }

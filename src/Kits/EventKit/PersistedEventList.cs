@@ -45,6 +45,14 @@ public sealed class PersistedEventList : IReadOnlyList<Event>
         Version = unchecked(Version + 1);
     }
 
+    /// <summary>Inserts one event at <paramref name="index"/> (0 is the oldest place).</summary>
+    public void Insert(int index, Event item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        _items.Insert(index, item);
+        Version = unchecked(Version + 1);
+    }
+
     /// <summary>Inserts events at <paramref name="index"/>, in their order.</summary>
     public void InsertRange(int index, IReadOnlyCollection<Event> items)
     {

@@ -14,17 +14,11 @@ public static class Query
 {
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>The POST routine on the HTTP service of <see cref="Engine.Current"/>.</summary>
-    public static IEnumerator POST(string uri, string parameters, string xAppKey, Action<QueryResult>? callback)
-    {
-        Engine engine = Engine.Current ?? throw new InvalidOperationException("No engine exists to run the query.");
-        return POST(HttpService.Of(engine), uri, parameters, xAppKey, callback);
-    }
-
     /// <summary>
     /// The POST routine: start it on a scene component; it ends when the request is over and
-    /// then reports to <paramref name="callback"/> (when given). Success means an answer below
-    /// 400 within the time-outs; a time-out, a connection error or an error status is a failure.
+    /// then reports to <paramref name="callback"/> (when given). Success means the transfer
+    /// completed with an answer below 400, even when the internet went away in the frame it was
+    /// handed over; a try given up by a time-out, a connection error or an error status is a failure.
     /// </summary>
     /// <param name="service">The HTTP service to send on.</param>
     /// <param name="uri">The event endpoint.</param>
@@ -75,10 +69,13 @@ public static class Query
     {
         yield return wrapper.SendWebRequest();
         HttpRequest request = wrapper.Request;
-        // A try that ran out of time is still "in progress": it did not get through, whatever
-        // the request says later, so it counts as a failure like a refused connection.
-        bool failed = wrapper.requestStatus != RequestErrorStatus.None
-            || request.Result is HttpRequestResult.ConnectionError or HttpRequestResult.ProtocolError or HttpRequestResult.InProgress;
+        // A transfer that completed speaks for itself: an answer below 400 reached the backend
+        // (a body too large to take in included)
+        // even when the wrapper, looking at reachability or the clock in that same frame, ended
+        // with another status; calling it a failure would make the caller send it twice. A try
+        // still in progress (it ran out of time) did not get through, whatever it says later.
+        bool failed = !request.IsDone
+            || request.Result is HttpRequestResult.ConnectionError or HttpRequestResult.ProtocolError;
         if (callback is not null)
         {
             if (failed)

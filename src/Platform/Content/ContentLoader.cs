@@ -114,30 +114,22 @@ public sealed partial class ContentLoader
     {
         string file = Normalize(path, path, "$");
         JsonElement root = ReadFile(file, file, "$");
-        Engine? current = Engine.Current;
         var scratch = new Engine();
-        try
+        scratch.Build(() =>
         {
-            scratch.Build(() =>
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out _))
             {
-                if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out _))
+                List<SceneObject> built = BuildScene(scratch, file, root);
+                foreach (SceneObject o in built)
                 {
-                    List<SceneObject> built = BuildScene(scratch, file, root);
-                    foreach (SceneObject o in built)
-                    {
-                        scratch.Destroy(o);
-                    }
+                    scratch.Destroy(o);
                 }
-                else
-                {
-                    scratch.Destroy(LoadTemplate(file).Build(scratch, null));
-                }
-            });
-        }
-        finally
-        {
-            Engine.Current = current;
-        }
+            }
+            else
+            {
+                scratch.Destroy(LoadTemplate(file).Build(scratch, null));
+            }
+        });
     }
 
     // ---- files -----------------------------------------------------------------------------------

@@ -98,10 +98,6 @@ public sealed class HeadlessHost : IDisposable
     {
         Engine.Quit();
         Engine.Log.ErrorLogged -= OnError;
-        if (ReferenceEquals(Engine.Current, Engine))
-        {
-            Engine.Current = null;
-        }
     }
 
     private void OnError(LogEntry entry)

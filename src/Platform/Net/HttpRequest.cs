@@ -42,6 +42,7 @@ public sealed class HttpRequest : IDisposable
     private TaskCompletionSource? _transferEnded;
     private byte[]? _body;
     private string? _responseText;
+    private TimeSpan _timeout = HttpService.DefaultTimeout;
 
     /// <summary>A request on <paramref name="service"/>; nothing is sent until <see cref="Send"/>.</summary>
     /// <param name="service">The engine's HTTP service that receives the outcome.</param>
@@ -55,12 +56,6 @@ public sealed class HttpRequest : IDisposable
         Service = service;
         Url = url;
         Method = method;
-    }
-
-    /// <summary>A request on the HTTP service of <see cref="Engine.Current"/> (for code that has no engine at hand).</summary>
-    public HttpRequest(string url, string method)
-        : this(HttpService.Of(Engine.Current ?? throw new InvalidOperationException("No engine exists to run the request.")), url, method)
-    {
     }
 
     /// <summary>The service the request belongs to.</summary>
@@ -80,6 +75,23 @@ public sealed class HttpRequest : IDisposable
         {
             ThrowIfSent();
             _body = value;
+        }
+    }
+
+    /// <summary>
+    /// Real time the whole transfer may take, from sending to the last byte of the response body;
+    /// past it the request ends as a <see cref="HttpRequestResult.ConnectionError"/> "Request timeout".
+    /// Defaults to <see cref="HttpService.DefaultTimeout"/>. Set before <see cref="Send"/>.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Zero or negative.</exception>
+    public TimeSpan Timeout
+    {
+        get => _timeout;
+        set
+        {
+            ThrowIfSent();
+            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(value, TimeSpan.Zero);
+            _timeout = value;
         }
     }
 
@@ -193,7 +205,8 @@ public sealed class HttpRequest : IDisposable
         // Counted as in flight before the transfer starts, so a quick answer cannot be untracked first.
         _transferEnded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Service.Track(this, _transferEnded.Task);
-        _ = Task.Run(() => TransferAsync(message, collect, token));
+        TimeSpan timeout = _timeout;
+        _ = Task.Run(() => TransferAsync(message, collect, timeout, token));
         Service.RaiseSent(this);
     }
 
@@ -285,9 +298,15 @@ public sealed class HttpRequest : IDisposable
         return message;
     }
 
-    private async Task TransferAsync(HttpRequestMessage message, bool collect, CancellationToken token)
+    private async Task TransferAsync(HttpRequestMessage message, bool collect, TimeSpan timeout, CancellationToken abort)
     {
         Outcome outcome;
+        // The client's own time-out ends with the headers (the body is read after it returns),
+        // so one limit of our own covers the whole transfer: a body that stalls must not keep
+        // the request, and whoever waits for it, in flight for good.
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        limit.CancelAfter(timeout);
+        CancellationToken token = limit.Token;
         try
         {
             using (message)
@@ -316,7 +335,7 @@ public sealed class HttpRequest : IDisposable
                 }
             }
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        catch (OperationCanceledException) when (abort.IsCancellationRequested)
         {
             outcome = new Outcome(HttpRequestResult.ConnectionError, 0, "Request aborted", null);
         }

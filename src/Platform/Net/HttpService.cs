@@ -10,6 +10,9 @@ namespace Snowdrift.Platform.Net;
 /// </summary>
 public sealed class HttpService
 {
+    /// <summary>Real time a transfer may take by default, body included (see <see cref="HttpRequest.Timeout"/>).</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
+
     /// <summary>Largest response body a request takes in, in bytes (a larger one ends as a data-processing error).</summary>
     public const int MaxResponseBytes = 16 * 1024 * 1024;
 
@@ -118,7 +121,8 @@ public sealed class HttpService
             UseCookies = false,
         };
         // The kits keep their own time-outs in game time and may stop waiting without aborting;
-        // this outer limit makes sure a transfer nobody waits for still ends some day.
-        return new HttpClient(handler) { Timeout = TimeSpan.FromMinutes(2) };
+        // each request's own limit (body included) makes sure a transfer nobody waits for still
+        // ends. The client's limit would stop at the headers, so it is left out of the way.
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 }

@@ -13,9 +13,6 @@ namespace Snowdrift.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>The main camera of <see cref="Engine.Current"/> (see <see cref="RenderWorld.MainCamera"/>), or null.</summary>
-    public static Camera? Main => Engine.Current is { } engine ? RenderWorld.Of(engine).MainCamera : null;
-
     /// <summary>The main camera of <paramref name="engine"/>, or null.</summary>
     public static Camera? MainOf(Engine engine) => RenderWorld.Of(engine).MainCamera;
 

@@ -79,7 +79,7 @@ public sealed class EventKitConfig
         bool wwConfig = marketDistributionBehaviour.GetCountryDistribution() == CountryDistribution.WorldWide;
         string xAppKey = ChooseAppKey(deviceManager.GetDeviceTarget() == DeviceTarget.Android, wwConfig, settings);
         string eventURL = GetEventURL(prod, wwConfig, settings);
-        var installationIdProvider = new InstallationIdProvider();
+        var installationIdProvider = new InstallationIdProvider(host.Engine);
         return new EventKitConfig(host, deviceManager, installationIdProvider, prod, wwConfig, prototypeKey, settings.AppsFlyerDevKey, eventURL, xAppKey, iosStoreId);
     }
 

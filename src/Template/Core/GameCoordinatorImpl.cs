@@ -2,6 +2,7 @@ using System.Globalization;
 using Orvane.Kit.BaseKit.Devices;
 using Orvane.Kit.BaseKit.Utils;
 using Orvane.Kit.EventKit;
+using Snowdrift.Platform;
 using Snowdrift.Platform.Json;
 using Snowdrift.Platform.Mathematics;
 
@@ -38,6 +39,9 @@ public sealed class GameCoordinatorImpl : IGameCoordinator
 
     /// <summary>The event sender made by <see cref="Init"/>.</summary>
     public IEventSender? EventSender => _eventSender;
+
+    // The engine of the host the coordinator was initialised with; every log line comes after Init.
+    private Engine Engine => (_config ?? throw new InvalidOperationException("GameCoordinator is not initialised.")).Host.Engine;
 
     public GameCoordinatorInitializationStatus GetStatus() => _gameCoordinatorInitializationStatus;
 
@@ -84,7 +88,8 @@ public sealed class GameCoordinatorImpl : IGameCoordinator
         Logger.Log(
             "start_level = app_key : " + HiddenKey + ", " + Piece("levelId : {0}, ", levelId) + Totals(last: true),
             LogLevel.Verbose,
-            LogSettings);
+            LogSettings,
+            Engine);
     }
 
     public void EndLevel(GameReport report)
@@ -106,7 +111,8 @@ public sealed class GameCoordinatorImpl : IGameCoordinator
             "end_level = app_key : " + HiddenKey + ", " + Piece("levelId : {0}, ", report.LevelId) + Piece("win : {0}, ", win)
                 + Totals(last: false) + Piece("total_level_time : {0}", levelTime),
             LogLevel.Verbose,
-            LogSettings);
+            LogSettings,
+            Engine);
     }
 
     public void PauseLevel()
@@ -114,7 +120,7 @@ public sealed class GameCoordinatorImpl : IGameCoordinator
         RequireInit();
         SetLifeCycle(GameCoordinatorLifeCycle.LevelPaused);
         _protoTimeManager!.PauseTrackingLevelTime();
-        Logger.Log("pause_level", LogLevel.Verbose, LogSettings);
+        Logger.Log("pause_level", LogLevel.Verbose, LogSettings, Engine);
     }
 
     public void ResumeLevel()
@@ -122,13 +128,13 @@ public sealed class GameCoordinatorImpl : IGameCoordinator
         RequireInit();
         SetLifeCycle(GameCoordinatorLifeCycle.LevelStarted);
         _protoTimeManager!.ResumeTrackingLevelTime();
-        Logger.Log("resume_level", LogLevel.Verbose, LogSettings);
+        Logger.Log("resume_level", LogLevel.Verbose, LogSettings, Engine);
     }
 
     private void SendApplicationStart()
     {
         Send("application_start", WriteTotals);
-        Logger.Log("application_start = app_key : " + HiddenKey + ", " + Totals(last: true), LogLevel.Verbose, LogSettings);
+        Logger.Log("application_start = app_key : " + HiddenKey + ", " + Totals(last: true), LogLevel.Verbose, LogSettings, Engine);
     }
 
     // The value is a compact JSON object: "app_key" first, then the members the event adds.

@@ -7,8 +7,8 @@ namespace Orvane.PrototypeTemplate;
 
 /// <summary>
 /// The template's logger: filters by tag, prefixes "[Orvane]" and the class tag, wraps verbose
-/// messages in colour markup, and writes to the log of <see cref="Engine.Current"/> (nothing when
-/// no engine runs). Writes no file. Main thread.
+/// messages in colour markup, and writes to the log of the engine it is given. Writes no file.
+/// Main thread.
 /// </summary>
 public static class Logger
 {
@@ -17,33 +17,34 @@ public static class Logger
 
     private static readonly LoggerSettings s_defaultSettings = new(string.Empty);
 
-    /// <summary>Logs with the default settings: empty tag, opaque white.</summary>
-    public static void Log(object message, LogLevel level) => Log(message, level, s_defaultSettings);
+    /// <summary>Logs to <paramref name="engine"/>'s log with the default settings: empty tag, opaque white.</summary>
+    public static void Log(object message, LogLevel level, Engine engine) => Log(message, level, s_defaultSettings, engine);
 
     /// <summary>
     /// Logs <paramref name="message"/> when its tag is shown: errors and warnings tagged, at their
-    /// severity; verbose messages tagged and coloured, as information.
+    /// severity; verbose messages tagged and coloured, as information; all to <paramref name="engine"/>'s log.
     /// </summary>
-    public static void Log(object message, LogLevel level, LoggerSettings settings)
+    public static void Log(object message, LogLevel level, LoggerSettings settings, Engine engine)
     {
         Precondition.CheckNotNull(message);
         Precondition.CheckNotNull(settings);
+        ArgumentNullException.ThrowIfNull(engine);
         if (!ShouldDisplayLog(settings.Tag))
         {
             return;
         }
-        Snowdrift.Platform.Diagnostics.Log? log = Engine.Current?.Log;
+        Snowdrift.Platform.Diagnostics.Log log = engine.Log;
         string text = message.ToString() ?? string.Empty;
         switch (level)
         {
             case LogLevel.Error:
-                log?.Error(FormatWithTag(text, settings.Tag));
+                log.Error(FormatWithTag(text, settings.Tag));
                 break;
             case LogLevel.Warning:
-                log?.Warning(FormatWithTag(text, settings.Tag));
+                log.Warning(FormatWithTag(text, settings.Tag));
                 break;
             case LogLevel.Verbose:
-                log?.Info(FormatLog(text, settings.Tag, ColorText(settings.Color)));
+                log.Info(FormatLog(text, settings.Tag, ColorText(settings.Color)));
                 break;
             default:
                 break;

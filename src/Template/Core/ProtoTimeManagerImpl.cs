@@ -26,7 +26,7 @@ public sealed class ProtoTimeManagerImpl : IProtoTimeManager
     {
         Precondition.CheckNotNull(host);
         _host = host;
-        _eventKitDataManager = new DataManagerImpl(ProtoTimeDataFileName);
+        _eventKitDataManager = new DataManagerImpl(ProtoTimeDataFileName, host.Engine);
         TotalAppTime = Stored(TotalAppTimeKey);
         TotalPlayedTime = Stored(TotalPlayedTimeKey);
         host.StartRoutine(Count());

@@ -28,11 +28,11 @@ public sealed class Session
     /// <summary>Starts a pinger every 10 s plus the answer time; the pinger lives on as its routine on the host.</summary>
     public void StartPing()
     {
-        string installationId = new InstallationIdProvider().GetInstallationId();
+        string installationId = new InstallationIdProvider(_host.Engine).GetInstallationId();
         bool development = _deviceManager.IsDevelopmentBuild() || _deviceManager.IsEditor();
         string endpoint = BackendSettings.Of(_host.Engine).SessionUrl(prod: !development);
         var pinger = new SessionPingerImpl(_host, installationId, endpoint, GameCoordinatorConstants.XAppID, _deviceManager.GetDeviceTarget(), DelayBetweenPings);
         pinger.StartPing();
-        Logger.Log("Session starts pinging", LogLevel.Verbose, LogSettings);
+        Logger.Log("Session starts pinging", LogLevel.Verbose, LogSettings, _host.Engine);
     }
 }

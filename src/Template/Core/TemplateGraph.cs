@@ -66,7 +66,7 @@ public sealed class TemplateGraph : Component
         MarketDistributionBehaviour market = graph._marketDistributionBehaviour ?? graph.GetComponent<MarketDistributionBehaviour>()
             ?? throw new InvalidOperationException("The template graph needs the scene's market-distribution component: set it on the graph object.");
         graph._marketDistributionBehaviour = market;
-        graph._deviceManager = new DeviceModule().ProvideDeviceManager();
+        graph._deviceManager = new DeviceModule(graph.Engine).ProvideDeviceManager();
         market.Init(graph._deviceManager);
         graph._gameCoordinator = new GameCoordinatorImpl();
         _initDone = true;

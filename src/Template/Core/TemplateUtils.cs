@@ -26,9 +26,6 @@ public static class TemplateUtils
         return startRepeatingIndex + ((index - startRepeatingIndex) % tail);
     }
 
-    /// <summary>True when the pointer is over at least one interface element (of <see cref="Engine.Current"/>).</summary>
-    public static bool IsPointerOverUI() => Engine.Current is { } engine && IsPointerOverUI(engine);
-
     /// <summary>True when <paramref name="engine"/>'s pointer is over at least one interface element; false without an event system.</summary>
     public static bool IsPointerOverUI(Engine engine)
     {

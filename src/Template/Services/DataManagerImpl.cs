@@ -8,7 +8,7 @@ namespace Orvane.PrototypeTemplate;
 
 /// <summary>
 /// A key-value store with one save file, "&lt;file name&gt;.data" in the persistent data directory
-/// of <see cref="Engine.Current"/>: read whole at construction, written whole by
+/// of the engine it is given: read whole at construction, written whole by
 /// <see cref="SaveData"/> as one compact JSON object with the members in first-insertion order.
 /// Several instances may exist at once, one per file. Main thread; file access is synchronous.
 /// </summary>
@@ -30,14 +30,15 @@ public sealed class DataManagerImpl : IDataManager
     /// "&lt;name&gt;.data.corrupt-&lt;time&gt;", logged as an error with both paths, and the store
     /// starts empty; a file that cannot be read at all (permissions) fails the construction.
     /// </summary>
+    /// <param name="fileName">The store's name; the file is that name followed by ".data".</param>
+    /// <param name="engine">The engine whose data directory holds the file and whose log the store writes to.</param>
     /// <exception cref="ArgumentException">The name would put the file outside the data directory.</exception>
-    /// <exception cref="InvalidOperationException">No engine is running.</exception>
-    public DataManagerImpl(string fileName)
+    public DataManagerImpl(string fileName, Engine engine)
     {
         Precondition.CheckNotNull(fileName);
+        ArgumentNullException.ThrowIfNull(engine);
         _fileName = fileName;
-        _engine = Engine.Current
-            ?? throw new InvalidOperationException($"The save file {fileName}{Extension} lives in the engine's data directory, but no engine is running.");
+        _engine = engine;
         Path = _engine.DataDirectory.FilePath(fileName + Extension);
         Load();
     }
@@ -110,7 +111,7 @@ public sealed class DataManagerImpl : IDataManager
         _writer.WriteEndObject();
         Directory.CreateDirectory(_engine.DataDirectory.Path);
         AtomicFile.WriteAllText(Path, _writer.ToString());
-        Logger.Log("File saved at " + Path, LogLevel.Verbose, s_loggerSettings);
+        Logger.Log("File saved at " + Path, LogLevel.Verbose, s_loggerSettings, _engine);
     }
 
     /// <inheritdoc />
@@ -119,11 +120,11 @@ public sealed class DataManagerImpl : IDataManager
         if (File.Exists(Path))
         {
             File.Delete(Path);
-            Logger.Log("File deleted at " + Path, LogLevel.Verbose, s_loggerSettings);
+            Logger.Log("File deleted at " + Path, LogLevel.Verbose, s_loggerSettings, _engine);
         }
         else
         {
-            Logger.Log("No save file to delete", LogLevel.Verbose, s_loggerSettings);
+            Logger.Log("No save file to delete", LogLevel.Verbose, s_loggerSettings, _engine);
         }
     }
 
@@ -150,7 +151,7 @@ public sealed class DataManagerImpl : IDataManager
         {
             _datas.Add(member.Key, member.Value);
         }
-        Logger.Log("File loaded at " + Path, LogLevel.Verbose, s_loggerSettings);
+        Logger.Log("File loaded at " + Path, LogLevel.Verbose, s_loggerSettings, _engine);
     }
 
     private static void CheckStorable(string key, object value)

@@ -22,18 +22,21 @@ public sealed class HapticManagerImpl : IHapticManager
     private readonly float _minDelayBetweenHaptics;
     private readonly Dictionary<HapticTypes, float> _hapticTimers = new();
     private readonly IHapticsLibrary _library;
+    private readonly Engine _engine;
     private bool _isHapticOn;
     private float _continuousHapticTime;
 
     /// <summary>
     /// A manager for <paramref name="deviceManager"/>'s target, playing through
-    /// <paramref name="library"/> (the desktop stand-in when null). Reads the setting and writes it
-    /// back at once.
+    /// <paramref name="library"/> (the desktop stand-in when null), on <paramref name="engine"/>
+    /// (its data directory, real-time clock and log). Reads the setting and writes it back at once.
     /// </summary>
-    public HapticManagerImpl(DeviceManager deviceManager, bool iOSEnabled, bool androidEnabled, float minDelayBetweenHaptics, IHapticsLibrary? library = null)
+    public HapticManagerImpl(DeviceManager deviceManager, bool iOSEnabled, bool androidEnabled, float minDelayBetweenHaptics, Engine engine, IHapticsLibrary? library = null)
     {
         Precondition.CheckNotNull(deviceManager);
-        _hapticDataManager = new DataManagerImpl(HapticsDataFileName);
+        ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
+        _hapticDataManager = new DataManagerImpl(HapticsDataFileName, engine);
         if (ReadSetting())
         {
             EnableHaptic();
@@ -47,7 +50,7 @@ public sealed class HapticManagerImpl : IHapticManager
         _androidEnabled = androidEnabled;
         _minDelayBetweenHaptics = minDelayBetweenHaptics;
         _continuousHapticTime = 0f;
-        _library = library ?? new DesktopHapticsLibrary();
+        _library = library ?? new DesktopHapticsLibrary(engine);
     }
 
     public bool IsHapticOn => _isHapticOn;
@@ -113,7 +116,7 @@ public sealed class HapticManagerImpl : IHapticManager
         catch (FormatException)
         {
             // A hand-edited file must not stop the start: fall back to the default and say so.
-            Engine.Current?.Log.Warning($"The haptics setting \"{HapticsOnKey}\" holds \"{stored}\", which is not a boolean; haptics stay on.");
+            _engine.Log.Warning($"The haptics setting \"{HapticsOnKey}\" holds \"{stored}\", which is not a boolean; haptics stay on.");
             return true;
         }
     }
@@ -125,5 +128,5 @@ public sealed class HapticManagerImpl : IHapticManager
         _hapticDataManager.SaveData();
     }
 
-    private static float Now() => Engine.Current?.Clock.RealTimeSinceStartup ?? 0f;
+    private float Now() => _engine.Clock.RealTimeSinceStartup;
 }

@@ -94,7 +94,8 @@ public sealed class DeviceManagerTests
         host.Engine.Services.Set(settings);
         host.Engine.Screen.SetSize(1080, 2340);
         host.Engine.Screen.Dpi = 440f;
-        DeviceManager device = new DeviceModule().ProvideDeviceManager();
+        using var bridge = new BridgeScope(new DesktopJavaBridge(host.Engine));
+        DeviceManager device = new DeviceModule(host.Engine).ProvideDeviceManager();
 
         Assert.Equal(RuntimeType.Editor, device.GetRuntimeType());
         Assert.True(device.IsEditor());
@@ -111,8 +112,8 @@ public sealed class DeviceManagerTests
     {
         using var host = new HeadlessHost();
         host.Engine.Services.Set(new DeviceSettings { AndroidApiLevel = 29 });
-        using var bridge = new BridgeScope(new DesktopJavaBridge());
-        var device = new DeviceManagerImpl("Pixel", "", screen: host.Engine.Screen);
+        using var bridge = new BridgeScope(new DesktopJavaBridge(host.Engine));
+        var device = new DeviceManagerImpl("Pixel", "", host.Engine);
 
         Assert.Equal("29", device.GetDeviceVersion());
         Assert.Equal("29", device.GetDeviceVersion());

@@ -32,7 +32,7 @@ public sealed class DeviceModuleTests
         using var scope = new CultureScope(culture);
 
         Assert.Equal(country, DeviceModule.GetLocaleCode());
-        Assert.Equal(country, new DeviceModule().ProvideDeviceManager().GetDeviceCountryCode());
+        Assert.Equal(country, new DeviceModule(new Snowdrift.Platform.Engine()).ProvideDeviceManager().GetDeviceCountryCode());
     }
 
     [Fact]

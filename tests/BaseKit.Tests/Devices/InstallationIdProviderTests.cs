@@ -5,7 +5,6 @@ using Snowdrift.Platform.Hosting;
 
 namespace Snowdrift.Tests.BaseKit.Devices;
 
-[Collection(DeviceStatics.Name)]
 public sealed partial class InstallationIdProviderTests : IDisposable
 {
     private const string FixtureId = "0c9d4e2a-7b31-4f6e-a8d5-19e2c3b47f60";
@@ -29,19 +28,19 @@ public sealed partial class InstallationIdProviderTests : IDisposable
     [Fact]
     public void The_file_lives_in_the_data_directory()
     {
-        Assert.Equal(IdFile, InstallationIdProvider.InstallationIdFilePath);
+        Assert.Equal(IdFile, InstallationIdProvider.InstallationIdFilePath(_host.Engine));
     }
 
     [Fact]
     public void The_first_start_writes_a_new_v4_id_in_the_reference_layout_and_later_providers_read_it()
     {
-        string id = new InstallationIdProvider().GetInstallationId();
+        string id = new InstallationIdProvider(_host.Engine).GetInstallationId();
 
         Assert.Matches(V4Uuid(), id);
         byte[] expected = File.ReadAllBytes(SharedFixtures.Nrbf("installation-id.dat"));
         Encoding.UTF8.GetBytes(id).CopyTo(expected, 23);
         Assert.Equal(expected, File.ReadAllBytes(IdFile));
-        Assert.Equal(id, new InstallationIdProvider().GetInstallationId());
+        Assert.Equal(id, new InstallationIdProvider(_host.Engine).GetInstallationId());
         Assert.Equal([IdFile], Directory.GetFiles(DataDir));
     }
 
@@ -51,7 +50,7 @@ public sealed partial class InstallationIdProviderTests : IDisposable
         Directory.CreateDirectory(DataDir);
         File.Copy(SharedFixtures.Nrbf("installation-id.dat"), IdFile);
 
-        Assert.Equal(FixtureId, new InstallationIdProvider().GetInstallationId());
+        Assert.Equal(FixtureId, new InstallationIdProvider(_host.Engine).GetInstallationId());
         Assert.Equal(File.ReadAllBytes(SharedFixtures.Nrbf("installation-id.dat")), File.ReadAllBytes(IdFile));
     }
 
@@ -81,10 +80,10 @@ public sealed partial class InstallationIdProviderTests : IDisposable
         Directory.CreateDirectory(DataDir);
         File.WriteAllBytes(IdFile, content);
 
-        string id = new InstallationIdProvider().GetInstallationId();
+        string id = new InstallationIdProvider(_host.Engine).GetInstallationId();
 
         Assert.Matches(V4Uuid(), id);
-        Assert.Equal(id, new InstallationIdProvider().GetInstallationId());
+        Assert.Equal(id, new InstallationIdProvider(_host.Engine).GetInstallationId());
         string aside = Assert.Single(Directory.GetFiles(DataDir, "game_event_iid.dat.corrupt-*"));
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.Equal(1, _host.Engine.Log.ErrorCount);
@@ -100,7 +99,7 @@ public sealed partial class InstallationIdProviderTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(DataDir)!);
         File.WriteAllText(DataDir, "not a folder");
 
-        Assert.ThrowsAny<IOException>(() => new InstallationIdProvider());
+        Assert.ThrowsAny<IOException>(() => new InstallationIdProvider(_host.Engine));
     }
 
     [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$")]

@@ -6,7 +6,6 @@ using Snowdrift.Tests.BaseKit.Devices;
 
 namespace Snowdrift.Tests.BaseKit.MarketDistributions;
 
-[Collection(DeviceStatics.Name)]
 public sealed class MarketDistributionBehaviourTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

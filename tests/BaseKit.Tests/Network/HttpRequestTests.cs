@@ -133,6 +133,43 @@ public sealed class HttpRequestTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_transfer_ends_by_its_own_time_out_wherever_the_answer_stalls(bool stallInBody, bool collect)
+    {
+        using var net = new NetHost();
+        TestHttpServer server = net.Server(_ => stallInBody ? Reply.StalledInBody() : Reply.Held());
+        var request = new HttpRequest(net.Http, server.Url("/x"), "GET")
+        {
+            CollectsResponseBody = collect,
+            Timeout = TimeSpan.FromMilliseconds(300),
+        };
+        request.Send();
+        Assert.True(server.WaitForCount(1));
+
+        // Held by the server for good: only the request's own limit can end the transfer.
+        Assert.True(net.Http.WaitForRequestsInFlight(TimeSpan.FromSeconds(20)));
+        net.Step();
+        Assert.True(request.IsDone);
+        Assert.Equal(HttpRequestResult.ConnectionError, request.Result);
+        Assert.Equal("Request timeout", request.Error);
+        Assert.Equal(1, server.Count);
+    }
+
+    [Fact]
+    public void A_time_out_must_be_positive_and_set_before_sending()
+    {
+        using var net = new NetHost();
+        TestHttpServer server = net.Server();
+        var request = new HttpRequest(net.Http, server.Url("/x"), "GET");
+        Assert.Equal(HttpService.DefaultTimeout, request.Timeout);
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.Timeout = TimeSpan.Zero);
+        request.Send();
+        Assert.Throws<InvalidOperationException>(() => request.Timeout = TimeSpan.FromSeconds(1));
+    }
+
+    [Theory]
     [InlineData("Content-Length")]
     [InlineData("Host")]
     [InlineData("Bad Name")]

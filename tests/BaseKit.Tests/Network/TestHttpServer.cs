@@ -16,7 +16,7 @@ internal sealed record ReceivedRequest(string Method, string Path, IReadOnlyList
 }
 
 /// <summary>How the test server answers one request.</summary>
-internal sealed record Reply(int Status = 200, string Body = "", bool Hold = false)
+internal sealed record Reply(int Status = 200, string Body = "", bool Hold = false, bool StallBody = false)
 {
     public static Reply Ok(string body = "") => new(200, body);
 
@@ -25,6 +25,12 @@ internal sealed record Reply(int Status = 200, string Body = "", bool Hold = fal
     /// does not); a client that goes away first (an aborted transfer) gets no answer.
     /// </summary>
     public static Reply Held(int status = 200, string body = "") => new(status, body, Hold: true);
+
+    /// <summary>
+    /// Send the status line, the headers (announcing the whole body) and the body's first half
+    /// at once, then hold the rest like <see cref="Held"/>: a response that stalls in its body.
+    /// </summary>
+    public static Reply StalledInBody(int status = 200, string body = "stalled body") => new(status, body, Hold: true, StallBody: true);
 }
 
 /// <summary>
@@ -187,6 +193,17 @@ internal sealed class TestHttpServer : IDisposable
                         _holding.Add(client.Client);
                     }
                 }
+                byte[] body = Encoding.UTF8.GetBytes(reply.Body);
+                string head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+                int early = 0;
+                if (reply.StallBody)
+                {
+                    early = body.Length / 2;
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+                    await stream.WriteAsync(body.AsMemory(0, early));
+                    await stream.FlushAsync();
+                    head = string.Empty;
+                }
                 if (reply.Hold)
                 {
                     try
@@ -205,10 +222,8 @@ internal sealed class TestHttpServer : IDisposable
                         }
                     }
                 }
-                byte[] body = Encoding.UTF8.GetBytes(reply.Body);
-                string head = $"HTTP/1.1 {reply.Status} {Reason(reply.Status)}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
-                await stream.WriteAsync(body);
+                await stream.WriteAsync(body.AsMemory(early));
                 await stream.FlushAsync();
             }
             catch (Exception)

@@ -77,7 +77,7 @@ public sealed class DebugOptionsTests
         Assert.True(TemplateGraph.IsInitialized);
         Assert.NotSame(oldGraph, TemplateGraph.Get());
         Assert.Equal(GameCoordinatorInitializationStatus.Ready, TemplateGraph.GameCoordinator.GetStatus());
-        Assert.NotEqual(firstId, new InstallationIdProvider().GetInstallationId());
+        Assert.NotEqual(firstId, new InstallationIdProvider(rig.Engine).GetInstallationId());
         Assert.True(rig.Net.StepUntil(() => rig.Events.Count == 2, 5));
     }
 

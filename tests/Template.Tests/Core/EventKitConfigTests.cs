@@ -6,7 +6,6 @@ using Snowdrift.Tests.Network;
 
 namespace Snowdrift.Tests.Template.Core;
 
-[Collection(TemplateStatics.Name)]
 public sealed class EventKitConfigTests : IDisposable
 {
     private readonly TestEngine _test = new();
@@ -16,7 +15,7 @@ public sealed class EventKitConfigTests : IDisposable
     private (Component Host, DeviceManager Device, MarketDistributionBehaviour Market) Device(string country, DeviceSettings settings)
     {
         SceneObject obj = _test.Engine.CreateObject("Graph");
-        var device = new DeviceManagerImpl("Desktop", country, settings);
+        var device = new DeviceManagerImpl("Desktop", country, settings, _test.Engine.Screen);
         MarketDistributionBehaviour market = obj.AddComponent<MarketDistributionBehaviour>();
         market.Init(device);
         return (obj.AddComponent<RoutineHost>(), device, market);

@@ -1,4 +1,5 @@
 using Orvane.PrototypeTemplate;
+using Snowdrift.Platform;
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Mathematics;
 
@@ -60,9 +61,9 @@ public sealed class LoggerTests : IDisposable
     [Fact]
     public void Under_the_initial_tag_list_only_untagged_messages_are_shown()
     {
-        Logger.Log("hidden", LogLevel.Verbose, DataManagerSettings);
-        Logger.Log("hidden too", LogLevel.Error, DataManagerSettings);
-        Logger.Log("shown", LogLevel.Verbose);
+        Logger.Log("hidden", LogLevel.Verbose, DataManagerSettings, _engine.Engine);
+        Logger.Log("hidden too", LogLevel.Error, DataManagerSettings, _engine.Engine);
+        Logger.Log("shown", LogLevel.Verbose, _engine.Engine);
 
         LogEntry line = Assert.Single(_engine.Lines);
         Assert.Equal(LogSeverity.Info, line.Severity);
@@ -87,8 +88,8 @@ public sealed class LoggerTests : IDisposable
             _ => throw new ArgumentOutOfRangeException(nameof(list)),
         };
 
-        Logger.Log("tagged", LogLevel.Verbose, DataManagerSettings);
-        Logger.Log("untagged", LogLevel.Verbose);
+        Logger.Log("tagged", LogLevel.Verbose, DataManagerSettings, _engine.Engine);
+        Logger.Log("untagged", LogLevel.Verbose, _engine.Engine);
 
         Assert.Equal(taggedShown, _engine.Lines.Any(l => l.Message == "<color=#18E6F1FF>[Orvane][DataManager] tagged</color>"));
         Assert.Equal(untaggedShown, _engine.Lines.Any(l => l.Message == "<color=#FFFFFFFF>[Orvane] untagged</color>"));
@@ -112,7 +113,7 @@ public sealed class LoggerTests : IDisposable
     {
         LoggerPrefs.LogTagsToDisplay = [];
 
-        Logger.Log(42, level, new LoggerSettings("X", new Color(1f, 0f, 0f, 1f)));
+        Logger.Log(42, level, new LoggerSettings("X", new Color(1f, 0f, 0f, 1f)), _engine.Engine);
 
         LogEntry line = Assert.Single(_engine.Lines);
         Assert.Equal(severity, line.Severity);
@@ -122,15 +123,15 @@ public sealed class LoggerTests : IDisposable
     [Fact]
     public void An_unknown_level_emits_nothing()
     {
-        Logger.Log("x", (LogLevel)7);
+        Logger.Log("x", (LogLevel)7, _engine.Engine);
 
         Assert.Empty(_engine.Lines);
     }
 
     public static TheoryData<Action> MissingArguments => new()
     {
-        () => Logger.Log(null!, LogLevel.Verbose),
-        () => Logger.Log("x", LogLevel.Verbose, null!),
+        () => Logger.Log(null!, LogLevel.Verbose, new Engine()),
+        () => Logger.Log("x", LogLevel.Verbose, null!, new Engine()),
         () => _ = new LoggerSettings(null!),
         () => Logger.ShouldDisplayLog(null!),
         () => Logger.FormatWithTag("x", null!),

@@ -3,7 +3,6 @@ using Snowdrift.Tests.Network;
 
 namespace Snowdrift.Tests.Template.Core;
 
-[Collection(TemplateStatics.Name)]
 public sealed class ProtoTimeManagerTests : IDisposable
 {
     private const double Frame = 0.0625;

@@ -28,7 +28,7 @@ public sealed class StartupTests
 
         string idFile = rig.Engine.DataDirectory.FilePath(InstallationIdProvider.FileName);
         Assert.Equal(60, new FileInfo(idFile).Length);
-        Assert.Equal(new InstallationIdProvider().GetInstallationId(), ping.Header("X-Installation-Id"));
+        Assert.Equal(new InstallationIdProvider(rig.Engine).GetInstallationId(), ping.Header("X-Installation-Id"));
     }
 
     [Theory]

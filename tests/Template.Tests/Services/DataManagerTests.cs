@@ -15,16 +15,16 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void The_file_is_named_after_the_manager_inside_the_data_directory()
     {
-        var manager = new DataManagerImpl("haptics_data");
+        var manager = new DataManagerImpl("haptics_data", _engine.Engine);
 
         Assert.Equal(Path.Combine(_engine.DataDir, "haptics_data.data"), manager.Path);
-        Assert.Throws<ArgumentException>(() => new DataManagerImpl("../outside"));
+        Assert.Throws<ArgumentException>(() => new DataManagerImpl("../outside", _engine.Engine));
     }
 
     [Fact]
     public void A_manager_without_a_file_is_empty_and_saves_an_empty_object()
     {
-        var manager = new DataManagerImpl("drift_roll_data");
+        var manager = new DataManagerImpl("drift_roll_data", _engine.Engine);
 
         Assert.False(manager.HasData("Currency_drift_roll_coins_value"));
         Assert.False(File.Exists(manager.Path));
@@ -35,7 +35,7 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void Replacing_keeps_the_first_position_and_a_removed_key_comes_back_last()
     {
-        var manager = new DataManagerImpl("order");
+        var manager = new DataManagerImpl("order", _engine.Engine);
         manager.SetData("a", 1);
         manager.SetData("b", true);
         manager.SetData("a", 2);
@@ -66,12 +66,12 @@ public sealed class DataManagerTests : IDisposable
     [InlineData(-3.4028235E+38f, "-3.40282347E+38")]
     public void A_32_bit_float_is_written_with_as_few_digits_as_read_back_exactly(float value, string text)
     {
-        var manager = new DataManagerImpl("floats");
+        var manager = new DataManagerImpl("floats", _engine.Engine);
         manager.SetData("f", value);
         manager.SaveData();
 
         Assert.Equal("{\"f\":" + text + "}", FileText("floats"));
-        object back = new DataManagerImpl("floats").GetData("f");
+        object back = new DataManagerImpl("floats", _engine.Engine).GetData("f");
         Assert.IsType<double>(back);
         Assert.Equal(value, (float)(double)back);
     }
@@ -87,12 +87,12 @@ public sealed class DataManagerTests : IDisposable
     [InlineData(-1e300, "-1E+300")]
     public void A_64_bit_float_follows_the_same_rule_with_15_and_17_digits(double value, string text)
     {
-        var manager = new DataManagerImpl("doubles");
+        var manager = new DataManagerImpl("doubles", _engine.Engine);
         manager.SetData("d", value);
         manager.SaveData();
 
         Assert.Equal("{\"d\":" + text + "}", FileText("doubles"));
-        Assert.Equal(value, (double)new DataManagerImpl("doubles").GetData("d"));
+        Assert.Equal(value, (double)new DataManagerImpl("doubles", _engine.Engine).GetData("d"));
     }
 
     [Theory]
@@ -105,18 +105,18 @@ public sealed class DataManagerTests : IDisposable
     [InlineData("", "\"\"")]
     public void Texts_are_escaped_by_our_own_table_and_read_back_equal(string value, string json)
     {
-        var manager = new DataManagerImpl("texts");
+        var manager = new DataManagerImpl("texts", _engine.Engine);
         manager.SetData("key \"1\"", value);
         manager.SaveData();
 
         Assert.Equal("{\"key \\\"1\\\"\":" + json + "}", FileText("texts"));
-        Assert.Equal(value, new DataManagerImpl("texts").GetData("key \"1\""));
+        Assert.Equal(value, new DataManagerImpl("texts", _engine.Engine).GetData("key \"1\""));
     }
 
     [Fact]
     public void A_new_manager_on_the_same_folder_reads_what_the_first_saved()
     {
-        var first = new DataManagerImpl("drift_roll_data");
+        var first = new DataManagerImpl("drift_roll_data", _engine.Engine);
         first.SetData("Currency_drift_roll_coins_value", 1200);
         first.SetData("Level_drift_roll_level", 4);
         first.SetData("big", long.MaxValue);
@@ -126,7 +126,7 @@ public sealed class DataManagerTests : IDisposable
         first.SaveData();
         string saved = FileText("drift_roll_data");
 
-        var second = new DataManagerImpl("drift_roll_data");
+        var second = new DataManagerImpl("drift_roll_data", _engine.Engine);
 
         Assert.Equal(1200L, second.GetData("Currency_drift_roll_coins_value"));
         Assert.Equal(4L, second.GetData("Level_drift_roll_level"));
@@ -144,7 +144,7 @@ public sealed class DataManagerTests : IDisposable
         Directory.CreateDirectory(_engine.DataDir);
         File.WriteAllText(_engine.DataFile("nulls.data"), "{\"a\":null,\"b\":1}");
 
-        var manager = new DataManagerImpl("nulls");
+        var manager = new DataManagerImpl("nulls", _engine.Engine);
 
         Assert.False(manager.HasData("a"));
         Assert.Throws<KeyNotFoundException>(() => manager.GetData("a"));
@@ -155,7 +155,7 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void Missing_keys_fail_with_the_manager_s_messages_and_change_nothing()
     {
-        var manager = new DataManagerImpl("drift_roll_data");
+        var manager = new DataManagerImpl("drift_roll_data", _engine.Engine);
         manager.SetData("a", 1);
 
         Assert.Equal(
@@ -180,12 +180,12 @@ public sealed class DataManagerTests : IDisposable
     [MemberData(nameof(NullArguments))]
     public void A_missing_key_or_value_raises_the_precondition_error(Action<IDataManager> call)
     {
-        var manager = new DataManagerImpl("nulls");
+        var manager = new DataManagerImpl("nulls", _engine.Engine);
         manager.SetData("a", 1);
 
         Assert.Equal("Object is null", Assert.Throws<Exception>(() => call(manager)).Message);
         Assert.Equal(1, manager.GetData("a"));
-        Assert.Throws<Exception>(() => new DataManagerImpl(null!));
+        Assert.Throws<Exception>(() => new DataManagerImpl(null!, _engine.Engine));
     }
 
     public static TheoryData<object, string> Refused => new()
@@ -201,7 +201,7 @@ public sealed class DataManagerTests : IDisposable
     [MemberData(nameof(Refused))]
     public void A_value_without_a_json_text_is_refused_naming_the_key_and_nothing_is_written(object value, string mentioned)
     {
-        var manager = new DataManagerImpl("refused");
+        var manager = new DataManagerImpl("refused", _engine.Engine);
         manager.SetData("ok", 1);
         manager.SaveData();
         int notified = 0;
@@ -222,7 +222,7 @@ public sealed class DataManagerTests : IDisposable
     {
         Directory.CreateDirectory(_engine.DataDir);
         File.WriteAllText(_engine.DataFile("events.data"), "{\"loaded\":1}");
-        var manager = new DataManagerImpl("events");
+        var manager = new DataManagerImpl("events", _engine.Engine);
         var heard = new List<(string, object)>();
         manager.OnDataSet += (k, v) => heard.Add((k, v));
 
@@ -241,7 +241,7 @@ public sealed class DataManagerTests : IDisposable
         LoggerPrefs.LogTagsToDisplay = ["DataManager"];
         try
         {
-            var manager = new DataManagerImpl("haptics_data");
+            var manager = new DataManagerImpl("haptics_data", _engine.Engine);
             manager.SetData("haptics_on", true);
             manager.SaveData();
 
@@ -251,7 +251,7 @@ public sealed class DataManagerTests : IDisposable
             manager.SaveData();
 
             Assert.Equal("{\"haptics_on\":true}", FileText("haptics_data"));
-            _ = new DataManagerImpl("haptics_data");
+            _ = new DataManagerImpl("haptics_data", _engine.Engine);
             Assert.Equal(
                 [
                     $"<color=#18E6F1FF>[Orvane][DataManager] File saved at {manager.Path}</color>",
@@ -271,10 +271,10 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void Under_the_initial_tag_list_the_manager_logs_nothing()
     {
-        var manager = new DataManagerImpl("quiet");
+        var manager = new DataManagerImpl("quiet", _engine.Engine);
         manager.SetData("a", 1);
         manager.SaveData();
-        _ = new DataManagerImpl("quiet");
+        _ = new DataManagerImpl("quiet", _engine.Engine);
         manager.DeleteSave();
 
         Assert.Empty(_engine.Lines);
@@ -295,7 +295,7 @@ public sealed class DataManagerTests : IDisposable
         string path = _engine.DataFile("drift_roll_data.data");
         File.WriteAllText(path, content);
 
-        var manager = new DataManagerImpl("drift_roll_data");
+        var manager = new DataManagerImpl("drift_roll_data", _engine.Engine);
 
         Assert.False(manager.HasData("Currency_drift_roll_coins_value"), what);
         Assert.False(File.Exists(path));
@@ -317,7 +317,7 @@ public sealed class DataManagerTests : IDisposable
         Directory.CreateDirectory(_engine.DataDir);
         File.WriteAllBytes(_engine.DataFile("bytes.data"), [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
 
-        var manager = new DataManagerImpl("bytes");
+        var manager = new DataManagerImpl("bytes", _engine.Engine);
 
         Assert.False(manager.HasData("a"));
         Assert.Single(Directory.GetFiles(_engine.DataDir, "bytes.data.corrupt-*"));
@@ -327,7 +327,7 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void Saving_replaces_the_file_by_a_rename_so_an_open_reader_keeps_the_old_whole_content()
     {
-        var manager = new DataManagerImpl("atomic");
+        var manager = new DataManagerImpl("atomic", _engine.Engine);
         manager.SetData("coins", 1);
         manager.SaveData();
 
@@ -348,11 +348,11 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void A_save_that_cannot_be_written_fails_and_leaves_the_previous_file_whole()
     {
-        var manager = new DataManagerImpl("blocked");
+        var manager = new DataManagerImpl("blocked", _engine.Engine);
         manager.SetData("coins", 5);
         manager.SaveData();
         // A folder in the way of the rename: the write must fail without touching what is there.
-        var other = new DataManagerImpl("blocked2");
+        var other = new DataManagerImpl("blocked2", _engine.Engine);
         Directory.CreateDirectory(other.Path);
         other.SetData("coins", 6);
 

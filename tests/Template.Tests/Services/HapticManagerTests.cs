@@ -15,7 +15,7 @@ public sealed class HapticManagerTests : IDisposable
         new("Pixel", "", new DeviceSettings { DeviceTarget = target }, new Screen());
 
     private HapticManagerImpl Make(DeviceTarget target = DeviceTarget.NotSupported, bool iOS = true, bool android = true, float interval = 0.1f) =>
-        new(Device(target), iOS, android, interval);
+        new(Device(target), iOS, android, interval, _engine.Engine);
 
     private static IReadOnlyList<PlayedHaptic> Played(HapticManagerImpl manager) => ((DesktopHapticsLibrary)manager.Library).Played;
 
@@ -117,7 +117,7 @@ public sealed class HapticManagerTests : IDisposable
     [Fact]
     public void The_game_s_settings_never_vibrate_on_android()
     {
-        var manager = new HapticManagerImpl(Device(DeviceTarget.Android), iOSEnabled: true, androidEnabled: false, minDelayBetweenHaptics: 0.1f);
+        var manager = new HapticManagerImpl(Device(DeviceTarget.Android), iOSEnabled: true, androidEnabled: false, minDelayBetweenHaptics: 0.1f, _engine.Engine);
 
         manager.Haptic(HapticTypes.LightImpact);
         manager.ContinuousHaptic(1f, 1f, 1f);
@@ -125,14 +125,45 @@ public sealed class HapticManagerTests : IDisposable
         Assert.Empty(Played(manager));
     }
 
-    [Fact]
-    public void The_stand_in_says_in_the_log_what_it_would_have_played()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_stand_in_logs_under_its_own_tag_only_when_that_tag_is_shown(bool shown)
     {
-        HapticManagerImpl manager = Make();
+        List<string>? saved = LoggerPrefs.LogTagsToDisplay;
+        try
+        {
+            LoggerPrefs.LogTagsToDisplay = shown ? ["", "Haptics"] : [""];
+            HapticManagerImpl manager = Make();
+            int before = _engine.Lines.Count;
 
-        manager.Haptic(HapticTypes.Success);
+            manager.Haptic(HapticTypes.Success);
 
-        Assert.Contains("<color=#FFFFFFFF>[Orvane] Haptics stand-in: would play a Success haptic.</color>", _engine.Host.LogLines.Messages);
+            string line = "<color=#B478FFFF>[Orvane][Haptics] Haptics stand-in: would play a Success haptic.</color>";
+            Assert.Equal(shown ? [line] : [], _engine.Lines.Skip(before).Select(l => l.Message));
+            Assert.Equal([HapticTypes.Success], Played(manager).Select(p => p.Type));
+        }
+        finally
+        {
+            LoggerPrefs.LogTagsToDisplay = saved;
+        }
+    }
+
+    [Fact]
+    public void The_stand_in_keeps_only_the_latest_haptics()
+    {
+        var library = new DesktopHapticsLibrary(_engine.Engine);
+        int count = (DesktopHapticsLibrary.HistoryLength * 3) + 5;
+        for (int i = 0; i < count; i++)
+        {
+            library.PlayContinuous(i, 0f, 0.1f, HapticTypes.None, false, false, true);
+        }
+        library.PlayHaptic(HapticTypes.HeavyImpact, false, false);
+
+        Assert.Equal(DesktopHapticsLibrary.HistoryLength, library.Played.Count);
+        Assert.Equal(HapticTypes.HeavyImpact, library.Played[^1].Type);
+        Assert.Equal(count - 1, library.Played[^2].Intensity);
+        Assert.Equal(count - DesktopHapticsLibrary.HistoryLength + 1, library.Played[0].Intensity);
     }
 
     [Fact]
@@ -151,6 +182,6 @@ public sealed class HapticManagerTests : IDisposable
     [Fact]
     public void A_device_manager_is_required()
     {
-        Assert.Equal("Object is null", Assert.Throws<Exception>(() => new HapticManagerImpl(null!, true, true, 0.1f)).Message);
+        Assert.Equal("Object is null", Assert.Throws<Exception>(() => new HapticManagerImpl(null!, true, true, 0.1f, _engine.Engine)).Message);
     }
 }

@@ -4,7 +4,6 @@ using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Tests.Template.Services;
 
-[Collection(TemplateStatics.Name)]
 public sealed class PoolTests : IDisposable
 {
     private readonly TestEngine _engine = new();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Snowdrift.Platform;
+using Snowdrift.Platform.Diagnostics;
 
 namespace Orvane.Kit.BaseKit.Devices;
 
@@ -8,7 +9,9 @@ namespace Orvane.Kit.BaseKit.Devices;
 /// about: "android.os.Build$VERSION" (its "SDK_INT" is the fixed API level of the settings) and
 /// "java.util.Locale" ("getDefault" answers the desktop's current culture, whose "getCountry" is
 /// the culture's region code, or the empty text for a culture without one). Anything else
-/// fails as the real bridge would. Says once in the log what it answered in place of Android.
+/// fails as the real bridge would. Says once in the log (when it has one) what it answered in
+/// place of Android. The executable installs one bound to its engine as
+/// <see cref="DeviceModule.JavaBridge"/>.
 /// </summary>
 public sealed class DesktopJavaBridge : IJavaBridge
 {
@@ -19,20 +22,31 @@ public sealed class DesktopJavaBridge : IJavaBridge
     public const string LocaleClass = "java.util.Locale";
 
     private readonly Func<DeviceSettings> _settings;
+    private readonly Log? _log;
     private bool _sdkLogged;
     private bool _localeLogged;
 
-    /// <summary>A bridge answering from <see cref="DeviceSettings.Current"/> and the current culture.</summary>
+    /// <summary>A bridge answering from <see cref="DeviceSettings.Default"/> and the current culture; it logs nothing.</summary>
     public DesktopJavaBridge()
-        : this(static () => DeviceSettings.Current)
+        : this(static () => DeviceSettings.Default)
     {
     }
 
-    /// <summary>A bridge answering the API level from <paramref name="settings"/> (read at each question).</summary>
-    public DesktopJavaBridge(Func<DeviceSettings> settings)
+    /// <summary>
+    /// A bridge answering from the settings registered on <paramref name="engine"/> (read at each
+    /// question) and the current culture, saying what it answered in the engine's log.
+    /// </summary>
+    public DesktopJavaBridge(Engine engine)
+        : this(() => DeviceSettings.Of(engine), (engine ?? throw new ArgumentNullException(nameof(engine))).Log)
+    {
+    }
+
+    /// <summary>A bridge answering the API level from <paramref name="settings"/> (read at each question), logging to <paramref name="log"/> when given.</summary>
+    public DesktopJavaBridge(Func<DeviceSettings> settings, Log? log = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         _settings = settings;
+        _log = log;
     }
 
     /// <inheritdoc />
@@ -43,7 +57,7 @@ public sealed class DesktopJavaBridge : IJavaBridge
         _ => throw new InvalidOperationException($"The desktop Java bridge has no class \"{className}\": there is no Java runtime here."),
     };
 
-    private static void Say(string message) => Engine.Current?.Log.Info(message);
+    private void Say(string message) => _log?.Info(message);
 
     private sealed class BuildVersion(DesktopJavaBridge bridge) : IJavaClass
     {
@@ -57,7 +71,7 @@ public sealed class DesktopJavaBridge : IJavaBridge
             if (!bridge._sdkLogged)
             {
                 bridge._sdkLogged = true;
-                Say($"Java bridge stand-in: {BuildVersionClass}.SDK_INT is the fixed API level {level} from the settings (no Android runtime on the desktop).");
+                bridge.Say($"Java bridge stand-in: {BuildVersionClass}.SDK_INT is the fixed API level {level} from the settings (no Android runtime on the desktop).");
             }
             return level;
         }
@@ -102,7 +116,7 @@ public sealed class DesktopJavaBridge : IJavaBridge
             {
                 bridge._localeLogged = true;
                 string shown = country.Length == 0 ? "no country" : country;
-                Say($"Java bridge stand-in: the default locale's country is taken from the desktop culture \"{culture.Name}\": {shown}.");
+                bridge.Say($"Java bridge stand-in: the default locale's country is taken from the desktop culture \"{culture.Name}\": {shown}.");
             }
             return country;
         }

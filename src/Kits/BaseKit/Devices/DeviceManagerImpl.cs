@@ -13,30 +13,46 @@ public sealed class DeviceManagerImpl : DeviceManager
 {
     private readonly string _deviceType;
     private readonly string _deviceCountry;
-    private readonly DeviceSettings? _settings;
-    private readonly Screen? _screen;
+    private readonly Func<DeviceSettings> _settings;
+    private readonly Screen _screen;
 
     /// <summary>
     /// A device manager for the model <paramref name="deviceType"/> in the country
-    /// <paramref name="deviceCountry"/> (upper-case code or the empty text). The build's platform
-    /// comes from <paramref name="settings"/>, else <see cref="DeviceSettings.Current"/> at each
-    /// question; the screen from <paramref name="screen"/>, else <see cref="Engine.Current"/>'s.
+    /// <paramref name="deviceCountry"/> (upper-case code or the empty text) on
+    /// <paramref name="engine"/>: the build's platform comes from the settings registered on it
+    /// (<see cref="DeviceSettings.Of"/>, read at each question), the screen is its screen.
     /// </summary>
-    public DeviceManagerImpl(string deviceType, string deviceCountry, DeviceSettings? settings = null, Screen? screen = null)
+    public DeviceManagerImpl(string deviceType, string deviceCountry, Engine engine)
+        : this(deviceType, deviceCountry, () => DeviceSettings.Of(engine), (engine ?? throw new ArgumentNullException(nameof(engine))).Screen)
+    {
+    }
+
+    /// <summary>A device manager that answers from fixed <paramref name="settings"/> and <paramref name="screen"/>.</summary>
+    public DeviceManagerImpl(string deviceType, string deviceCountry, DeviceSettings settings, Screen screen)
+        : this(deviceType, deviceCountry, FixedSettings(settings), screen)
+    {
+    }
+
+    private DeviceManagerImpl(string deviceType, string deviceCountry, Func<DeviceSettings> settings, Screen screen)
     {
         Precondition.CheckNotNull(deviceType);
         Precondition.CheckNotNull(deviceCountry);
+        ArgumentNullException.ThrowIfNull(screen);
         _deviceType = deviceType;
         _deviceCountry = deviceCountry;
         _settings = settings;
         _screen = screen;
     }
 
-    private DeviceSettings Settings => _settings ?? DeviceSettings.Current;
+    private DeviceSettings Settings => _settings();
 
-    private Screen Screen => _screen
-        ?? Engine.Current?.Screen
-        ?? throw new InvalidOperationException("The device manager has no screen to read: no engine is running.");
+    private Screen Screen => _screen;
+
+    private static Func<DeviceSettings> FixedSettings(DeviceSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return () => settings;
+    }
 
     /// <inheritdoc />
     public string GetDeviceType() => _deviceType;

@@ -1,11 +1,17 @@
+using Snowdrift.Platform;
+
 namespace Orvane.Kit.BaseKit.Devices;
 
 /// <summary>Makes the device manager from what the platform reports. Main thread.</summary>
 public sealed class DeviceModule
 {
-    /// <summary>Nothing to set up.</summary>
-    public DeviceModule()
+    private readonly Engine _engine;
+
+    /// <summary>A module making device managers for <paramref name="engine"/> (its settings and screen).</summary>
+    public DeviceModule(Engine engine)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
     }
 
     /// <summary>
@@ -25,7 +31,7 @@ public sealed class DeviceModule
     private static IJavaBridge s_javaBridge = new DesktopJavaBridge();
 
     /// <summary>A new device manager for this device; the caller owns it.</summary>
-    public DeviceManager ProvideDeviceManager() => new DeviceManagerImpl(ProvideDeviceType(), ProvideDeviceCountry());
+    public DeviceManager ProvideDeviceManager() => new DeviceManagerImpl(ProvideDeviceType(), ProvideDeviceCountry(), _engine);
 
     /// <summary>The device model from the platform's system information.</summary>
     public static string ProvideDeviceType() => DesktopSystemInfo.DeviceModel;

@@ -37,8 +37,12 @@ public sealed record DeviceSettings
     private readonly int _androidApiLevel = 30;
 
     /// <summary>
-    /// The settings registered on <see cref="Engine.Current"/>, or <see cref="Default"/> when there
-    /// is no engine or nothing was registered. Main thread.
+    /// The settings registered on <paramref name="engine"/>, or <see cref="Default"/> when nothing
+    /// was registered. Main thread.
     /// </summary>
-    public static DeviceSettings Current => Engine.Current?.Services.Get<DeviceSettings>() ?? Default;
+    public static DeviceSettings Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Services.Get<DeviceSettings>() ?? Default;
+    }
 }

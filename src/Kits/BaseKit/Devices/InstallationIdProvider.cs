@@ -23,11 +23,12 @@ public sealed class InstallationIdProvider
     /// (".corrupt-" and a time stamp), logged as an error with both paths, and replaced by a new
     /// id: a file that can never be read must not stop every later start.
     /// </summary>
+    /// <param name="engine">The engine whose data directory holds the file and whose log hears of a broken one.</param>
     /// <exception cref="IOException">The file cannot be read, moved or written.</exception>
     /// <exception cref="UnauthorizedAccessException">The file or its folder may not be accessed.</exception>
-    public InstallationIdProvider()
+    public InstallationIdProvider(Engine engine)
     {
-        string path = InstallationIdFilePath;
+        string path = InstallationIdFilePath(engine);
         var serializer = new ObjectGraphSerializer();
         if (File.Exists(path))
         {
@@ -39,7 +40,7 @@ public sealed class InstallationIdProvider
             catch (InvalidDataException exception)
             {
                 string aside = CorruptFiles.MoveAside(path);
-                Engine.Current?.Log.Error(
+                engine.Log.Error(
                     $"The installation id file {path} cannot be read ({exception.Message}). It was moved to {aside}; a new installation id is made.");
             }
         }
@@ -50,18 +51,13 @@ public sealed class InstallationIdProvider
     }
 
     /// <summary>
-    /// The full path of the id file: the persistent data directory of <see cref="Engine.Current"/>
+    /// The full path of the id file: the persistent data directory of <paramref name="engine"/>
     /// followed by "/game_event_iid.dat".
     /// </summary>
-    /// <exception cref="InvalidOperationException">No engine is running.</exception>
-    public static string InstallationIdFilePath
+    public static string InstallationIdFilePath(Engine engine)
     {
-        get
-        {
-            Engine engine = Engine.Current
-                ?? throw new InvalidOperationException("The installation id file lives in the engine's data directory, but no engine is running.");
-            return engine.DataDirectory.FilePath(FileName);
-        }
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.DataDirectory.FilePath(FileName);
     }
 
     /// <summary>The id: 36 characters, lower-case hexadecimal digits in groups of 8-4-4-4-12.</summary>

@@ -23,16 +23,6 @@ public static class NetworkUtils
         };
     }
 
-    /// <summary>
-    /// A POST of <paramref name="jsonBody"/> as raw UTF-8 with the content type
-    /// "application/json", on the HTTP service of <see cref="Engine.Current"/>. The response body is not kept.
-    /// </summary>
-    public static HttpRequest CreateJsonPostRequest(string url, string jsonBody)
-    {
-        Engine engine = Engine.Current ?? throw new InvalidOperationException("No engine exists to run the request.");
-        return CreateJsonPostRequest(HttpService.Of(engine), url, jsonBody);
-    }
-
     /// <summary>A POST of <paramref name="jsonBody"/> as raw UTF-8 "application/json" on <paramref name="service"/>; the response body is not kept.</summary>
     public static HttpRequest CreateJsonPostRequest(HttpService service, string url, string jsonBody)
     {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Orvane.Kit.BaseKit.Devices;
+using Orvane.Kit.BaseKit.Network;
 using Orvane.Kit.BaseKit.Utils;
+using Snowdrift.Platform;
 using Snowdrift.Platform.Net;
 using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
@@ -25,6 +27,9 @@ public sealed class SessionPingerImpl : SessionPinger
     private readonly int _delayBetweenPing;
     private Routine? _pingRoutine;
     private readonly WaitForSeconds _waitForSeconds;
+
+    // Seconds of game time a ping is waited for; the transfer itself ends by the same limit.
+    private const int PingTimeout = WebRequestRetryWrapper.UnimportantRequestTimeout;
 
     /// <summary>A stopped pinger.</summary>
     /// <param name="routineHost">The component the ping routine runs on.</param>
@@ -70,18 +75,47 @@ public sealed class SessionPingerImpl : SessionPinger
 
     private IEnumerator PingRoutine()
     {
-        HttpService service = HttpService.Of(_routineHost.Engine);
+        Engine engine = _routineHost.Engine;
+        HttpService service = HttpService.Of(engine);
+        bool failing = false;
         while (true)
         {
             HttpRequest request = CreatePingRequest(service);
+            request.Timeout = TimeSpan.FromSeconds(PingTimeout);
             request.Send();
-            while (!request.IsDone)
+            // A ping whose answer stalls must not end the pinging: past the limit (game time, as
+            // every wait of the kit) it is given up and the next one follows after the delay.
+            float sentAt = engine.Clock.Time;
+            while (!request.IsDone && engine.Clock.Time - sentAt < PingTimeout)
             {
                 yield return null;
             }
+            bool timedOut = !request.IsDone;
+            if (timedOut)
+            {
+                request.Abort();
+            }
+            failing = Report(engine, request, timedOut, failing);
             yield return _waitForSeconds;
             request.Dispose();
         }
+    }
+
+    // Says once when pings start failing and once when they get through again, so that an
+    // offline session does not write a line every few seconds. Returns whether pings fail now.
+    private bool Report(Engine engine, HttpRequest request, bool timedOut, bool failing)
+    {
+        bool failed = timedOut || request.Result != HttpRequestResult.Success;
+        if (failed && !failing)
+        {
+            string why = timedOut ? $"no answer within {PingTimeout} s" : request.Error ?? request.Result.ToString();
+            engine.Log.Warning($"The session ping to {_serviceUrl} failed ({why}); pinging goes on every {_delayBetweenPing} s.");
+        }
+        else if (!failed && failing)
+        {
+            engine.Log.Info($"The session ping to {_serviceUrl} gets through again.");
+        }
+        return failed;
     }
 
     private HttpRequest CreatePingRequest(HttpService service)
