@@ -9,8 +9,8 @@ namespace Orvane.PrototypeTemplate;
 /// Visual themes of a scene: the shared materials they drive, the ambients over them, and links
 /// from scene names to ambients. Activating an ambient sets the fog, the main camera's background,
 /// sprite and interface colours, per-renderer copies, the skybox and the shared materials in
-/// memory, and stores nothing in the preset. The overloads without an engine act on
-/// <see cref="Engine.Current"/>. Names compare exactly, case-sensitive. Main thread only.
+/// memory, and stores nothing in the preset. Activation acts on the scene of the engine it is
+/// given. Names compare exactly, case-sensitive. Main thread only.
 /// </summary>
 [DataAsset]
 public sealed class AmbientPreset
@@ -39,9 +39,6 @@ public sealed class AmbientPreset
         }
     }
 
-    /// <summary>Activates the ambient at that position in <see cref="Engine.Current"/>'s scene.</summary>
-    public bool Active(int targetIndex, bool instanced) => Active(CurrentEngine(), targetIndex, instanced);
-
     /// <summary>Activates the ambient at that position; false, changing nothing, when the position is not below <see cref="AmbientCount"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="targetIndex"/> is negative.</exception>
     public bool Active(Engine engine, int targetIndex, bool instanced)
@@ -51,18 +48,12 @@ public sealed class AmbientPreset
         return targetIndex < AmbientCount && Activate(engine, AmbientMaterials[targetIndex], instanced);
     }
 
-    /// <summary>Activates the first ambient tagged <paramref name="ambientTag"/> in <see cref="Engine.Current"/>'s scene.</summary>
-    public bool Active(string ambientTag, bool instanced) => Active(CurrentEngine(), ambientTag, instanced);
-
     /// <summary>Activates the first ambient tagged <paramref name="ambientTag"/>; false, changing nothing, when there is none.</summary>
     public bool Active(Engine engine, string ambientTag, bool instanced)
     {
         ArgumentNullException.ThrowIfNull(engine);
         return Activate(engine, GetAmbient(ambientTag), instanced);
     }
-
-    /// <summary>Activates the ambient linked to <paramref name="sceneName"/> in <see cref="Engine.Current"/>'s scene.</summary>
-    public bool ActiveAmbientScene(string sceneName, bool instanced) => ActiveAmbientScene(CurrentEngine(), sceneName, instanced);
 
     /// <summary>
     /// Activates the ambient linked to <paramref name="sceneName"/> (the first link of that name);
@@ -143,9 +134,6 @@ public sealed class AmbientPreset
             ScenesAmbient.Remove(link);
         }
     }
-
-    private static Engine CurrentEngine() =>
-        Engine.Current ?? throw new InvalidOperationException("No engine is running: an ambient is activated in a running engine's scene.");
 
     private AmbientMaterial? LinkedAmbient(string sceneName)
     {

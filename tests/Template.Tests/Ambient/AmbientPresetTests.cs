@@ -19,7 +19,7 @@ public sealed class AmbientPresetTests : IDisposable
         AmbientSprite ground = _world.Sprite("Ground", Color.White);
         var uiGround = _world.UiGraphic("Ground", Color.White);
 
-        Assert.True(_world.Preset.Active("normal", true));
+        Assert.True(_world.Preset.Active(_world.Engine, "normal", true));
 
         Assert.Equal((DaySnow, DayFog, DayBackground, _world.DaySkybox), _world.Look());
         Assert.Equal(DaySnow * new Color(0.5f, 0.5f, 0.5f), _world.Sky.Color);
@@ -43,11 +43,11 @@ public sealed class AmbientPresetTests : IDisposable
         var before = _world.Look();
 
         Assert.Equal(5, _world.Preset.AmbientCount);
-        Assert.False(_world.Preset.Active("Normal", true));
-        Assert.False(_world.Preset.Active("sunset", true));
-        Assert.False(_world.Preset.Active(5, false));
+        Assert.False(_world.Preset.Active(_world.Engine, "Normal", true));
+        Assert.False(_world.Preset.Active(_world.Engine, "sunset", true));
+        Assert.False(_world.Preset.Active(_world.Engine, 5, false));
         Assert.Equal(before, _world.Look());
-        Assert.Throws<ArgumentOutOfRangeException>(() => _world.Preset.Active(-1, false));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _world.Preset.Active(_world.Engine, -1, false));
     }
 
     [Fact]
@@ -55,10 +55,10 @@ public sealed class AmbientPresetTests : IDisposable
     {
         AmbientMaterial night = _world.Preset.GetAmbient("night")!;
         night.UseFogColor = night.UseSkybox = night.UseBackgroundColor = false;
-        _world.Preset.Active("normal", false);
+        _world.Preset.Active(_world.Engine, "normal", false);
         AmbientSprite ground = _world.Sprite("Ground", Color.White);
 
-        Assert.True(_world.Preset.Active("night", false));
+        Assert.True(_world.Preset.Active(_world.Engine, "night", false));
 
         Assert.Equal((NightSnow, DayFog, DayBackground, _world.DaySkybox), _world.Look());
         Assert.Equal(Color.Blue, ground.GetComponent<SpriteRenderer>()!.Color);
@@ -69,7 +69,7 @@ public sealed class AmbientPresetTests : IDisposable
     {
         AmbientSprite stranger = _world.Sprite("Lantern", Color.Yellow);
 
-        _world.Preset.Active("normal", true);
+        _world.Preset.Active(_world.Engine, "normal", true);
         Assert.Equal(Color.Yellow, stranger.GetComponent<SpriteRenderer>()!.Color);
 
         stranger.Init(_world.Preset.GetAmbient("normal")!);
@@ -114,14 +114,14 @@ public sealed class AmbientPresetTests : IDisposable
         preset.SetSceneLink("forest", 0);
         preset.SetSceneLink("forest", 7);
 
-        Assert.True(preset.ActiveAmbientScene("village", false));
+        Assert.True(preset.ActiveAmbientScene(_world.Engine, "village", false));
         Assert.Equal(NightFog, _world.Settings.FogColor);
-        Assert.False(preset.ActiveAmbientScene("Village", false));
+        Assert.False(preset.ActiveAmbientScene(_world.Engine, "Village", false));
         Assert.Same(preset.ScenesAmbient[0], preset.GetSceneLink(1));
         Assert.Equal(3, preset.ScenesAmbient.Count);
 
         var before = _world.Look();
-        var error = Assert.Throws<InvalidOperationException>(() => preset.ActiveAmbientScene("forest", true));
+        var error = Assert.Throws<InvalidOperationException>(() => preset.ActiveAmbientScene(_world.Engine, "forest", true));
         Assert.Contains("'forest' is linked to ambient 7", error.Message);
         Assert.Equal(before, _world.Look());
 
@@ -222,7 +222,7 @@ public sealed class AmbientPresetTests : IDisposable
         _world.Paint(Color.Red, Color.Red, Color.Red);
         var before = _world.Look();
 
-        var error = Assert.Throws<InvalidOperationException>(() => _world.Preset.Active("normal", true));
+        var error = Assert.Throws<InvalidOperationException>(() => _world.Preset.Active(_world.Engine, "normal", true));
 
         Assert.Contains("2 material snapshots for the preset's 3 materials", error.Message);
         Assert.Equal(before, _world.Look());
