@@ -14,7 +14,7 @@ namespace Snowdrift.Game.Flow;
 /// the coordinator, and hands over to the flow once the coordinator is ready. It owns the save
 /// file, the events hub, the coin currency and the haptic manager, keeps the multiplier of the
 /// end-level run and awards single coins. Every static accessor reads the registered instance and
-/// is null while there is none (a registered manager that was destroyed counts as none).
+/// is null while there is none (a registered manager that was destroyed, or whose engine has quit, counts as none).
 /// </summary>
 /// <remarks>
 /// The template graph lives across scene loads and is started once per process: a game manager
@@ -60,7 +60,8 @@ public sealed class GameManager : Component
     [NotCopied] private EndLevelMultiplierZone? _lastMultiplierCrossed;
     [NotCopied] private bool _initDone;
 
-    public static GameManager? Instance => _instance.IsAlive() ? _instance : null;
+    /// <summary>The registered manager while it is alive and its engine runs; null otherwise.</summary>
+    public static GameManager? Instance => _instance.IsAlive() && !_instance!.Engine.HasQuit ? _instance : null;
 
     public static IHapticManager? HapticManager => Instance?._hapticManager;
 
