@@ -15,6 +15,9 @@ internal sealed class RecordingPublisherAnalytics : IPublisherAnalyticsSdk
 
     public List<string> Reports { get; } = new();
 
+    /// <summary>Appended to each report as it is made (what the test wants to know at that moment).</summary>
+    public Func<string>? Context { get; set; }
+
     public void GameStarted(string level) => Add("started " + level);
 
     public void GameFinished(bool levelComplete, int score, string level, IReadOnlyDictionary<string, object>? extraProperties) =>
@@ -22,6 +25,10 @@ internal sealed class RecordingPublisherAnalytics : IPublisherAnalyticsSdk
 
     private void Add(string report)
     {
+        if (Context is not null)
+        {
+            report += " | " + Context();
+        }
         Reports.Add(report);
         _log.Add(report);
     }
