@@ -13,6 +13,7 @@ using Snowdrift.Platform.Net;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Storage;
 using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Tests.Game;
@@ -35,9 +36,10 @@ internal sealed class GameScene : IDisposable
 
     private static readonly Lazy<ContentLoader> s_loader = new(NewLoader);
 
-    public GameScene(int levelCount = 2, int? seed = 1234)
+    /// <summary>A game on fresh folders, or on <paramref name="folders"/> of an earlier run (a restart of the process).</summary>
+    public GameScene(int levelCount = 2, int? seed = 1234, AppFolders? folders = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(folders, seed: seed);
         Engine.Settings = s_loader.Value.Settings;
         UiSprites.Install(Engine, s_loader.Value);
         HttpService.Of(Engine).Reachability.ForcedOffline = true;
@@ -167,9 +169,16 @@ internal sealed class GameScene : IDisposable
         return box;
     }
 
+    /// <summary>Leave the folders on disk at disposal (a later scene restarts on them).</summary>
+    public bool KeepFolders { get; set; }
+
     public void Dispose()
     {
         Host.Dispose();
+        if (KeepFolders)
+        {
+            return;
+        }
         string root = Path.GetDirectoryName(Engine.Folders.Data)!;
         if (Directory.Exists(root))
         {

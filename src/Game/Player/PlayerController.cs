@@ -151,9 +151,9 @@ public sealed class PlayerController : Component
     /// <summary>A finger went down: in the menu it starts the level and switches the agent on.</summary>
     public void OnTouchStart()
     {
-        if (Step == GameStep.Menu)
+        if (GameManager.FlowManager is { CurrentGameStep: GameStep.Menu } flow)
         {
-            GameManager.FlowManager!.StartLevel();
+            flow.StartLevel();
             if (_agent.IsAlive())
             {
                 _agent!.Enabled = true;

@@ -4,6 +4,7 @@ using Snowdrift.Game.Elements;
 using Snowdrift.Game.Flow;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Storage;
 
 namespace Snowdrift.Tests.Game.Flow;
 
@@ -77,6 +78,31 @@ public sealed class FlowTests
             doc.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(100, doc.RootElement.GetProperty("Currency_drift_roll_coins_value").GetInt32());
         Assert.Equal(1, doc.RootElement.GetProperty("Level_drift_roll_level").GetInt32());
+    }
+
+    [Fact]
+    public void A_restarted_game_finds_the_coins_and_the_level_of_the_last_closed_window_only()
+    {
+        AppFolders folders;
+        using (GameScene first = new GameScene().Start())
+        {
+            first.KeepFolders = true;
+            folders = first.Engine.Folders;
+            first.TouchAndRun();
+            first.RunUntil(GameStep.EndScreen);
+            first.CloseEndWindow();
+            // A coin of a level in play is in memory only until an end window closes.
+            first.TouchAndRun();
+            first.Game.GainCoin(first.Player.Transform, Vector3.One, 0.5f);
+            Assert.Equal(101, first.Coins.Value);
+        }
+
+        using GameScene second = new GameScene(folders: folders).Start();
+
+        Assert.Equal(100, second.Coins.Value);
+        Assert.Equal(1, second.Levels.LevelId);
+        Assert.Equal("Level 2", second.Ui.LevelWindow!.LevelUI!.LevelText.Value);
+        Assert.Equal("Level1", second.Levels.CurrentLevel!.Name);
     }
 
     [Fact]
