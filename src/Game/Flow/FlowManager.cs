@@ -1,11 +1,122 @@
+using System.Globalization;
+using Snowdrift.Game.Player;
 using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Game.Flow;
 
-// Skeleton: the game's state machine; every game object reads the current step.
+/// <summary>
+/// The game's state machine: holds the current step, which almost every game object reads each
+/// frame, and carries out each transition of a level's life. No operation checks the step
+/// itself: its callers only call it in the steps it is meant for. Main thread.
+/// </summary>
 public sealed class FlowManager : Component
 {
-    private GameStep _currentGameStep = GameStep.Menu;
+    [NotCopied] private GameStep _currentGameStep = GameStep.Menu;
+    [NotCopied] private IPublisherAnalyticsSdk? _publisherAnalytics;
 
     public GameStep CurrentGameStep => _currentGameStep;
+
+    /// <summary>
+    /// Where the level reports go: set before <see cref="Init"/>, or the engine's registered SDK,
+    /// or the desktop stand-in.
+    /// </summary>
+    public IPublisherAnalyticsSdk PublisherAnalytics
+    {
+        get => _publisherAnalytics ??= PublisherAnalyticsSdkStandIn.Of(Engine);
+        set => _publisherAnalytics = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Builds the game once (save file, level, pool, windows, player, cameras), then resets to the menu.</summary>
+    public void Init()
+    {
+        GameManager game = Game;
+        game.Init();
+        Levels.Init(GameManager.DataManager!);
+        Require(GameManager.CoinPoolManager, "coin pool manager").Init();
+        Ui.Init();
+        Player.Init();
+        Require(GameManager.CameraManager, "camera manager").Init();
+        Reset();
+    }
+
+    /// <summary>
+    /// Places the level of the current number and resets everything to the menu. The step changes
+    /// last, so the reset's listeners still see the step of the level that just ended.
+    /// </summary>
+    public void Reset()
+    {
+        Game.ResetEndLevel();
+        Levels.Reset();
+        GameManager.NavMeshSurface?.Rebuild();
+        GameManager.GameEvents?.Reset();
+        Ui.DoReset();
+        GameManager.CameraManager?.DoReset();
+        _currentGameStep = GameStep.Menu;
+    }
+
+    /// <summary>The first touch: reports the start of the level and closes the tutorial.</summary>
+    public void StartLevel()
+    {
+        PublisherAnalytics.GameStarted(LevelText);
+        Ui.StartLevel();
+        _currentGameStep = GameStep.InGame;
+    }
+
+    /// <summary>The finish line: the end-level camera, the player's end-level run, the hub's notification.</summary>
+    public void DoEndLevel()
+    {
+        _currentGameStep = GameStep.EndLevel;
+        GameManager.CameraManager?.DoEndLevel();
+        Transform finish = Levels.FinishLine
+            ?? throw new InvalidOperationException("The level has no finish line: the reset found no active object tagged \"Finish\".");
+        Player.DoEndLevel(finish.Position);
+        GameManager.GameEvents?.DoEndLevel();
+    }
+
+    /// <summary>The end-level run ended: reports the win and opens the win window with the reward.</summary>
+    public void WinLevel()
+    {
+        PublisherAnalytics.GameFinished(true, 0, LevelText, null);
+        _currentGameStep = GameStep.EndScreen;
+        Ui.WinLevel(GameManager.LevelCoinsValue);
+    }
+
+    /// <summary>The character melted: reports the loss and opens the lose window.</summary>
+    public void LoseLevel()
+    {
+        PublisherAnalytics.GameFinished(false, 0, LevelText, null);
+        _currentGameStep = GameStep.EndScreen;
+        Ui.LoseLevel();
+    }
+
+    /// <summary>The win window closed: credit the reward, raise the level, save, then build the next level.</summary>
+    public void OnWinWindowClosed()
+    {
+        GameManager.Currency?.GainCurrency(GameManager.LevelCoinsValue);
+        Levels.LevelUp();
+        GameManager.DataManager?.SaveData();
+        Reset();
+    }
+
+    /// <summary>The lose window closed: save, then build the same level again.</summary>
+    public void OnLoseWindowClosed()
+    {
+        GameManager.DataManager?.SaveData();
+        Reset();
+    }
+
+    private string LevelText => Levels.LevelId.ToString(CultureInfo.InvariantCulture);
+
+    private static GameManager Game => GameManager.Instance
+        ?? throw new InvalidOperationException("The flow runs under a game manager, and none is registered.");
+
+    private static LevelManager Levels => Require(GameManager.LevelManger, "level manager");
+
+    private static UIManager Ui => Require(GameManager.UIManager, "UI manager");
+
+    private static PlayerController Player => Require(GameManager.PlayerController, "player controller");
+
+    private static T Require<T>(T? manager, string what)
+        where T : Component =>
+        manager.IsAlive() ? manager! : throw new InvalidOperationException($"The game has no {what}: put one in the scene.");
 }

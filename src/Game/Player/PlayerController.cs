@@ -1,14 +1,57 @@
+using System.Collections;
+using System.Numerics;
+using Core.Controller;
+using Orvane.PrototypeTemplate;
+using Snowdrift.Game.Flow;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Navigation;
+using Snowdrift.Platform.Physics;
+using Snowdrift.Platform.Rendering;
+using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Tweens;
 
 namespace Snowdrift.Game.Player;
 
-public delegate void MovementEvent();
-
-public delegate void SnowEvent();
-
-// Skeleton: what the track elements and the character states read of the player.
+/// <summary>
+/// Moves the snow character: forward along its facing under the joystick during the level, faster
+/// and steered by swerve past the finish line until it has melted to <see cref="EndLevelSizeBound"/>
+/// or reached the last multiplier zone, then a short celebration. Turns the first touch into the
+/// level's start and reports the finish line. Sits on the character's root with the melting
+/// manager and the navigation agent. Main thread.
+/// </summary>
 public sealed class PlayerController : Component
 {
+    /// <summary>The size at or below which the end-level run ends, whatever the death size.</summary>
+    public const float EndLevelSizeBound = 0.2f;
+
+    /// <summary>The joystick input length past which holding starts the run.</summary>
+    public const float StartMovingThreshold = 0.5f;
+
+    /// <summary>The fastest turn of the facing, radians per second.</summary>
+    public const float TurnSpeed = 90f;
+
+    /// <summary>Sideways units per unit of swerve input.</summary>
+    public const float SwerveFactor = 20f;
+
+    public const string FinishTag = "Finish";
+
+    public const string SnowTag = "Snow";
+
+    private float _speed = 5f;
+    private float _endLevelSpeed = 8f;
+    private ParticleSystem[] _endLevelFX = [];
+    private Transform? _graphics;
+
+    [NotCopied] private NavigationAgent? _agent;
+    [NotCopied] private VirtualJoystick? _joystickController;
+    [NotCopied] private ISwerveController? _swerveController;
+    [NotCopied] private MeltingManager? _meltingManager;
+    [NotCopied] private bool _isMoving;
+    [NotCopied] private bool _isHolding;
+    [NotCopied] private Routine? _endLevelCrt;
+    [NotCopied] private bool _swerveSubscribed;
+
     public event MovementEvent? OnMoving;
 
     public event MovementEvent? OnStoppedMoving;
@@ -19,18 +62,273 @@ public sealed class PlayerController : Component
 
     public event SnowEvent? OnSnowExit;
 
-    public float SizeValue => 0f;
+    /// <summary>Running speed during the level, units per second.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = value;
+    }
 
-    public bool IsMoving { get; private set; }
+    /// <summary>Running speed after the finish line, units per second.</summary>
+    public float EndLevelSpeed
+    {
+        get => _endLevelSpeed;
+        set => _endLevelSpeed = value;
+    }
 
-    // Raises every list once, so the skeleton compiles without unused-event warnings.
-    internal void RaiseAll()
+    /// <summary>The particle effects of the celebration.</summary>
+    public ParticleSystem[] EndLevelFX
+    {
+        get => _endLevelFX;
+        set => _endLevelFX = value ?? [];
+    }
+
+    /// <summary>The child that carries the visuals.</summary>
+    public Transform? Graphics
+    {
+        get => _graphics;
+        set => _graphics = value;
+    }
+
+    public MeltingManager? MeltingManager => _meltingManager ??= GetComponent<MeltingManager>();
+
+    /// <summary>The character's current size (0 without a melting manager).</summary>
+    public float SizeValue => MeltingManager?.SizeValue ?? 0f;
+
+    public bool IsMoving => _isMoving;
+
+    /// <summary>True while a finger is down.</summary>
+    public bool IsHolding => _isHolding;
+
+    /// <summary>The swerve controller made before the first frame.</summary>
+    public ISwerveController? SwerveController => _swerveController;
+
+    /// <summary>True while the end-level routine runs.</summary>
+    public bool IsInEndLevelRun => _endLevelCrt is { IsFinished: false };
+
+    /// <summary>Finds the melting manager and the agent, and resets with every level (the hub's first subscriber).</summary>
+    public void Init()
+    {
+        _meltingManager = GetComponent<MeltingManager>();
+        _agent = GetComponent<NavigationAgent>();
+        GameEventsManager events = GameManager.GameEvents
+            ?? throw new InvalidOperationException("The player controller resets with the game's events hub, and there is none yet.");
+        events.OnReset += Reset;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _joystickController = VirtualJoystick.Instance
+            ?? throw new InvalidOperationException("The player controller steers with the virtual joystick, and there is none in the scene.");
+        _joystickController.OnJoystickInputReceived += RotateJoystick;
+        _joystickController.OnTouchStart += OnTouchStart;
+        _joystickController.OnTouchEnd += StopPlayer;
+        VirtualJoystick joystick = _joystickController;
+        AddEngineSubscription(() =>
+        {
+            joystick.OnJoystickInputReceived -= RotateJoystick;
+            joystick.OnTouchStart -= OnTouchStart;
+            joystick.OnTouchEnd -= StopPlayer;
+        });
+        _swerveController = new SwerveControllerImpl(this);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Step == GameStep.InGame && _isMoving)
+        {
+            MoveForward(_speed);
+        }
+    }
+
+    /// <summary>Raises <see cref="OnMoving"/>, then moves forward at <paramref name="speed"/> for this frame.</summary>
+    public void MoveForward(float speed)
     {
         OnMoving?.Invoke();
-        OnStoppedMoving?.Invoke();
-        OnStartedMoving?.Invoke();
-        OnSnowEnter?.Invoke();
-        OnSnowExit?.Invoke();
-        IsMoving = false;
+        Transform.Position += Transform.Forward * speed * Time.DeltaTime;
     }
+
+    /// <summary>A finger went down: in the menu it starts the level and switches the agent on.</summary>
+    public void OnTouchStart()
+    {
+        if (GameManager.FlowManager is { CurrentGameStep: GameStep.Menu } flow)
+        {
+            flow.StartLevel();
+            if (_agent.IsAlive())
+            {
+                _agent!.Enabled = true;
+            }
+        }
+        _isHolding = true;
+    }
+
+    /// <summary>Every frame of a touch in the level: starts the run once dragged far enough, and turns the facing.</summary>
+    public void RotateJoystick(Vector2 input)
+    {
+        if (Step != GameStep.InGame)
+        {
+            return;
+        }
+        if (!_isMoving && _isHolding && input.Length() > StartMovingThreshold)
+        {
+            OnStartedMoving?.Invoke();
+            _isMoving = true;
+        }
+        Vector3 facing = MathEx.RotateTowards(Transform.Forward, new Vector3(input.X, 0f, input.Y), TurnSpeed * Time.DeltaTime, 0f);
+        if (facing.LengthSquared() > 1e-12f)
+        {
+            Transform.Forward = facing;
+        }
+    }
+
+    /// <summary>The finger was lifted: the character stands.</summary>
+    public void StopPlayer()
+    {
+        OnStoppedMoving?.Invoke();
+        _isMoving = false;
+        _isHolding = false;
+    }
+
+    /// <summary>Past the finish line: moves sideways by the swerve input.</summary>
+    public void MoveSwerve(float input)
+    {
+        if (Step != GameStep.EndLevel)
+        {
+            return;
+        }
+        Transform.Position += MathEx.Right * input * SwerveFactor;
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (Step != GameStep.InGame)
+        {
+            return;
+        }
+        if (other.CompareTag(FinishTag))
+        {
+            GameManager.FlowManager!.DoEndLevel();
+            _isMoving = false;
+        }
+        else if (other.CompareTag(SnowTag))
+        {
+            OnSnowEnter?.Invoke();
+        }
+    }
+
+    protected override void OnTriggerEnd(Collider other)
+    {
+        if (other.CompareTag(SnowTag))
+        {
+            OnSnowExit?.Invoke();
+        }
+    }
+
+    /// <summary>The flow's finish line: melting's end-level mode, swerve steering, a turn to +Z and the end-level run.</summary>
+    public void DoEndLevel(Vector3 endLevelPos)
+    {
+        MeltingManager?.DoEndLevel();
+        SubscribeSwerve();
+        float seconds = _speed > 0f ? Vector3.Distance(Transform.Position, endLevelPos) / _speed : 0f;
+        Transform.TweenRotation(Vector3.Zero, seconds).WithId(SceneObject);
+        _endLevelCrt = StartRoutine(EndLevelRoutine());
+    }
+
+    /// <summary>The last multiplier zone was entered: the win comes first, then the camera switch and a last dash.</summary>
+    public void StopEndLevel()
+    {
+        StopRoutine(_endLevelCrt);
+        _endLevelCrt = null;
+        GameManager.FlowManager!.WinLevel();
+        UnsubscribeSwerve();
+        GameManager.Instance!.FinishEndLevel();
+        Transform.TweenPositionZ(Transform.Position.Z + 5f, 0.5f).WithEase(Ease.InSine).WithId(SceneObject).WhenCompleted(EndLevelAnimation);
+    }
+
+    /// <summary>The celebration: the effects play, the graphics turn round and jump.</summary>
+    public void EndLevelAnimation()
+    {
+        foreach (ParticleSystem fx in _endLevelFX)
+        {
+            if (fx.IsAlive())
+            {
+                fx.Play();
+            }
+        }
+        if (!_graphics.IsAlive())
+        {
+            return;
+        }
+        Transform graphics = _graphics!;
+        graphics.TweenRotation(new Vector3(0f, -180f, 0f), 0.5f, RotationMode.Beyond360).WithEase(Ease.Linear).WithId(SceneObject);
+        graphics.TweenJump(Transform.Position, 3f, 1, 0.5f).WithEase(Ease.Linear).WithId(SceneObject);
+    }
+
+    /// <summary>Back to the origin facing +Z, at rest: the celebration is cancelled, the agent off.</summary>
+    public void Reset()
+    {
+        Tweens.Kill(SceneObject);
+        StopRoutine(_endLevelCrt);
+        _endLevelCrt = null;
+        UnsubscribeSwerve();
+        foreach (ParticleSystem fx in _endLevelFX)
+        {
+            if (fx.IsAlive())
+            {
+                fx.Stop();
+                fx.Clear();
+            }
+        }
+        if (_graphics.IsAlive())
+        {
+            _graphics!.LocalEulerAngles = Vector3.Zero;
+            _graphics.LocalPosition = Vector3.Zero;
+        }
+        if (_agent.IsAlive())
+        {
+            _agent!.Enabled = false;
+        }
+        Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        _isMoving = false;
+    }
+
+    private IEnumerator EndLevelRoutine()
+    {
+        while (true)
+        {
+            MoveForward(_endLevelSpeed);
+            yield return WaitForEndOfFrame.Instance;
+            if (SizeValue <= EndLevelSizeBound)
+            {
+                break;
+            }
+        }
+        UnsubscribeSwerve();
+        GameManager.Instance!.FinishEndLevel();
+        GameManager.FlowManager!.WinLevel();
+        yield return new WaitForSeconds(0.5f);
+        EndLevelAnimation();
+    }
+
+    private void SubscribeSwerve()
+    {
+        if (_swerveController is null || _swerveSubscribed)
+        {
+            return;
+        }
+        _swerveController.OnSwerveInputReceived += MoveSwerve;
+        _swerveSubscribed = true;
+    }
+
+    private void UnsubscribeSwerve()
+    {
+        if (_swerveController is null || !_swerveSubscribed)
+        {
+            return;
+        }
+        _swerveController.OnSwerveInputReceived -= MoveSwerve;
+        _swerveSubscribed = false;
+    }
+
+    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

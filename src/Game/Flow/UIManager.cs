@@ -1,0 +1,140 @@
+using Orvane.PrototypeTemplate;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Game.Flow;
+
+/// <summary>
+/// The game's side of its five windows: sets them up once, shows and hides them as the flow moves,
+/// puts the reward into the win window and turns the full closing of the win or lose window into
+/// the flow's next step. Main thread.
+/// </summary>
+public sealed class UIManager : Component
+{
+    private WinWindow? _winWindow;
+    private LoseWindow? _loseWindow;
+    private LevelWindow? _levelWindow;
+    private CurrencyWindow? _currencyWindow;
+    private TutoWindow? _tutoWindow;
+
+    public WinWindow? WinWindow
+    {
+        get => _winWindow;
+        set => _winWindow = value;
+    }
+
+    public LoseWindow? LoseWindow
+    {
+        get => _loseWindow;
+        set => _loseWindow = value;
+    }
+
+    public LevelWindow? LevelWindow
+    {
+        get => _levelWindow;
+        set => _levelWindow = value;
+    }
+
+    public CurrencyWindow? CurrencyWindow
+    {
+        get => _currencyWindow;
+        set => _currencyWindow = value;
+    }
+
+    public TutoWindow? TutoWindow
+    {
+        get => _tutoWindow;
+        set => _tutoWindow = value;
+    }
+
+    /// <summary>Initialises the level window with the level counter (it stays closed).</summary>
+    public void InitLevelUI(ILevel level)
+    {
+        LevelWindow window = Require(_levelWindow, "level window");
+        window.Init(level);
+        window.Close();
+    }
+
+    /// <summary>Sets up the win, lose, currency and tutorial windows and follows the end windows' closing.</summary>
+    public void Init()
+    {
+        WinWindow win = Require(_winWindow, "win window");
+        win.Init();
+        win.Close();
+        LoseWindow lose = Require(_loseWindow, "lose window");
+        lose.Init();
+        lose.Close();
+        CurrencyWindow currency = Require(_currencyWindow, "currency window");
+        currency.Init(GameManager.Currency);
+        currency.Close();
+        currency.Open();
+        TutoWindow tuto = Require(_tutoWindow, "tutorial window");
+        tuto.Init();
+        tuto.Open();
+        tuto.Close();
+        win.OnVisibilityStatusChanged += OnWinWindowClosed;
+        lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
+    }
+
+    /// <summary>
+    /// Gives the currency window the haptic manager of its arriving coins: the game manager makes
+    /// it only after the flow has set the windows up.
+    /// </summary>
+    public void SetHapticManager(IHapticManager? hapticManager)
+    {
+        if (_currencyWindow.IsAlive())
+        {
+            _currencyWindow!.HapticManager = hapticManager;
+        }
+    }
+
+    /// <summary>The menu: the level and the tutorial windows open.</summary>
+    public void DoReset()
+    {
+        _levelWindow?.Open();
+        _tutoWindow?.Open();
+    }
+
+    /// <summary>The level started: the tutorial closes.</summary>
+    public void StartLevel() => _tutoWindow?.Close();
+
+    /// <summary>Won: the level window closes, the win window opens with the reward.</summary>
+    public void WinLevel(int coinValue)
+    {
+        _levelWindow?.Close();
+        WinWindow win = Require(_winWindow, "win window");
+        win.Setup(coinValue);
+        win.Open();
+    }
+
+    /// <summary>Lost: the level window closes, the lose window opens.</summary>
+    public void LoseLevel()
+    {
+        _levelWindow?.Close();
+        Require(_loseWindow, "lose window").Open();
+    }
+
+    /// <summary>Once the win window has fully closed: the coins fly, then the flow credits and builds the next level.</summary>
+    public void OnWinWindowClosed(IWindow window)
+    {
+        if (window.VisibilityStatus != WindowVisibilityStatus.Closed)
+        {
+            return;
+        }
+        _currencyWindow?.PlayCoinAnim();
+        GameManager.FlowManager?.OnWinWindowClosed();
+    }
+
+    /// <summary>Once the lose window has fully closed: the flow builds the same level again.</summary>
+    public void OnLoseWindowClosed(IWindow window)
+    {
+        if (window.VisibilityStatus != WindowVisibilityStatus.Closed)
+        {
+            return;
+        }
+        GameManager.FlowManager?.OnLoseWindowClosed();
+    }
+
+    private T Require<T>(T? window, string what)
+        where T : WindowImpl =>
+        window.IsAlive() ? window! : throw new InvalidOperationException($"The UI manager on '{Name}' has no {what} set.");
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Snowdrift.Game.Elements;
+using Snowdrift.Game.Flow;
+using Snowdrift.Game.Player;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Tests.Game.Player;
+
+// The test character's stages: Small [0, 0.45], Medium [0.45, 0.7], Large [0.7, 3].
+[Collection(GameStatics.Name)]
+public sealed class CharacterStateTests
+{
+    [Fact]
+    public void After_the_reset_the_largest_stage_shows_and_the_menu_ignores_size_changes()
+    {
+        using GameScene scene = new GameScene().Start();
+
+        scene.Melting.SetSizeValue(0.1f);
+
+        Assert.Equal(2, scene.States.CharacterStateIndex);
+        Assert.Equal(["Large"], ActiveStages(scene));
+    }
+
+    [Fact]
+    public void A_size_that_jumps_over_two_stages_moves_one_stage_and_the_next_change_moves_on()
+    {
+        using GameScene scene = new GameScene().Start();
+        scene.Player.OnTouchStart();
+
+        scene.Melting.SetSizeValue(0.3f);
+        Assert.Equal(1, scene.States.CharacterStateIndex);
+        Assert.Equal(["Medium"], ActiveStages(scene));
+
+        scene.Melting.SetSizeValue(0.29f);
+        Assert.Equal(0, scene.States.CharacterStateIndex);
+        Assert.Equal(["Small"], ActiveStages(scene));
+    }
+
+    [Fact]
+    public void Growing_out_of_a_stage_with_a_delay_pops_its_objects_and_shows_the_next_stage_after_the_delay()
+    {
+        using GameScene scene = new GameScene().Start();
+        scene.Player.OnTouchStart();
+        scene.Melting.SetSizeValue(0.6f);
+        CharacterState medium = scene.States.CharacterStates[1];
+        medium.DisappearingDelay = 0.5f;
+        SceneObject popping = scene.Engine.CreateObject("Pop", medium.Transform);
+        popping.SetActive(false);
+        medium.PoppingObjectsOnDisappear = [popping.Transform];
+
+        scene.Melting.SetSizeValue(0.8f);
+
+        Assert.Equal(2, scene.States.CharacterStateIndex);
+        Assert.Equal(["Medium"], ActiveStages(scene));
+        Assert.True(popping.ActiveSelf);
+        scene.Seconds(0.25);
+        Assert.InRange(popping.Transform.LocalScale.X, 0.05f, 0.95f);
+        Assert.Equal(["Medium"], ActiveStages(scene));
+        scene.Seconds(0.3);
+        Assert.Equal(["Large"], ActiveStages(scene));
+        Assert.False(popping.ActiveSelf);
+    }
+
+    [Fact]
+    public void Shrinking_into_a_stage_during_the_level_drops_its_parts_and_the_reset_removes_them()
+    {
+        using GameScene scene = new GameScene().Start();
+        CharacterState medium = scene.States.CharacterStates[1];
+        SceneObject spawn = scene.Engine.CreateObject("Spawn", medium.Transform);
+        spawn.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        medium.DroppedObjectsOnAppear = [new ObjectTemplate("Part", (e, p) =>
+        {
+            SceneObject part = e.CreateObject("Part", p);
+            part.AddComponent<Snowdrift.Platform.Physics.PhysicsBody>();
+            part.AddComponent<Snowdrift.Platform.Physics.SphereCollider>().Radius = 0.1f;
+            return part;
+        })];
+        medium.DroppedObjectSpawnPoints = [spawn.Transform];
+        scene.Player.OnTouchStart();
+
+        scene.Melting.SetSizeValue(0.6f);
+
+        SceneObject dropped = Assert.Single(medium.BehaviorSpawnedObjects);
+        Assert.Null(dropped.Transform.Parent);
+        Assert.Equal(spawn.Transform.Position, dropped.Transform.Position);
+        scene.Flow.Reset();
+        scene.Step1();
+        Assert.True(dropped.IsDestroyed);
+        Assert.Empty(medium.BehaviorSpawnedObjects);
+    }
+
+    [Fact]
+    public void Past_the_finish_line_changes_are_immediate_and_drop_nothing()
+    {
+        using GameScene scene = new GameScene().Start();
+        CharacterState large = scene.States.CharacterStates[2];
+        large.DroppedObjectsOnAppear = [new ObjectTemplate("Part", (e, p) => e.CreateObject("Part", p))];
+        large.DroppedObjectSpawnPoints = [large.Transform];
+        scene.States.CharacterStates[1].DisappearingDelay = 0.5f;
+        scene.Melting.EndLevelMeltingSpeed = 0f;
+        scene.TouchAndRun();
+        scene.RunUntil(GameStep.EndLevel);
+
+        scene.Melting.SetSizeValue(0.6f);
+        Assert.Equal(["Medium"], ActiveStages(scene));
+        scene.Melting.SetSizeValue(0.8f);
+
+        Assert.Equal(["Large"], ActiveStages(scene));
+        Assert.Empty(large.BehaviorSpawnedObjects);
+    }
+
+    [Fact]
+    public void The_stage_blend_and_height_follow_the_size_inside_the_range()
+    {
+        using GameScene scene = new GameScene().Start();
+        CharacterState medium = scene.States.CharacterStates[1];
+        var mesh = new Snowdrift.Platform.Rendering.Mesh("Body") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], Triangles = [0, 1, 2] };
+        mesh.BlendShapes.Add(new Snowdrift.Platform.Rendering.BlendShape("Melt", [Vector3.Zero, Vector3.Zero, Vector3.Zero]));
+        var renderer = medium.SceneObject.AddComponent<Snowdrift.Platform.Rendering.SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        medium.Mesh = renderer;
+        medium.BlendShapeMax = 80f;
+        medium.HeightRange = new Vector2(0.2f, 0.6f);
+        scene.Player.OnTouchStart();
+
+        scene.Melting.SetSizeValue(0.5f);
+
+        // t = (0.5 - 0.45) / 0.25 = 0.2
+        Assert.Equal(64f, renderer.GetBlendShapeWeight(0), 3);
+        Assert.Equal(0.28f, medium.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void The_current_stage_hears_the_player_run_through_its_behaviour()
+    {
+        using GameScene scene = new GameScene().Start();
+        CharacterState large = scene.States.CharacterStates[2];
+        CountingBehavior behavior = large.SceneObject.AddComponent<CountingBehavior>();
+        large.ContextualBehavior = behavior;
+
+        scene.TouchAndRun();
+        scene.Frames(3);
+        scene.Player.StopPlayer();
+
+        Assert.Equal(["StartMoving", "Move", "Move", "Move", "StopMoving"], behavior.Calls);
+    }
+
+    private static string[] ActiveStages(GameScene scene) =>
+        scene.States.CharacterStates.Where(s => s.SceneObject.ActiveSelf).Select(s => s.Name).ToArray();
+
+    private sealed class CountingBehavior : ContextualBehavior
+    {
+        public List<string> Calls { get; } = new();
+
+        public override void StartMoving() => Calls.Add("StartMoving");
+
+        public override void StopMoving() => Calls.Add("StopMoving");
+
+        public override void Move() => Calls.Add("Move");
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Snowdrift.Game.Flow;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Rendering;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Tests.Game.Player;
+
+[Collection(GameStatics.Name)]
+public sealed class MeltingTests
+{
+    private const float OneFrameOfMelting = 0.5f / 60f;
+
+    // The character stands at the origin; every lamp is placed relative to it.
+    private static readonly Dictionary<string, Action<SceneObject>> s_lamps = new()
+    {
+        ["point lamp at exactly its range - 0.4"] = l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 5.4f),
+        ["point lamp just farther"] = l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 5.39f),
+        ["spot lamp of 9 degrees straight above"] = l => GameScene.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 9f, Tilted(0f)),
+        ["spot lamp of 60 degrees, 24 degrees off its axis"] = l => GameScene.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(24f)),
+        ["spot lamp of 60 degrees, 26 degrees off its axis"] = l => GameScene.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(26f)),
+        ["spot lamp out of range"] = l => GameScene.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 4.9f, 60f, Tilted(0f)),
+        ["obstacle on the obstacle layer between"] = l =>
+        {
+            GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
+            GameScene.Box(l, "Wall", new Vector3(0f, 1.5f, 2f), Vector3.One, "Obstacle");
+        },
+        ["collider on another layer between"] = l =>
+        {
+            GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
+            GameScene.Box(l, "Wall", new Vector3(0f, 1.5f, 2f), Vector3.One, "Default");
+        },
+        ["switched-off lamp"] = l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f).Enabled = false,
+        ["lamp on an object inactive at the reset"] = l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f).SceneObject.SetActive(false),
+        ["directional light"] = l => GameScene.Lamp(l, "Sun", LightType.Directional, new Vector3(0f, 3f, 4f), 10f),
+    };
+
+    public static TheoryData<string, bool> Lamps => new()
+    {
+        { "point lamp at exactly its range - 0.4", true },
+        { "point lamp just farther", false },
+        { "spot lamp of 9 degrees straight above", false },
+        { "spot lamp of 60 degrees, 24 degrees off its axis", true },
+        { "spot lamp of 60 degrees, 26 degrees off its axis", false },
+        { "spot lamp out of range", false },
+        { "obstacle on the obstacle layer between", false },
+        { "collider on another layer between", true },
+        { "switched-off lamp", false },
+        { "lamp on an object inactive at the reset", false },
+        { "directional light", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lamps))]
+    public void A_lamp_melts_the_standing_character_only_when_it_reaches_it(string lamp, bool melts)
+    {
+        using GameScene scene = Standing(s_lamps[lamp]);
+        Assert.Equal(Vector3.Zero, scene.Player.Transform.Position);
+
+        scene.Step1();
+        if (lamp.Contains("inactive", StringComparison.Ordinal))
+        {
+            // Switched on after the reset, it is still not one of the level's lamps.
+            scene.Levels.LevelTransform!.Find("Lamp")!.SceneObject.SetActive(true);
+            scene.Step1();
+        }
+
+        float expected = 0.8f - (melts ? OneFrameOfMelting : 0f);
+        Assert.Equal(expected, scene.Melting.SizeValue, 5);
+        Assert.Equal(melts, scene.Melting.IsMelting);
+    }
+
+    [Fact]
+    public void Two_lamps_on_the_character_in_one_frame_melt_it_once()
+    {
+        using GameScene scene = Standing(l =>
+        {
+            GameScene.Lamp(l, "Spot", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(0f));
+            GameScene.Lamp(l, "Point", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
+        });
+
+        scene.Step1();
+
+        Assert.Equal(0.8f - OneFrameOfMelting, scene.Melting.SizeValue, 5);
+    }
+
+    [Fact]
+    public void Melting_down_to_the_death_size_loses_once_and_the_size_shrinks_to_zero_with_its_listeners()
+    {
+        using GameScene scene = Standing(l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f));
+        var sizes = new List<float>();
+        scene.Melting.OnSizeValueChanged += sizes.Add;
+
+        scene.RunUntil(GameStep.EndScreen, 3);
+        Assert.InRange(scene.Melting.SizeValue, 0.19f, 0.2f);
+        scene.Seconds(0.6);
+
+        Assert.Equal(0f, scene.Melting.SizeValue);
+        Assert.Equal(0f, sizes[^1]);
+        Assert.Equal(0.2f, scene.Melting.DeathPuddle!.LocalScale.X, 4);
+        Assert.Single(scene.Analytics.Reports, r => r.StartsWith("finished lost", StringComparison.Ordinal));
+        Assert.Equal(0, scene.States.CharacterStateIndex);
+    }
+
+    [Fact]
+    public void After_the_finish_line_the_size_melts_without_light_down_to_the_death_size_only()
+    {
+        using var scene = new GameScene();
+        scene.Start();
+        scene.Melting.DeathSizeValue = 0.5f;
+        scene.TouchAndRun();
+        scene.RunUntil(GameStep.EndLevel);
+        scene.Seconds(3);
+
+        // With the death size above 0.2, the run can only end at the last zone.
+        Assert.Equal(GameStep.EndLevel, scene.Step);
+        Assert.InRange(scene.Melting.SizeValue, 0.49f, 0.5f);
+        Assert.False(scene.Melting.IsMelting);
+    }
+
+    [Fact]
+    public void The_halo_follows_the_size_during_the_level_and_clears_at_the_finish()
+    {
+        using GameScene scene = Standing(l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f));
+        scene.Seconds(0.6);
+
+        float opacity = scene.Melting.DeathHaloFeedback!.Opacity;
+        Assert.Equal(scene.Melting.DeathHaloFeedbackForceCurve!.Evaluate(scene.Melting.SizeValue), opacity, 4);
+        Assert.True(opacity > 0.3f);
+        scene.Melting.DoEndLevel();
+        Assert.Equal(0f, scene.Melting.DeathHaloFeedback.Opacity);
+    }
+
+    /// <summary>A started level with the character standing at the origin (touched, not dragged).</summary>
+    private static GameScene Standing(Action<SceneObject> lamps)
+    {
+        var scene = new GameScene();
+        scene.LevelExtras[0] = lamps;
+        scene.Start();
+        scene.Player.OnTouchStart();
+        Assert.Equal(GameStep.InGame, scene.Step);
+        Assert.False(scene.Player.IsMoving);
+        return scene;
+    }
+
+    // Down, turned about the world's x axis by the given angle.
+    private static Vector3 Tilted(float degrees) => Vector3.Transform(-MathEx.Up, MathEx.AngleAxis(degrees, MathEx.Right));
+}
