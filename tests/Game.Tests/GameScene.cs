@@ -1,3 +1,4 @@
+using Orvane.PrototypeTemplate.Art;
 using System.Numerics;
 using Orvane.Kit.BaseKit.MarketDistributions;
 using Orvane.PrototypeTemplate;

@@ -141,7 +141,7 @@ public sealed class GameManager : Component
         }
 
         DeviceManager deviceManager = TemplateGraph.DeviceManager;
-        _hapticManager = new HapticManagerImpl(deviceManager, iOSEnabled: true, androidEnabled: false, MinDelayBetweenHaptics);
+        _hapticManager = new HapticManagerImpl(deviceManager, iOSEnabled: true, androidEnabled: false, MinDelayBetweenHaptics, Engine);
         _uiManager?.SetHapticManager(_hapticManager);
     }
 
@@ -172,7 +172,7 @@ public sealed class GameManager : Component
             throw new InvalidOperationException("The game manager is already initialised: its save file, events hub and currency are made once.");
         }
         _initDone = true;
-        _dataManager = new DataManagerImpl(DataFileName);
+        _dataManager = new DataManagerImpl(DataFileName, Engine);
         _gameEvents = new GameEventsManager();
         var currency = new CurrencyImpl(CoinsCurrencyName);
         currency.Init(_dataManager);

@@ -308,7 +308,7 @@ public sealed class MeltingManager : Component
     /// <summary>Normal ambient, start size, halo and puddle hidden, the new level's lamps.</summary>
     public void DoReset()
     {
-        GameManager.RuntimeAmbient?.AmbientPresets?.Active(NormalAmbientTag, true);
+        GameManager.RuntimeAmbient?.AmbientPresets?.Active(Engine, NormalAmbientTag, true);
         _isGoldenMode = false;
         _spotLights.Clear();
         _pointLights.Clear();
