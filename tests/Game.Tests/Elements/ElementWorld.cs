@@ -121,14 +121,15 @@ internal sealed class ElementWorld : IDisposable
         return player;
     }
 
-    /// <summary>Puts the body at <paramref name="at"/> for a frame (the contact begins), then takes it away again.</summary>
+    /// <summary>Puts the body at <paramref name="at"/> for two physics steps (the contact begins), then takes it away for two more.</summary>
     public void Touch(SceneObject body, Vector3 at)
     {
+        int frames = Math.Max(1, (int)Math.Ceiling((0.04 / FrameTime) - 1e-9));
         Vector3 away = body.Transform.Position;
         body.Transform.Position = at;
-        Step();
+        Step(frames);
         body.Transform.Position = away;
-        Step();
+        Step(frames);
     }
 
     public static float Yaw(Transform t)
