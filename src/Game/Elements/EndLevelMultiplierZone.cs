@@ -1,11 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Snowdrift.Game.Flow;
+using Snowdrift.Game.Player;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Rendering;
+using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Game.Elements;
 
-// Skeleton: one numbered zone of the end-level run.
+/// <summary>
+/// One numbered zone of the end-level run: worth its place in the row (x1, x2, ...), it tells
+/// the game manager when the player crosses it and may carry a random patch of snow.
+/// </summary>
 public sealed class EndLevelMultiplierZone : Component
 {
-    public void DoFinalMultiplierAnim()
+    private const string PlayerTag = "Player";
+    private const int BlinkSteps = 6;
+
+    // A patch of scale 1 spans 10 units: half of it on each side keeps the patch inside its area.
+    private const float PatchHalfSpan = 5f;
+
+#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
+    private Portal? _portal;
+    private bool _isLastPortal;
+    private Renderer? _groundMesh;
+    private TextMesh? _groundTxt;
+    private int _multiplierValue;
+    private bool _hasSnow = true;
+    private SnowPickupGenerator? _snowChunk;
+    private float _snowChance;
+    private Vector2 _snowScaleMin;
+    private Vector2 _snowScaleMax;
+    private Vector2 _snowPositionMin;
+    private Vector2 _snowPositionMax;
+    private Color _baseColor;
+#pragma warning restore CS0649, IDE0044
+
+    public int MultiplierValue => _multiplierValue;
+
+    public bool IsLastPortal => _isLastPortal;
+
+    /// <summary>Where crossings go; the game manager's unless a test listens instead.</summary>
+    internal Action<EndLevelMultiplierZone, int, bool> SetEndLevelMultiplier { get; set; } =
+        static (zone, multiplier, isLast) => GameManager.Instance?.SetEndLevelMultiplier(zone, multiplier, isLast);
+
+    protected override void OnFirstFrame()
     {
+        if (_groundMesh is not null && _groundMesh.IsAlive() && _groundMesh.Material is { } ground)
+        {
+            _baseColor = ground.Color;
+        }
+        _multiplierValue = Transform.SiblingIndex + 1;
+        ChangeMultiplierValue();
+        if (_hasSnow && Random.Value <= _snowChance)
+        {
+            SetupSnowChunk();
+        }
+        else if (_snowChunk is not null && _snowChunk.IsAlive())
+        {
+            _snowChunk.SceneObject.SetActive(false);
+        }
+    }
+
+    public void ChangeMultiplierValue()
+    {
+        if (_groundTxt is not null && _groundTxt.IsAlive())
+        {
+            _groundTxt.Text = "x" + _multiplierValue.ToString(CultureInfo.InvariantCulture);
+        }
+        if (_portal is not null && _portal.IsAlive())
+        {
+            _portal.SetTextValue(_multiplierValue);
+        }
+    }
+
+    public void SetupSnowChunk()
+    {
+        if (_snowChunk is null || !_snowChunk.IsAlive())
+        {
+            Log.Warning($"EndLevelMultiplierZone on '{Name}' should show a snow patch but has none.");
+            return;
+        }
+        Transform patch = _snowChunk.Transform;
+        _snowChunk.SceneObject.SetActive(true);
+        Vector3 scale = patch.LocalScale;
+        scale.X = Random.Range(_snowScaleMin.X, _snowScaleMax.X);
+        scale.Z = Random.Range(_snowScaleMin.Y, _snowScaleMax.Y);
+        patch.LocalScale = scale;
+        Vector3 position = patch.LocalPosition;
+        position.X = Random.Range(_snowPositionMin.X + (PatchHalfSpan * scale.X), _snowPositionMax.X - (PatchHalfSpan * scale.X));
+        position.Z = Random.Range(_snowPositionMin.Y + (PatchHalfSpan * scale.Z), _snowPositionMax.Y - (PatchHalfSpan * scale.Z));
+        patch.LocalPosition = position;
+        _snowChunk.GeneratePickups();
+    }
+
+    protected override void OnTriggerBegin(Platform.Physics.Collider other)
+    {
+        if (!other.CompareTag(PlayerTag))
+        {
+            return;
+        }
+        SetEndLevelMultiplier(this, _multiplierValue, _isLastPortal);
+        if (_portal is not null && _portal.IsAlive())
+        {
+            _portal.GetCrossed();
+        }
+    }
+
+    public void DoFinalMultiplierAnim() => StartRoutine(ColorAnimCrt());
+
+    public IEnumerator ColorAnimCrt()
+    {
+        if (_groundMesh is null || !_groundMesh.IsAlive())
+        {
+            yield break;
+        }
+        Material?[] materials = _groundMesh.Materials;
+        for (int i = 0; i < BlinkSteps; i++)
+        {
+            Color color = i % 2 == 0 ? Color.White : _baseColor;
+            foreach (Material? material in materials)
+            {
+                if (material is not null)
+                {
+                    material.Color = color;
+                }
+            }
+            _groundMesh.Materials = materials;
+            yield return new WaitForSeconds(((BlinkSteps - i) * 0.01f) + 0.1f);
+        }
     }
 }

@@ -1,0 +1,227 @@
+using System.Collections;
+using Snowdrift.Platform.Rendering;
+using Snowdrift.Platform.Routines;
+using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Tweens;
+
+namespace Snowdrift.Game.Elements;
+
+/// <summary>
+/// Switches a group of lights, effects and objects on and off, once after a delay or for ever.
+/// Lights flicker and open when they come on and shrink before they go off, so the zone in which
+/// they melt the player changes over time.
+/// </summary>
+public sealed class ActivationBehavior : GPEBehavior
+{
+    private const float FlickerDuration = 0.1f;
+    private const int FlickerLoops = 5;
+    private const float OpenDelay = 0.5f;
+    private const float OpenDuration = 0.2f;
+    private const float FlickerSpotAngle = 10f;
+    private const float FlickerRange = 1f;
+    private const float HideDuration = 0.3f;
+
+#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
+    private Light[] _lights = Array.Empty<Light>();
+    private ParticleSystem[] _fxs = Array.Empty<ParticleSystem>();
+    private SceneObject[] _gameObjects = Array.Empty<SceneObject>();
+    private bool _startOn = true;
+    private bool _isOneTimeChange;
+    private float _initialDelay;
+    private float _showTime = 1f;
+    private float _hideTime = 1f;
+#pragma warning restore CS0649, IDE0044
+    private bool _isActive;
+    private float[] _angles = Array.Empty<float>();
+    private float[] _ranges = Array.Empty<float>();
+
+    public bool IsActive => _isActive;
+
+    protected override void OnCreated()
+    {
+        if (_lights.Length == 0 && _fxs.Length == 0 && _gameObjects.Length == 0)
+        {
+            return;
+        }
+        _angles = new float[_lights.Length];
+        _ranges = new float[_lights.Length];
+        for (int i = 0; i < _lights.Length; i++)
+        {
+            Light light = _lights[i];
+            if (!light.IsAlive())
+            {
+                continue;
+            }
+            light.Enabled = _startOn;
+            _angles[i] = light.SpotAngle;
+            _ranges[i] = light.Range;
+        }
+        if (_startOn)
+        {
+            ShowFx();
+            ShowObjects();
+        }
+        else
+        {
+            HideObjects();
+        }
+        _isActive = _startOn;
+    }
+
+    public override void Activate()
+    {
+        base.Activate();
+        StartRoutine(BehaviorCrt());
+    }
+
+    private IEnumerator BehaviorCrt()
+    {
+        yield return new WaitForSeconds(_initialDelay);
+        if (_isOneTimeChange)
+        {
+            Switch();
+            yield break;
+        }
+        while (true)
+        {
+            if (!SceneObject.ActiveSelf)
+            {
+                yield break;
+            }
+            yield return new WaitForSeconds(_isActive ? _showTime : _hideTime);
+            Switch();
+        }
+    }
+
+    private void Switch()
+    {
+        if (_isActive)
+        {
+            Hide();
+        }
+        else
+        {
+            Show();
+        }
+    }
+
+    public void Show()
+    {
+        _isActive = true;
+        ShowLights();
+        ShowFx();
+        ShowObjects();
+    }
+
+    public void Hide()
+    {
+        _isActive = false;
+        HideLights();
+        HideFx();
+        HideObjects();
+    }
+
+    private void ShowLights()
+    {
+        for (int i = 0; i < _lights.Length; i++)
+        {
+            Light light = _lights[i];
+            if (!light.IsAlive())
+            {
+                continue;
+            }
+            // A switch cuts short what the previous one still animates: a shrink finishing after
+            // this show would switch the light off while the group is on.
+            Tweens.KillTarget(light);
+            light.Enabled = true;
+            switch (light.Type)
+            {
+                case LightType.Spot:
+                    // Hiding shrank the range as well; the cone alone would come back with no reach.
+                    light.Range = _ranges[i];
+                    light.SpotAngle = 0f;
+                    Flicker(light, () => light.SpotAngle, v => light.SpotAngle = v, FlickerSpotAngle, _angles[i]);
+                    break;
+                case LightType.Point:
+                    light.Range = 0f;
+                    Flicker(light, () => light.Range, v => light.Range = v, FlickerRange, _ranges[i]);
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    private void Flicker(Light light, Func<float> get, Action<float> set, float flicker, float full)
+    {
+        Tweens.To(get, set, flicker, FlickerDuration)
+            .WithLoops(FlickerLoops, LoopKind.BackAndForth)
+            .WithId(SceneObject)
+            .WithTarget(light);
+        Tweens.To(get, set, full, OpenDuration)
+            .WithDelay(OpenDelay)
+            .WithId(SceneObject)
+            .WithTarget(light);
+    }
+
+    private void ShowFx()
+    {
+        foreach (ParticleSystem fx in _fxs)
+        {
+            if (fx.IsAlive())
+            {
+                fx.Play();
+            }
+        }
+    }
+
+    private void ShowObjects()
+    {
+        foreach (SceneObject obj in _gameObjects)
+        {
+            if (obj.IsAlive())
+            {
+                obj.SetActive(true);
+            }
+        }
+    }
+
+    private void HideLights()
+    {
+        foreach (Light light in _lights)
+        {
+            if (!light.IsAlive())
+            {
+                continue;
+            }
+            Tweens.KillTarget(light);
+            // The light keeps melting while it shrinks; only the end of the shrink switches it off.
+            Tweens.To(() => light.Range, v => light.Range = v, 0f, HideDuration)
+                .WithId(SceneObject)
+                .WithTarget(light)
+                .WhenCompleted(() => light.Enabled = false);
+        }
+    }
+
+    private void HideFx()
+    {
+        foreach (ParticleSystem fx in _fxs)
+        {
+            if (fx.IsAlive())
+            {
+                fx.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+            }
+        }
+    }
+
+    private void HideObjects()
+    {
+        foreach (SceneObject obj in _gameObjects)
+        {
+            if (obj.IsAlive())
+            {
+                obj.SetActive(false);
+            }
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Snowdrift.Game.Elements;
+
+/// <summary>A track element starts or ends a movement.</summary>
+public delegate void MoveEvent();

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Tweens;
+
+namespace Snowdrift.Game.Elements;
+
+/// <summary>
+/// Carries an object along a path of points: the whole path at constant speed (looping, back and
+/// forth, or once), or point to point with a wait at each point. The points are offsets from the
+/// moving object in the content and world positions from creation on.
+/// </summary>
+public sealed class MovingBehavior : GPEBehavior
+{
+    private const float GuidePointRadius = 0.2f;
+
+#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
+    private Color _gizmosColor = Color.Blue;
+    private float _initialDelay;
+    private float _loopDelay;
+    private float _speed = 5f;
+    private Transform? _movingTransform;
+    public Vector3[] PathPositions = { Vector3.Zero };
+    private bool _closePath;
+    private bool _oneTimeMovement;
+    private bool _rotateTowardsTarget;
+    private bool _hasPathWaitTimes;
+    private float[] _waitTimes = { 0f };
+    private float _rotationDuration = 0.3f;
+#pragma warning restore CS0649, IDE0044
+    private float _pathLength;
+    private float _pathDuration;
+    private Vector3[] _inversePathPositions = Array.Empty<Vector3>();
+    private bool _isForwardPath = true;
+
+    // False when the path could not be set up: activating such an element leaves it where it is.
+    private bool _isSetUp;
+
+    public float PathLength => _pathLength;
+
+    public float PathDuration => _pathDuration;
+
+    protected override void OnCreated()
+    {
+        if (_movingTransform is null || !_movingTransform.IsAlive())
+        {
+            _movingTransform = Transform;
+        }
+        if (PathPositions.Length < 2)
+        {
+            Log.Warning($"MovingBehavior on '{Name}' has {PathPositions.Length} path point(s); a path needs two: it stays still.");
+            return;
+        }
+        if (!(_speed > 0f) || !float.IsFinite(_speed))
+        {
+            Log.Warning($"MovingBehavior on '{Name}' has a speed of {_speed}; it needs a positive speed: it stays still.");
+            return;
+        }
+        Vector3[] points = PathPositions;
+        if (_closePath)
+        {
+            points = new Vector3[PathPositions.Length + 1];
+            PathPositions.CopyTo(points, 0);
+            points[^1] = PathPositions[0];
+        }
+        else
+        {
+            points = (Vector3[])points.Clone();
+        }
+        Vector3 origin = _movingTransform.Position;
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] += origin;
+        }
+        PathPositions = points;
+        _pathLength = 0f;
+        for (int i = 1; i < points.Length; i++)
+        {
+            _pathLength += Vector3.Distance(points[i - 1], points[i]);
+        }
+        _pathDuration = _pathLength / _speed;
+        _inversePathPositions = (Vector3[])points.Clone();
+        Array.Reverse(_inversePathPositions);
+        _isSetUp = true;
+    }
+
+    public override void Activate()
+    {
+        base.Activate();
+        if (!_isSetUp)
+        {
+            return;
+        }
+        if (_hasPathWaitTimes)
+        {
+            DoMovementBehaviorWithWaitTimes(1, true, _initialDelay);
+        }
+        else
+        {
+            DoMovementBehavior(PathPositions, _initialDelay);
+        }
+    }
+
+    public void DoMovementBehavior(Vector3[] path, float delay)
+    {
+        Transform moving = _movingTransform!;
+        moving.TweenPath(path, _pathDuration)
+            .WhenWaypoint(w =>
+            {
+                if (_rotateTowardsTarget)
+                {
+                    moving.TweenLookAt(path[(w + 1) % path.Length], _rotationDuration);
+                }
+            })
+            .WithEase(Ease.Linear)
+            .WithId(SceneObject)
+            .WithDelay(delay)
+            .WhenStarted(StartMoving)
+            .WhenCompleted(() =>
+            {
+                if (_oneTimeMovement)
+                {
+                    return;
+                }
+                _isForwardPath = !_isForwardPath;
+                DoMovementBehavior(_isForwardPath || _closePath ? PathPositions : _inversePathPositions, _loopDelay);
+            });
+    }
+
+    public void DoMovementBehaviorWithWaitTimes(int pathIndex, bool isForward, float delay)
+    {
+        Transform moving = _movingTransform!;
+        Vector3 target = PathPositions[pathIndex];
+        if (_rotateTowardsTarget)
+        {
+            moving.TweenLookAt(target, _rotationDuration)
+                .WithDelay(delay)
+                .WithId(SceneObject);
+        }
+        float duration = Vector3.Distance(moving.Position, target) / _speed;
+        moving.TweenPosition(target, duration)
+            .WithEase(Ease.Linear)
+            .WithId(SceneObject)
+            .WithDelay(_rotateTowardsTarget ? delay + _rotationDuration : delay)
+            .WhenStarted(StartMoving)
+            .WhenCompleted(() =>
+            {
+                StopMoving();
+                float wait = WaitAt(pathIndex);
+                (int next, bool forward) = NextLeg(pathIndex, isForward);
+                DoMovementBehaviorWithWaitTimes(next, forward, wait);
+            });
+    }
+
+    /// <summary>The wait at the point of <paramref name="pathIndex"/> once the object has arrived there.</summary>
+    internal float WaitAt(int pathIndex)
+    {
+        int n = _waitTimes.Length;
+        if (n == 0)
+        {
+            return 0f;
+        }
+        if (pathIndex < n || (_closePath && pathIndex == n))
+        {
+            return _waitTimes[(pathIndex - 1 + n) % n];
+        }
+        return 0f;
+    }
+
+    /// <summary>The point the object heads for after <paramref name="pathIndex"/>, and its direction.</summary>
+    internal (int Index, bool Forward) NextLeg(int pathIndex, bool isForward)
+    {
+        int next = isForward ? pathIndex + 1 : pathIndex - 1;
+        if (next >= PathPositions.Length)
+        {
+            // Both ends turn round at point 1: a closed path's last point is its first again.
+            return (1, _closePath ? isForward : !isForward);
+        }
+        if (next < 0)
+        {
+            return (1, !isForward);
+        }
+        return (next, isForward);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (Engine.Guides.Enabled && _isSetUp)
+        {
+            DrawGuides();
+        }
+    }
+
+    private void DrawGuides()
+    {
+        for (int i = 0; i < PathPositions.Length; i++)
+        {
+            if (i > 0)
+            {
+                Engine.Guides.Line(PathPositions[i - 1], PathPositions[i], _gizmosColor);
+            }
+            Engine.Guides.WireSphere(PathPositions[i], GuidePointRadius, _gizmosColor);
+        }
+    }
+}
