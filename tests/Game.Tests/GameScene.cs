@@ -37,6 +37,9 @@ internal sealed class GameScene : IDisposable
 
     private static readonly Lazy<ContentLoader> s_loader = new(NewLoader);
 
+    /// <summary>The repository's content, with every layer of the game registered; shared by the tests.</summary>
+    public static ContentLoader Content => s_loader.Value;
+
     /// <summary>A game on fresh folders, or on <paramref name="folders"/> of an earlier run (a restart of the process).</summary>
     public GameScene(int levelCount = 2, int? seed = 1234, AppFolders? folders = null)
     {

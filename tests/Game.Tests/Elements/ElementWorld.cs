@@ -22,6 +22,8 @@ internal sealed class ElementWorld : IDisposable
     public ElementWorld(double frameTime = Frame)
     {
         Host = new HeadlessHost(seed: 7);
+        // The layers and collision table of the game's content (the pickup generator's layer among them).
+        Host.Engine.Settings = GameScene.Content.Settings;
         FrameTime = frameTime;
     }
 

@@ -37,6 +37,9 @@ public sealed class MultiplierZoneTests : IDisposable
         SceneObject patchObj = _world.Object("snow", default, obj.Transform);
         patchObj.Transform.LocalScale = new Vector3(1f, 0.3f, 1f);
         patchObj.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        // A patch of scale 1 spans 10 units, as the zones' snow ranges expect.
+        patchObj.Attach(new MeshFilter { Mesh = MeshPrimitives.Plane(10f, 10f, 2) });
+        patchObj.Attach(new MeshRenderer { SharedMaterials = new[] { new Material("snow") } });
         var patch = new SnowPickupGenerator();
         patchObj.Attach(patch);
         var all = new List<(string, object?)>
