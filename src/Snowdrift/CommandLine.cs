@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using Orvane.PrototypeTemplate.Gallery;
+using Snowdrift.Baking;
 
 namespace Snowdrift;
 
@@ -15,10 +16,11 @@ public static class CommandLine
     /// Parses the arguments and runs <paramref name="run"/> with the options. A bad option gets
     /// its error on one line and a pointer to --help on stderr, exit code 1.
     /// </summary>
-    public static int Invoke(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    public static int Invoke(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null, Func<IReadOnlyList<string>, TextWriter, TextWriter, int>? bakePickups = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
+        bakePickups ??= PickupBaker.Run;
 
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Folder for save files, the event queue and the installation id", HelpName = "DIR" };
         var configDir = new Option<DirectoryInfo?>("--config-dir") { Description = "Folder of the settings file", HelpName = "DIR" };
@@ -50,7 +52,7 @@ public static class CommandLine
             },
         };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the screen after the last frame of --frames", HelpName = "FILE" };
-        var frameReport = new Option<bool>("--frame-report") { Description = "Run without the frame-rate wait and print frame-time statistics" };
+        var frameReport = new Option<bool>("--frame-report") { Description = "Print frame-time statistics at the end (in a window: without the frame-rate wait; headless: frames per second and bytes allocated per frame)" };
         var baseline = new Option<bool>("--baseline") { Description = "With --frame-report: also draw with the stock unlit shader and print the ratio" };
         var guides = new Option<bool>("--guides") { Description = "Draw the debug guides (physics, navigation, paths)" };
         var offline = new Option<bool>("--offline") { Description = "Treat the machine as offline: events wait in the queue file" };
@@ -76,13 +78,23 @@ public static class CommandLine
         var deviceTarget = new Option<string?>("--device-target") { Description = "Which mobile build the desktop stands in for (android or ios; default android)", HelpName = "TARGET" };
         deviceTarget.AcceptOnlyFromAmong("android", "ios");
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the debug options panel from the start (F3 toggles it)" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: it starts each level, runs to the finish away from the light, swerves through the zones and taps the end window's button (the mouse is ignored); --seed varies its choices" };
+        var levels = new Option<int?>("--levels") { Description = "Quit after N levels have ended (won or lost); one line per ended level on stdout", HelpName = "N" };
+        levels.Validators.Add(r => ValidateWholeNumber(r, "--levels", 1));
+        var startLevel = new Option<int?>("--start-level") { Description = "Play from level N in this run (the save file keeps its level until a level ends)", HelpName = "N" };
+        startLevel.Validators.Add(r => ValidateWholeNumber(r, "--start-level", 0));
         var developmentBuild = new Option<bool>("--development-build") { Description = "Behave as a development build (development endpoints and keys)" };
 
         var root = new RootCommand("Snowdrift Dash: a casual 3D runner. Mouse: the left button is the finger.")
         {
             dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
             guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild, debugPanel,
+            autoplay, levels, startLevel,
         };
+        var bakeFiles = new Argument<string[]>("FILE") { Description = "Level template files (paths, or paths inside the content folder)", Arity = ArgumentArity.OneOrMore };
+        var bake = new Command("bake-pickups", "Generate the pickups of every snow patch of the level files and write them into the files") { bakeFiles };
+        bake.SetAction(pr => bakePickups(pr.GetValue(bakeFiles) ?? [], output, error));
+        root.Subcommands.Add(bake);
         eventUrl.Validators.Add(r => ValidateUrl(r, "--event-url"));
         sessionUrl.Validators.Add(r => ValidateUrl(r, "--session-url"));
 
@@ -118,6 +130,9 @@ public static class CommandLine
                 DeviceTarget = pr.GetValue(deviceTarget),
                 DevelopmentBuild = pr.GetValue(developmentBuild),
                 DebugPanel = pr.GetValue(debugPanel),
+                Autoplay = pr.GetValue(autoplay),
+                Levels = pr.GetValue(levels),
+                StartLevel = pr.GetValue(startLevel),
             };
             return run(options);
         });
@@ -131,6 +146,15 @@ public static class CommandLine
             return code;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static void ValidateWholeNumber(OptionResult r, string name, int minimum)
+    {
+        // The token text is checked first: reading a value that does not parse would throw here.
+        if (r.Tokens.Count == 1 && (!int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < minimum))
+        {
+            r.AddError($"{name} needs a whole number of at least {minimum}, not '{r.Tokens[0].Value}'");
+        }
     }
 
     private static void ValidateUrl(OptionResult r, string name)

@@ -5,6 +5,7 @@ using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Net;
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Hosting;
+using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.Storage;
 
@@ -100,17 +101,28 @@ public static class GameLauncher
             engine.Log.Info("Fast run: frames as fast as the machine allows, offline (no request leaves the process).");
         }
 
+        var session = new PlaySession(options, Console.Out);
         int exitCode;
         if (headless)
         {
             StartupScenes.LoadFirst(engine, options);
-            long frames = FrameLoop.Run(engine, options.Fast, options.Frames);
+            session.Attach(engine);
+            HeadlessFrameMeter? meter = options.FrameReport ? new HeadlessFrameMeter(session.Input) : null;
+            long frames = FrameLoop.Run(engine, options.Fast, options.Frames, (IInputSource?)meter ?? session.Input);
             engine.Log.Info($"Quit after {frames} frames.");
+            if (meter is not null)
+            {
+                Console.Out.WriteLine(meter.Report());
+            }
             exitCode = 0;
         }
         else
         {
-            exitCode = WindowBackend.Run(engine, options, () => StartupScenes.LoadFirst(engine, options));
+            exitCode = WindowBackend.Run(engine, options, () =>
+            {
+                StartupScenes.LoadFirst(engine, options);
+                session.Attach(engine);
+            }, session.Input);
         }
         return exitCode;
     }

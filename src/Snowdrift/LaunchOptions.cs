@@ -44,6 +44,13 @@ public sealed record LaunchOptions
     /// <summary>Seed of the shared random generator.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>A bot plays the game; the devices' input is ignored.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Quit after this many levels have ended (won or lost).</summary>
+    public int? Levels { get; init; }
+    /// <summary>The level counter's value for this run, set before the first level is played.</summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>True when no window is opened.</summary>
     public bool IsHeadless => Headless || Fast;
 }

@@ -1,4 +1,5 @@
 using Snowdrift.Platform;
+using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Raylib;
 
 namespace Snowdrift;
@@ -10,7 +11,7 @@ public static class WindowBackend
     public static bool IsDisplayAvailable() => DisplayProbe.IsAvailable();
 
     /// <summary>Runs the game in a window until it quits; returns the exit code.</summary>
-    public static int Run(Engine engine, LaunchOptions options, Action loadFirstScene)
+    public static int Run(Engine engine, LaunchOptions options, Action loadFirstScene, IInputSource? input = null)
     {
         var window = new WindowOptions
         {
@@ -26,6 +27,6 @@ public static class WindowBackend
         {
             loadFirstScene();
             DebugPanel.Attach(engine, options.DebugPanel);
-        });
+        }, null, input);
     }
 }

@@ -21,6 +21,12 @@ public sealed class BlockingObstacle : Component
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The size the player needs to break through.</summary>
+    public float RequiredSize => _requiredSize;
+
+    /// <summary>The barrier's own collider, found at creation.</summary>
+    public Collider? Collider => _collider;
+
     protected override void OnCreated()
     {
         _obstacle = GetComponentInChildren<NavigationObstacle>();

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+using Snowdrift.Platform;
+using Snowdrift.Platform.Input;
+
+namespace Snowdrift;
+
+/// <summary>
+/// Measures a headless run from the host's input call, which comes once before every frame: the
+/// frames simulated per second and the bytes the main thread allocated per frame once the start-up
+/// is behind (the first <see cref="WarmUpFrames"/> frames are left out of the steady state).
+/// Passes the frame on to the real input source, if any. Main thread.
+/// </summary>
+public sealed class HeadlessFrameMeter : IInputSource
+{
+    /// <summary>Frames left out of the steady-state figures: scene build, first levels' caches, JIT.</summary>
+    public const int WarmUpFrames = 300;
+
+    private readonly IInputSource? _inner;
+    private readonly Stopwatch _watch = new();
+    private long _frames;
+    private long _steadyStartTicks;
+    private long _steadyStartBytes;
+    private long _lastBytes;
+
+    /// <summary>A meter in front of <paramref name="inner"/>.</summary>
+    public HeadlessFrameMeter(IInputSource? inner)
+    {
+        _inner = inner;
+    }
+
+    /// <inheritdoc />
+    public void Update(Engine engine)
+    {
+        if (_frames == 0)
+        {
+            _watch.Start();
+        }
+        if (_frames == WarmUpFrames)
+        {
+            _steadyStartTicks = _watch.ElapsedTicks;
+            _steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        _frames++;
+        _inner?.Update(engine);
+    }
+
+    /// <summary>The report: frames, wall time, frames per second and steady-state bytes per frame.</summary>
+    public string Report()
+    {
+        double seconds = _watch.Elapsed.TotalSeconds;
+        var text = new System.Text.StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"frames: {_frames} in {seconds:F2} s, {(seconds > 0 ? _frames / seconds : 0):F0} frames/s");
+        long steady = _frames - 1 - WarmUpFrames;
+        if (steady > 0)
+        {
+            double steadySeconds = (double)(_watch.ElapsedTicks - _steadyStartTicks) / Stopwatch.Frequency;
+            double bytes = (double)(_lastBytes - _steadyStartBytes) / steady;
+            text.Append(CultureInfo.InvariantCulture, $"; steady state (after frame {WarmUpFrames}): {steady / steadySeconds:F0} frames/s, {bytes:F0} bytes allocated per frame");
+        }
+        return text.ToString();
+    }
+}
