@@ -200,7 +200,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private static void RemoveShapesFrom(RigidBody body, RigidBodyShape[] shapes)
     {
-        // Newest first: the shared body finds the shapes of a level destroyed whole at the end of its list.
+        // Jitter finds a shape by a linear search of the body's list; a level destroyed whole goes
+        // oldest collider first, so its shapes are found near the front of the shared body's list.
         for (int i = shapes.Length - 1; i >= 0; i--)
         {
             body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
