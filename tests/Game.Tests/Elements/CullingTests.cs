@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowdrift.Game.Elements;
+using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
@@ -75,7 +76,7 @@ public sealed class CullingTests
     {
         using var scene = new CullingScene();
         CulledObject wall = scene.Wall("Double", s_between, new Vector3(0f, 0f, -1.5f), new Vector3(0f, 0f, 1.5f));
-        var hits = scene.Engine.Physics!.RaycastAll(CullingScene.CameraPosition, Vector3.UnitZ, 10f);
+        RaycastHit[] hits = scene.Engine.Physics!.RaycastAll(CullingScene.CameraPosition, Vector3.UnitZ, 10f);
         Assert.Equal(2, hits.Count(h => ReferenceEquals(h.SceneObject, wall.SceneObject)));
 
         scene.Frame();
@@ -205,6 +206,43 @@ public sealed class CullingTests
 
         Assert.Empty(culled.VisibleMeshRenderers);
         Assert.Contains(scene.Host.LogLines.Entries, e => e.Message.Contains("'Bare' has no solid variant", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_culled_object_in_a_level_template_reads_its_variants_by_name()
+    {
+        const string Tower = """
+            {"name": "Tower", "components": [{"type": "BoxCollider"}, {"type": "CulledObject", "fields": {
+              "_visibleObject": {"ref": "Solid"}, "_transparentObject": {"ref": "Glass"}}}],
+             "children": [
+              {"name": "Solid", "components": [{"type": "MeshRenderer"}]},
+              {"name": "Glass", "components": [{"type": "MeshRenderer"}]}]}
+            """;
+        string folder = Path.Combine(Path.GetTempPath(), "snowdrift-culling-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "project.json"), "{}");
+            File.WriteAllText(Path.Combine(folder, "tower.json"), Tower);
+            ContentTypes types = ContentTypes.WithPlatform();
+            types.RegisterAssembly(typeof(CulledObject).Assembly);
+            var loader = new ContentLoader(new ContentRoot(folder), types);
+            using var scene = new CullingScene();
+            SceneObject tower = scene.Engine.Clone(loader.LoadTemplate("tower.json"));
+            tower.Transform.Position = s_between;
+            CulledObject culled = tower.GetComponent<CulledObject>()!;
+            AssertSolid(culled);
+
+            scene.Frame();
+
+            Assert.Equal("Solid", Assert.Single(culled.VisibleMeshRenderers).Name);
+            Assert.Equal("Glass", culled.TransparentObject!.Name);
+            AssertSeeThrough(culled);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static void AssertSolid(CulledObject wall)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.PrototypeTemplate;
+using Snowdrift.Platform.Content;
 using Snowdrift.Platform.DebugDraw;
 using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Scenes;
@@ -188,6 +189,44 @@ public sealed class PropsMoverTests
         engine.Host.Step(FrameTime);
 
         Assert.Equal(expected, engine.Engine.Guides.Current.Length);
+    }
+
+    [Fact]
+    public void A_mover_in_a_level_template_reads_its_fields_by_name()
+    {
+        const string Lift = """
+            {"name": "Lift", "children": [
+              {"name": "Platform", "position": [9, 9, 9]},
+              {"name": "Path", "children": [{"name": "Bottom", "position": [0, 0, 0]}, {"name": "Top", "position": [0, 2, 0]}]},
+              {"name": "Mover", "components": [{"type": "PropsMover", "fields": {
+                "_props": {"ref": "Platform"}, "_pathContainer": {"ref": "Path"}, "_speed": 2.0, "_isLooping": false,
+                "_gizmosDisplay": "Selected", "_gizmosColor": "#00FF00"}}]}]}
+            """;
+        string folder = Path.Combine(Path.GetTempPath(), "snowdrift-props-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "project.json"), "{}");
+            File.WriteAllText(Path.Combine(folder, "lift.json"), Lift);
+            ContentTypes types = ContentTypes.WithPlatform();
+            types.RegisterAssembly(typeof(PropsMover).Assembly);
+            var loader = new ContentLoader(new ContentRoot(folder), types);
+            using var engine = new TestEngine();
+            SceneObject lift = engine.Engine.Clone(loader.LoadTemplate("lift.json"));
+            PropsMover mover = lift.GetComponentInChildren<PropsMover>()!;
+
+            // 2 units a second: the top is reached after the first frame and ten more, then it turns back.
+            engine.Host.StepFrames(11, FrameTime);
+
+            Assert.Equal((false, GizmosDisplay.Selected, Color.Green), (mover.IsLooping, mover.GizmosDisplay, mover.GizmosColor));
+            Assert.Equal(new[] { "Bottom", "Top" }, mover.WayPoints.Select(w => w.SceneObject.Name));
+            AssertNear(new Vector3(0f, 2f, 0f), mover.Props!.Position);
+            Assert.True(mover.IsBackTrack);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static List<int> Reached(TestEngine engine, PropsMover mover, int count)
