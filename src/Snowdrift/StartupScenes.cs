@@ -11,7 +11,7 @@ namespace Snowdrift;
 public static class StartupScenes
 {
     /// <summary>The scene files, in load-index order; the first one present is the start scene.</summary>
-    public static readonly string[] SceneFiles = ["scenes/demo.json", "scenes/ui-gallery.json"];
+    public static readonly string[] SceneFiles = ["scenes/game.json", "scenes/demo.json", "scenes/ui-gallery.json"];
 
     /// <summary>The scene used when the content holds no scene.</summary>
     public const string EmptySceneName = "Empty";

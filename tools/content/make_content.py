@@ -194,7 +194,7 @@ def guard():
     write("data/guard-animator.json", {"type": "AnimatorController", "fields": {
         "Bools": {"IsWalking": False},
         "States": [
-            {"Name": "Walk", "Clip": walk_clip, "Conditions": [{"Parameter": "IsWalking", "Mode": "If"}]},
+            {"Name": "Walk", "Clip": walk_clip, "Conditions": [{"Parameter": "IsWalking", "Mode": "IsTrue"}]},
             {"Name": "Idle", "Clip": None},
         ]}})
     rig_children = [
@@ -378,7 +378,7 @@ class Level:
         fields = {"_startOn": on, "_showTime": show, "_hideTime": hide, "_initialDelay": delay, "_isOneTimeChange": once}
         if trigger:
             fields["_isTriggerActivated"] = True
-            fields["_gameTrigger"] = {"ref": trigger, "component": "GameTrigger"}
+            fields["_gameTrigger"] = {"ref": "Elements/" + trigger, "component": "GameTrigger"}
         ov = [{"path": "", "component": "ActivationBehavior", "fields": fields}]
         if angle != 64 or rng != 6.5:
             ov.append({"path": "Light", "component": "Light", "fields": {"SpotAngle": angle, "Range": rng}})
@@ -419,7 +419,7 @@ class Level:
                 fields["_loopDelay"] = 0.6
             if trigger:
                 fields["_isTriggerActivated"] = True
-                fields["_gameTrigger"] = {"ref": trigger, "component": "GameTrigger"}
+                fields["_gameTrigger"] = {"ref": "Elements/" + trigger, "component": "GameTrigger"}
             comps.append(comp("MovingBehavior", **fields))
         if sweep:
             comps.append(comp("RotationBehavior", _isBackAndForth=True, _angleRotation=sweep, _rotationSpeed=45,
@@ -446,7 +446,7 @@ class Level:
             fields["_waitTimes"] = waits
         if trigger:
             fields["_isTriggerActivated"] = True
-            fields["_gameTrigger"] = {"ref": trigger, "component": "GameTrigger"}
+            fields["_gameTrigger"] = {"ref": "Elements/" + trigger, "component": "GameTrigger"}
         node["components"] = [comp("MovingBehavior", **fields)]
         return name
 
@@ -616,8 +616,6 @@ def main():
     write("data/levels.json", {"type": "LevelDataSet", "fields": {"_nbTutoLevels": 2, "_levels": files}})
 
 
-if __name__ == "__main__":
-    main()
 
 
 # ---------------------------------------------------------------------------------------------
@@ -733,16 +731,28 @@ class MeshBuilder:
             self._tri(sub, idx[0], idx[2], idx[1])
             self._tri(sub, idx[0], idx[3], idx[2])
 
+    def orient(self):
+        # The engine's front faces wind so that the plain cross product of their edges points
+        # into the surface (a left-handed world); flip every triangle that faces its normals.
+        for tris in self.subs.values():
+            for k in range(0, len(tris), 3):
+                a, b, c = tris[k], tris[k + 1], tris[k + 2]
+                pa, pb, pc = self.v[a], self.v[b], self.v[c]
+                e1 = [pb[i] - pa[i] for i in range(3)]
+                e2 = [pc[i] - pa[i] for i in range(3)]
+                cr = [e1[1] * e2[2] - e1[2] * e2[1], e1[2] * e2[0] - e1[0] * e2[2], e1[0] * e2[1] - e1[1] * e2[0]]
+                n = [self.n[a][i] + self.n[b][i] + self.n[c][i] for i in range(3)]
+                if sum(cr[i] * n[i] for i in range(3)) > 0:
+                    tris[k + 1], tris[k + 2] = c, b
+
     def finish(self, order, melt):
         """Mesh data with the sub-meshes in `order` and a blend shape "Melt" from `melt(point)`."""
+        self.orient()
+        # The whole figure shrinks and sags together, so hat and scarf stay in place on it.
         deltas = []
-        for p, a in zip(self.v, self.anchor):
-            if a is None:
-                q = melt(p)
-                deltas.append([round(q[k] - p[k], 4) for k in range(3)])
-            else:
-                q = melt(a)
-                deltas.append([round(q[k] - a[k], 4) for k in range(3)])
+        for p in self.v:
+            q = melt(p)
+            deltas.append([round(q[k] - p[k], 4) for k in range(3)])
         return {
             "vertices": [[round(x, 4) for x in p] for p in self.v],
             "normals": [[round(x, 4) for x in n] for n in self.n],
@@ -752,10 +762,10 @@ class MeshBuilder:
         }
 
 
-def melt_towards(height, shrink=0.62, squash=0.7):
+def melt_towards(height, shrink=0.6, squash=0.85):
     def f(p):
         h = max(0.0, min(1.0, p[1] / height))
-        spread = shrink * (1.0 + 0.35 * (1.0 - h))
+        spread = shrink * (1.0 + 0.25 * (1.0 - h) ** 2)
         return [p[0] * spread, p[1] * shrink * squash, p[2] * spread]
     return f
 
@@ -814,3 +824,187 @@ def part(name, mesh_kind, material, scale, collider):
         collider,
         comp("MeshFilter", Mesh={"mesh": mesh_kind}), comp("MeshRenderer", SharedMaterials=[mat(material)])],
         children=[], scale=scale)
+
+
+def dropped_parts():
+    write("templates/parts/hat.json", obj("DroppedHat", layer="Ragdoll", components=[
+        comp("PhysicsBody", Mass=0.3), comp("BoxCollider", Size=[0.5, 0.45, 0.5], Center=[0, 0.22, 0])],
+        children=[obj("Brim", position=[0, 0.02, 0], scale=[0.72, 0.025, 0.72], components=mesh("cylinder", "Hat")),
+                  obj("Crown", position=[0, 0.26, 0], scale=[0.48, 0.24, 0.48], components=mesh("cylinder", "Hat"))]))
+    write("templates/parts/carrot.json", obj("DroppedCarrot", layer="Ragdoll", components=[
+        comp("PhysicsBody", Mass=0.1), comp("CapsuleCollider", Radius=0.06, Height=0.3, Direction="Z")],
+        children=[obj("Cone", rotation=[90, 0, 0], scale=[0.1, 0.24, 0.1], components=mesh("cone", "Carrot"))]))
+    write("templates/parts/stone.json", obj("DroppedStone", layer="Ragdoll", components=[
+        comp("PhysicsBody", Mass=0.05), comp("SphereCollider", Radius=0.06)],
+        children=[obj("Ball", scale=0.12, components=mesh("sphere", "Coal"))]))
+    write("templates/parts/scarf.json", obj("DroppedScarf", layer="Ragdoll", components=[
+        comp("PhysicsBody", Mass=0.1), comp("BoxCollider", Size=[0.5, 0.12, 0.5])],
+        children=[obj("Ring", scale=[1.2, 1.3, 1.2], components=mesh("torus", "Scarf"))]))
+
+
+def skinned(mesh_file, materials):
+    return comp("SkinnedMeshRenderer", SharedMesh={"mesh": mesh_file}, SharedMaterials=[mat(m) for m in materials])
+
+
+def particle(name, position, rotation=None, **fields):
+    base = {"PlayOnAwake": False}
+    base.update(fields)
+    return obj(name, position=position, rotation=rotation, components=[comp("ParticleSystem", **base)])
+
+
+def player():
+    stages = [
+        obj("Ball", components=[
+            comp("CharacterState", _sizeValueRange=[0.0, 0.4], _blendShapeMax=60, _mesh=ref("Graphics/Ball/Model", "SkinnedMeshRenderer"),
+                 _droppedObjectsOnAppear=[{"template": "templates/parts/stone.json"}, {"template": "templates/parts/stone.json"},
+                                          {"template": "templates/parts/scarf.json"}],
+                 _droppedObjectSpawnPoints=[ref("Graphics/Ball/DropA"), ref("Graphics/Ball/DropB"), ref("Graphics/Ball/DropC")],
+                 _contextualBehavior=ref("Graphics/Ball", "JumpingBehavior")),
+            comp("JumpingBehavior", _model=ref("Graphics/Ball/Model"), _sploshFx=ref("Graphics/Ball/Splosh", "ParticleSystem"))],
+            children=[
+                obj("Model", position=[0, 0, 0], components=[skinned("meshes/ball.json", ["SnowmanSnow", "Coal"])]),
+                obj("DropA", position=[0.15, 0.6, 0.3]), obj("DropB", position=[-0.15, 0.6, 0.3]), obj("DropC", position=[0, 0.7, 0]),
+                particle("Splosh", [0, 0.05, 0], [-90, 0, 0], Looping=False, Duration=0.3, RateOverTime=0, SpeedRange=[1.5, 3],
+                         LifetimeRange=[0.3, 0.5], SizeRange=[0.08, 0.18], GravityModifier=1.2, Shape="Cone", ShapeAngle=60,
+                         ShapeRadius=0.3, Bursts=[{"Time": 0, "Count": 14}], Material=mat("Snowflake"), MaxParticles=60),
+            ]),
+        obj("Snowball", components=[
+            comp("CharacterState", _sizeValueRange=[0.4, 0.6], _blendShapeMax=60, DisappearingDelay=0.35,
+                 _mesh=ref("Graphics/Snowball/Model", "SkinnedMeshRenderer"),
+                 _droppedObjectsOnAppear=[{"template": "templates/parts/hat.json"}, {"template": "templates/parts/stone.json"},
+                                          {"template": "templates/parts/stone.json"}],
+                 _droppedObjectSpawnPoints=[ref("Graphics/Snowball/DropHat"), ref("Graphics/Snowball/DropA"), ref("Graphics/Snowball/DropB")],
+                 _poppingObjectsOnDisappear=[ref("Graphics/Snowball/Model/PopHat")],
+                 _contextualBehavior=ref("Graphics/Snowball", "JumpingBehavior")),
+            comp("JumpingBehavior", _model=ref("Graphics/Snowball/Model"), _sploshFx=ref("Graphics/Snowball/Splosh", "ParticleSystem"))],
+            children=[
+                obj("Model", components=[skinned("meshes/snowball.json", ["SnowmanSnow", "Coal", "Carrot", "Scarf"])], children=[
+                    obj("PopHat", active=False, position=[0, 1.33, 0], children=[
+                        obj("Brim", scale=[0.62, 0.025, 0.62], components=mesh("cylinder", "Hat")),
+                        obj("Crown", position=[0, 0.22, 0], scale=[0.4, 0.2, 0.4], components=mesh("cylinder", "Hat"))])]),
+                obj("DropHat", position=[0, 1.5, 0]), obj("DropA", position=[0.2, 1.1, 0.3]), obj("DropB", position=[-0.2, 0.9, 0.4]),
+                particle("Splosh", [0, 0.05, 0], [-90, 0, 0], Looping=False, Duration=0.3, RateOverTime=0, SpeedRange=[1.5, 3.5],
+                         LifetimeRange=[0.3, 0.5], SizeRange=[0.1, 0.22], GravityModifier=1.2, Shape="Cone", ShapeAngle=60,
+                         ShapeRadius=0.4, Bursts=[{"Time": 0, "Count": 18}], Material=mat("Snowflake"), MaxParticles=60),
+            ]),
+        obj("Snowman", components=[
+            comp("CharacterState", _sizeValueRange=[0.6, 1.5], _blendShapeMax=100, DisappearingDelay=0.0,
+                 _mesh=ref("Graphics/Snowman/Model", "SkinnedMeshRenderer"))],
+            children=[obj("Model", components=[skinned("meshes/snowman.json", ["SnowmanSnow", "Coal", "Carrot", "Hat", "Scarf"])])]),
+    ]
+    root = obj("Player", tag="Player", layer="Player", components=[
+        comp("PhysicsBody", IsKinematic=True),
+        comp("BoxCollider", IsTrigger=True, Size=[0.9, 1.6, 0.9], Center=[0, 0.8, 0]),
+        comp("PlayerController", _speed=5.0, _endLevelSpeed=8.0, _graphics=ref("Graphics"),
+             _endLevelFX=[ref("Effects/Confetti", "ParticleSystem"), ref("Effects/ConfettiHigh", "ParticleSystem")]),
+        comp("MeltingManager", _meltingSpeed=0.45, _endLevelMeltingSpeed=0.22, _endLevelGrowIncrement=0.08, _growIncrement=0.06,
+             _obstaclesLayer="Obstacle", _playerPickupCollider=ref("PickupBox", "BoxCollider"),
+             _colliderSizeCurve=[[0, 0.6], [1, 1.1], [2, 1.6]],
+             _deathHaloFeedbackForceCurve=[[0.2, 0.9], [0.35, 0.6], [0.55, 0.0]],
+             _deathPuddle=ref("Puddle"), _steamFx=ref("Effects/Steam", "ParticleSystem"),
+             _goldenModeFx=ref("Effects/Golden", "ParticleSystem"),
+             _goldenHatMat=mat("GoldenHat"), _normalHatMat=mat("Hat"), _normalScarfMat=mat("Scarf"),
+             _hatMesh=ref("Graphics/Snowman/Model", "SkinnedMeshRenderer"), _hatMeshMatIndex=3, _scarfMeshMatIndex=4),
+        comp("StatesManager"),
+        comp("PlayerSnowInteraction", _snowRenderParticles=ref("Effects/Trail", "ParticleSystem")),
+        comp("NavigationAgent", Radius=0.35)],
+        children=[
+            obj("PickupBox", layer="Pickup", components=[comp("BoxCollider", IsTrigger=True, Size=[1, 1.2, 1], Center=[0, 0.6, 0])]),
+            obj("Graphics", children=stages),
+            obj("Puddle", position=[0, 0.02, 0], scale=0, children=[
+                obj("Water", scale=[6, 0.02, 6], components=mesh("cylinder", "Puddle", shadow="Off"))]),
+            obj("Effects", children=[
+                particle("Steam", [0, 1.2, 0], [-90, 0, 0], Looping=True, RateOverTime=22, SpeedRange=[0.6, 1.4], LifetimeRange=[0.6, 1.1],
+                         SizeRange=[0.3, 0.6], Shape="Sphere", ShapeRadius=0.45, GravityModifier=-0.15, SimulationSpace="World",
+                         ColorOverLifetime=["#FFFFFF00", "#FFFFFFC0", "#FFFFFF00"], Material=mat("Steam"), MaxParticles=80),
+                particle("Golden", [0, 1.2, 0], [-90, 0, 0], Looping=True, RateOverTime=24, SpeedRange=[0.3, 0.9], LifetimeRange=[0.5, 0.9],
+                         SizeRange=[0.08, 0.2], Shape="Sphere", ShapeRadius=0.9, SimulationSpace="World",
+                         Material=mat("Sparkle"), StartColor="#FFD54DFF", MaxParticles=80),
+                particle("Trail", [0, 0.05, 0], [-90, 0, 0], PlayOnAwake=True, Looping=True, RateOverTime=18, SpeedRange=[0.05, 0.2],
+                         LifetimeRange=[1.5, 2.2], SizeRange=[0.35, 0.55], Shape="Sphere", ShapeRadius=0.25, SimulationSpace="World",
+                         ColorOverLifetime=["#DDE8FFB0", "#DDE8FF00"], Material=mat("Steam"), MaxParticles=80),
+                particle("Confetti", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[6, 10],
+                         LifetimeRange=[1.2, 1.8], SizeRange=[0.15, 0.3], Shape="Cone", ShapeAngle=35, ShapeRadius=0.5,
+                         GravityModifier=1.0, SimulationSpace="World", Bursts=[{"Time": 0, "Count": 70}], Material=mat("Confetti"),
+                         StartColor="#FFD54DFF", MaxParticles=100),
+                particle("ConfettiHigh", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[5, 9],
+                         LifetimeRange=[1.2, 1.8], SizeRange=[0.15, 0.3], Shape="Cone", ShapeAngle=45, ShapeRadius=0.5,
+                         GravityModifier=1.0, SimulationSpace="World", Bursts=[{"Time": 0.15, "Count": 60}], Material=mat("Confetti"),
+                         StartColor="#4DD2FFFF", MaxParticles=100),
+            ]),
+        ])
+    return root
+
+
+def game_scene():
+    ui = [
+        inst("templates/ui/joystick.json", "Joystick"),
+        inst("templates/ui/level-window.json", "LevelWindow"),
+        inst("templates/ui/lose-window.json", "LoseWindow"),
+        inst("templates/ui/win-window.json", "WinWindow"),
+        inst("templates/ui/currency-window.json", "CurrencyWindow"),
+        obj("DeathHalo", components=[
+            comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
+            comp("Image", Sprite={"sprite": "ui-vignette"}, Color="#FFFFFF00")]),
+    ]
+    cams = [
+        obj("GameplayCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[comp("VirtualCamera", Priority=10, FieldOfView=56)]),
+        obj("EndLevelCamera", position=[0, 7.0, -8.0], rotation=[30, 0, 0], components=[
+            comp("VirtualCamera", Priority=20, FieldOfView=62, FollowOffset=[0, 7.0, -8.0])]),
+        obj("EndScreenCamera", position=[0, 3.2, 6.5], rotation=[18, 180, 0], components=[
+            comp("VirtualCamera", Priority=30, FieldOfView=50, FollowOffset=[2.2, 3.0, 6.0], LookAt=ref("Player/Graphics"))]),
+    ]
+    return {
+        "name": "game",
+        "renderSettings": {"Fog": True, "FogMode": "ExponentialSquared", "FogColor": "#1B2A55FF", "FogDensity": 0.022,
+                           "AmbientLight": "#5A6A94FF", "AmbientIntensity": 1.0, "Skybox": mat("NightSky")},
+        "objects": [
+            obj("TemplateGraph", components=[comp("MarketDistributionBehaviour"), comp("TemplateGraph")]),
+            obj("GameManager", components=[comp("GameManager")]),
+            obj("FlowManager", components=[comp("FlowManager")]),
+            obj("LevelManager", components=[comp("LevelManager", _levelsData={"asset": "data/levels.json"}, _levelHolder=ref("LevelHolder"))]),
+            obj("UIManager", components=[comp("UIManager", _winWindow=ref("UICanvas/WinWindow", "WinWindow"),
+                                              _loseWindow=ref("UICanvas/LoseWindow", "LoseWindow"),
+                                              _levelWindow=ref("UICanvas/LevelWindow", "LevelWindow"),
+                                              _currencyWindow=ref("UICanvas/CurrencyWindow", "CurrencyWindow"),
+                                              _tutoWindow=ref("TutoWindow", "TutoWindow"))]),
+            obj("CameraManager", components=[comp("CameraManager", _gameplayCamera=ref("Cameras/GameplayCamera", "VirtualCamera"),
+                                                  _endLevelCamera=ref("Cameras/EndLevelCamera", "VirtualCamera"),
+                                                  _endScreenCam=ref("Cameras/EndScreenCamera", "VirtualCamera"),
+                                                  _playerSizeOffsetMultiplier=3.0)]),
+            obj("CoinPoolManager", components=[comp("CoinPoolManager", _coinTemplate={"template": "templates/coin.json"})]),
+            obj("RuntimeAmbient", components=[comp("RuntimeAmbient")]),
+            obj("WalkableSurface", components=[comp("WalkableSurfaceBuilder", AgentRadius=0.35)]),
+            obj("EventSystem", components=[comp("EventSystem")]),
+            obj("Moon", rotation=[50, -30, 0], components=[comp("Light", Type="Directional", Color="#A8BBFFFF", Intensity=0.55, CastsShadows=True)]),
+            obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
+                comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
+                     FarClipPlane=160, CullingMask="Everything"),
+                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine")]),
+            obj("Cameras", children=cams),
+            obj("Snowfall", position=[0, 12, 24], rotation=[90, 0, 0], components=[comp("ParticleSystem",
+                Shape="Box", ShapeBoxSize=[22, 40, 1], SpeedRange=[1.2, 2.2], LifetimeRange=[6, 8], SizeRange=[0.07, 0.16], RateOverTime=60,
+                MaxParticles=600, SimulationSpace="World", ColorOverLifetime=["#FFFFFF00", "#FFFFFFFF", "#FFFFFFFF", "#FFFFFF00"],
+                Material=mat("Snowflake"))]),
+            obj("UICanvas", components=[
+                comp("RectTransform", AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0.5], SizeDelta=[100, 100], AnchoredPosition=[0, 0]),
+                comp("Canvas", Mode="Screen", SortOrder=0)], children=ui),
+            inst("templates/ui/tuto-window.json", "TutoWindow"),
+            obj("LevelHolder"),
+            inst("templates/player.json", "Player"),
+        ],
+    }
+
+
+def main_player():
+    write("meshes/snowman.json", snowman_mesh())
+    write("meshes/snowball.json", snowball_mesh())
+    write("meshes/ball.json", ball_mesh())
+    dropped_parts()
+    write("templates/player.json", player())
+    write("scenes/game.json", game_scene())
+
+
+if __name__ == "__main__":
+    main()
+    main_player()

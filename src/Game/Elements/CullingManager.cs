@@ -54,6 +54,10 @@ public sealed class CullingManager : Component
     protected override void OnFirstFrame()
     {
         _player = FindPlayer();
+        if (GameManager.GameEvents is { } events)
+        {
+            events.OnReset += DoReset;
+        }
     }
 
     /// <summary>
