@@ -1,7 +1,7 @@
-using Orvane.PrototypeTemplate.Art;
 using System.Numerics;
 using Orvane.Kit.BaseKit.MarketDistributions;
 using Orvane.PrototypeTemplate;
+using Orvane.PrototypeTemplate.Art;
 using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
 using Snowdrift.Platform;
@@ -320,6 +320,9 @@ internal sealed class GameScene : IDisposable
         ContentTypes types = ContentTypes.WithPlatform();
         types.RegisterAssembly(typeof(WindowImpl).Assembly);
         types.RegisterAssembly(typeof(GameManager).Assembly);
-        return new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), types);
+        types.RegisterAssembly(typeof(MarketDistributionBehaviour).Assembly);
+        var loader = new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), types);
+        UiSprites.AddTo(loader);
+        return loader;
     }
 }

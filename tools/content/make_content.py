@@ -13,86 +13,10 @@ then bake the pickups of every snow patch into the files:
 A level file can also be written or edited by hand; see the README ("Writing a level").
 """
 
-import json
 import math
-import os
 import random
 
-ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", "..", "content"))
-MAT = "materials/game.json#"
-
-# ---------------------------------------------------------------------------------------------
-# Small builders for the content format
-
-
-def mat(name):
-    return {"material": MAT + name}
-
-
-def obj(name, position=None, rotation=None, scale=None, components=None, children=None, **extra):
-    o = {"name": name}
-    for k, v in extra.items():
-        o[k] = v
-    if position is not None:
-        o["position"] = [round(c, 3) for c in position]
-    if rotation is not None:
-        o["rotation"] = [round(c, 3) for c in rotation]
-    if scale is not None:
-        o["scale"] = scale if isinstance(scale, (int, float)) else [round(c, 3) for c in scale]
-    if components:
-        o["components"] = components
-    if children:
-        o["children"] = children
-    return o
-
-
-def comp(type_, enabled=None, **fields):
-    c = {"type": type_}
-    if enabled is not None:
-        c["enabled"] = enabled
-    if fields:
-        c["fields"] = fields
-    return c
-
-
-def mesh(kind, material, shadow=None, receive=None):
-    r = {"SharedMaterials": [mat(material)]}
-    if shadow is not None:
-        r["ShadowCastingMode"] = shadow
-    if receive is not None:
-        r["ReceiveShadows"] = receive
-    return [comp("MeshFilter", Mesh={"mesh": kind}), comp("MeshRenderer", **r)]
-
-
-def ref(path, component=None):
-    r = {"ref": path}
-    if component:
-        r["component"] = component
-    return r
-
-
-def inst(template, name, position=None, rotation=None, scale=None, overrides=None, **extra):
-    o = {"template": template, "name": name}
-    for k, v in extra.items():
-        o[k] = v
-    if position is not None:
-        o["position"] = [round(c, 3) for c in position]
-    if rotation is not None:
-        o["rotation"] = [round(c, 3) for c in rotation]
-    if scale is not None:
-        o["scale"] = scale if isinstance(scale, (int, float)) else [round(c, 3) for c in scale]
-    if overrides:
-        o["overrides"] = overrides
-    return o
-
-
-def write(rel, data):
-    path = os.path.join(ROOT, rel)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, indent=1)
-        f.write("\n")
-
+from contentlib import *  # noqa: F401,F403
 
 # ---------------------------------------------------------------------------------------------
 # Meshes
@@ -194,7 +118,7 @@ def guard():
     write("data/guard-animator.json", {"type": "AnimatorController", "fields": {
         "Bools": {"IsWalking": False},
         "States": [
-            {"Name": "Walk", "Clip": walk_clip, "Conditions": [{"Parameter": "IsWalking", "Mode": "If"}]},
+            {"Name": "Walk", "Clip": walk_clip, "Conditions": [{"Parameter": "IsWalking", "Mode": "IsTrue"}]},
             {"Name": "Idle", "Clip": None},
         ]}})
     rig_children = [
@@ -378,7 +302,7 @@ class Level:
         fields = {"_startOn": on, "_showTime": show, "_hideTime": hide, "_initialDelay": delay, "_isOneTimeChange": once}
         if trigger:
             fields["_isTriggerActivated"] = True
-            fields["_gameTrigger"] = {"ref": trigger, "component": "GameTrigger"}
+            fields["_gameTrigger"] = {"ref": "Elements/" + trigger, "component": "GameTrigger"}
         ov = [{"path": "", "component": "ActivationBehavior", "fields": fields}]
         if angle != 64 or rng != 6.5:
             ov.append({"path": "Light", "component": "Light", "fields": {"SpotAngle": angle, "Range": rng}})
@@ -419,7 +343,7 @@ class Level:
                 fields["_loopDelay"] = 0.6
             if trigger:
                 fields["_isTriggerActivated"] = True
-                fields["_gameTrigger"] = {"ref": trigger, "component": "GameTrigger"}
+                fields["_gameTrigger"] = {"ref": "Elements/" + trigger, "component": "GameTrigger"}
             comps.append(comp("MovingBehavior", **fields))
         if sweep:
             comps.append(comp("RotationBehavior", _isBackAndForth=True, _angleRotation=sweep, _rotationSpeed=45,
@@ -446,7 +370,7 @@ class Level:
             fields["_waitTimes"] = waits
         if trigger:
             fields["_isTriggerActivated"] = True
-            fields["_gameTrigger"] = {"ref": trigger, "component": "GameTrigger"}
+            fields["_gameTrigger"] = {"ref": "Elements/" + trigger, "component": "GameTrigger"}
         node["components"] = [comp("MovingBehavior", **fields)]
         return name
 
@@ -616,201 +540,7 @@ def main():
     write("data/levels.json", {"type": "LevelDataSet", "fields": {"_nbTutoLevels": 2, "_levels": files}})
 
 
+
+
 if __name__ == "__main__":
     main()
-
-
-# ---------------------------------------------------------------------------------------------
-# The snow character: meshes generated here (one renderer, one sub-mesh per material)
-
-
-class MeshBuilder:
-    def __init__(self):
-        self.v, self.n, self.uv = [], [], []
-        self.subs = {}
-        self.anchor = []  # per vertex: the point it moves with when the figure melts (None: itself)
-
-    def _add(self, p, n, uv, anchor):
-        self.v.append(p)
-        self.n.append(n)
-        self.uv.append(uv)
-        self.anchor.append(anchor)
-        return len(self.v) - 1
-
-    def _tri(self, sub, a, b, c):
-        self.subs.setdefault(sub, []).extend([a, b, c])
-
-    def sphere(self, sub, c, r, segs=20, rings=14, sy=1.0, anchor=None):
-        base = len(self.v)
-        for i in range(rings + 1):
-            th = math.pi * i / rings
-            for j in range(segs + 1):
-                ph = 2 * math.pi * j / segs
-                nx, ny, nz = math.sin(th) * math.cos(ph), -math.cos(th), math.sin(th) * math.sin(ph)
-                self._add([c[0] + r * nx, c[1] + r * ny * sy, c[2] + r * nz], [nx, ny, nz], [j / segs, i / rings], anchor)
-        w = segs + 1
-        for i in range(rings):
-            for j in range(segs):
-                a = base + i * w + j
-                self._tri(sub, a, a + w, a + w + 1)
-                self._tri(sub, a, a + w + 1, a + 1)
-
-    def cylinder(self, sub, c, r, h, segs=20, anchor=None, axis="y", caps=True, r_top=None):
-        r_top = r if r_top is None else r_top
-        base = len(self.v)
-
-        def place(x, y, z):
-            if axis == "y":
-                return [c[0] + x, c[1] + y, c[2] + z]
-            if axis == "z":  # the cylinder's length along -z (pointing forward out of a face)
-                return [c[0] + x, c[1] + z, c[2] + y]
-            return [c[0] + y, c[1] + x, c[2] + z]
-
-        def nplace(x, y, z):
-            if axis == "y":
-                return [x, y, z]
-            if axis == "z":
-                return [x, z, y]
-            return [y, x, z]
-
-        for i in (0, 1):
-            rr = r if i == 0 else r_top
-            for j in range(segs + 1):
-                ph = 2 * math.pi * j / segs
-                x, z = math.cos(ph), math.sin(ph)
-                self._add(place(rr * x, (i - 0.5) * h, rr * z), nplace(x, 0, z), [j / segs, i], anchor)
-        w = segs + 1
-        for j in range(segs):
-            a = base + j
-            self._tri(sub, a, a + w, a + w + 1)
-            self._tri(sub, a, a + w + 1, a + 1)
-        if caps:
-            for i, sgn in ((0, -1), (1, 1)):
-                rr = r if i == 0 else r_top
-                centre = self._add(place(0, (i - 0.5) * h, 0), nplace(0, sgn, 0), [0.5, 0.5], anchor)
-                ring = []
-                for j in range(segs + 1):
-                    ph = 2 * math.pi * j / segs
-                    ring.append(self._add(place(rr * math.cos(ph), (i - 0.5) * h, rr * math.sin(ph)), nplace(0, sgn, 0),
-                                          [0.5, 0.5], anchor))
-                for j in range(segs):
-                    if sgn > 0:
-                        self._tri(sub, centre, ring[j + 1], ring[j])
-                    else:
-                        self._tri(sub, centre, ring[j], ring[j + 1])
-
-    def torus(self, sub, c, R, r, segs=24, sides=10, sy=1.0, anchor=None):
-        base = len(self.v)
-        for i in range(segs + 1):
-            u = 2 * math.pi * i / segs
-            for j in range(sides + 1):
-                t = 2 * math.pi * j / sides
-                nx, ny, nz = math.cos(u) * math.cos(t), math.sin(t), math.sin(u) * math.cos(t)
-                self._add([c[0] + (R + r * math.cos(t)) * math.cos(u), c[1] + r * math.sin(t) * sy,
-                           c[2] + (R + r * math.cos(t)) * math.sin(u)], [nx, ny, nz], [i / segs, j / sides], anchor)
-        w = sides + 1
-        for i in range(segs):
-            for j in range(sides):
-                a = base + i * w + j
-                self._tri(sub, a, a + 1, a + w + 1)
-                self._tri(sub, a, a + w + 1, a + w)
-
-    def box(self, sub, c, size, anchor=None, rot_z=0.0):
-        hx, hy, hz = size[0] / 2, size[1] / 2, size[2] / 2
-        cz, sz = math.cos(math.radians(rot_z)), math.sin(math.radians(rot_z))
-
-        def rz(p):
-            return [p[0] * cz - p[1] * sz, p[0] * sz + p[1] * cz, p[2]]
-        faces = [((1, 0, 0), (0, 1, 0), (0, 0, 1)), ((-1, 0, 0), (0, 1, 0), (0, 0, -1)),
-                 ((0, 1, 0), (0, 0, 1), (1, 0, 0)), ((0, -1, 0), (0, 0, -1), (1, 0, 0)),
-                 ((0, 0, 1), (-1, 0, 0), (0, 1, 0)), ((0, 0, -1), (1, 0, 0), (0, 1, 0))]
-        for n, a, b in faces:
-            idx = []
-            for s, t in ((-1, -1), (1, -1), (1, 1), (-1, 1)):
-                p = [n[k] * (hx, hy, hz)[k] + s * a[k] * (hx, hy, hz)[k] + t * b[k] * (hx, hy, hz)[k] for k in range(3)]
-                p = rz(p)
-                idx.append(self._add([c[0] + p[0], c[1] + p[1], c[2] + p[2]], rz(list(n)), [0, 0], anchor))
-            self._tri(sub, idx[0], idx[2], idx[1])
-            self._tri(sub, idx[0], idx[3], idx[2])
-
-    def finish(self, order, melt):
-        """Mesh data with the sub-meshes in `order` and a blend shape "Melt" from `melt(point)`."""
-        deltas = []
-        for p, a in zip(self.v, self.anchor):
-            if a is None:
-                q = melt(p)
-                deltas.append([round(q[k] - p[k], 4) for k in range(3)])
-            else:
-                q = melt(a)
-                deltas.append([round(q[k] - a[k], 4) for k in range(3)])
-        return {
-            "vertices": [[round(x, 4) for x in p] for p in self.v],
-            "normals": [[round(x, 4) for x in n] for n in self.n],
-            "uvs": [[round(x, 4) for x in t] for t in self.uv],
-            "submeshes": [self.subs.get(s, []) for s in order],
-            "blendShapes": [{"name": "Melt", "deltaVertices": deltas}],
-        }
-
-
-def melt_towards(height, shrink=0.62, squash=0.7):
-    def f(p):
-        h = max(0.0, min(1.0, p[1] / height))
-        spread = shrink * (1.0 + 0.35 * (1.0 - h))
-        return [p[0] * spread, p[1] * shrink * squash, p[2] * spread]
-    return f
-
-
-def face(m, head_c, head_r, coal="coal", carrot="carrot", anchor=True):
-    a = head_c if anchor else None
-    for sx in (-1, 1):
-        m.sphere(coal, [sx * head_r * 0.35, head_c[1] + head_r * 0.22, head_c[2] + head_r * 0.88], head_r * 0.13, 10, 8, anchor=a)
-    if carrot:
-        m.cylinder(carrot, [head_c[0], head_c[1] - head_r * 0.02, head_c[2] + head_r * 1.15], head_r * 0.16, head_r * 0.7, 12,
-                   anchor=a, axis="z", r_top=0.01, caps=False)
-
-
-def snowman_mesh():
-    m = MeshBuilder()
-    m.sphere("snow", [0, 0.62, 0], 0.62, 24, 16, sy=0.95)
-    m.sphere("snow", [0, 1.48, 0], 0.45, 22, 14, anchor=None)
-    head = [0, 2.12, 0]
-    m.sphere("snow", head, 0.33, 20, 14)
-    face(m, head, 0.33)
-    for y, z in ((1.62, 0.43), (1.36, 0.44)):
-        m.sphere("coal", [0, y, z], 0.055, 8, 6, anchor=[0, y, z])
-    hat_anchor = [0, 2.42, 0]
-    m.cylinder("hat", [0, 2.41, 0], 0.36, 0.05, 24, anchor=hat_anchor)
-    m.cylinder("hat", [0, 2.66, 0], 0.24, 0.48, 24, anchor=hat_anchor)
-    m.torus("scarf", [0, 1.86, 0], 0.3, 0.09, 24, 10, sy=1.2, anchor=[0, 1.86, 0])
-    m.box("scarf", [0.2, 1.64, 0.3], [0.16, 0.42, 0.06], anchor=[0, 1.86, 0], rot_z=12)
-    # The arms: two twigs.
-    for sx in (-1, 1):
-        m.cylinder("carrot", [sx * 0.62, 1.6, 0], 0.035, 0.55, 6, anchor=[sx * 0.45, 1.48, 0], axis="x")
-    return m.finish(["snow", "coal", "carrot", "hat", "scarf"], melt_towards(2.9))
-
-
-def snowball_mesh():
-    m = MeshBuilder()
-    m.sphere("snow", [0, 0.45, 0], 0.45, 22, 14)
-    head = [0, 1.05, 0]
-    m.sphere("snow", head, 0.3, 20, 12)
-    face(m, head, 0.3)
-    m.torus("scarf", [0, 0.8, 0], 0.25, 0.075, 20, 8, sy=1.2, anchor=[0, 0.8, 0])
-    return m.finish(["snow", "coal", "carrot", "scarf"], melt_towards(1.4, shrink=0.7))
-
-
-def ball_mesh():
-    m = MeshBuilder()
-    c = [0, 0.38, 0]
-    m.sphere("snow", c, 0.38, 20, 14)
-    for sx in (-1, 1):
-        m.sphere("coal", [sx * 0.12, 0.5, 0.34], 0.05, 8, 6, anchor=c)
-    return m.finish(["snow", "coal"], melt_towards(0.8, shrink=0.7))
-
-
-def part(name, mesh_kind, material, scale, collider):
-    return obj(name, layer="Ragdoll", components=[
-        comp("PhysicsBody", Mass=0.3),
-        collider,
-        comp("MeshFilter", Mesh={"mesh": mesh_kind}), comp("MeshRenderer", SharedMaterials=[mat(material)])],
-        children=[], scale=scale)

@@ -62,7 +62,7 @@ public sealed partial class ContentLoader
         var ctx = new BuildContext(engine, template.File, isScene: false, chain);
         try
         {
-            SceneObject root = BuildObject(template.RootElement, parent, ctx, "$", top: true);
+            SceneObject root = BuildPlanned(PlanOf(template), parent, ctx, top: true);
             ctx.RunPending();
             return root;
         }

@@ -15,14 +15,22 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<string> _errors = new();
     private readonly object _gate = new();
 
+    // The temporary folders this host made itself; they go with it, so test runs leave nothing behind.
+    private readonly string? _temporaryRoot;
+
     /// <summary>
     /// A host with a fresh engine. <paramref name="folders"/> defaults to new temporary folders,
-    /// the screen to 1080 x 1920.
+    /// which are deleted when the host is disposed; the screen defaults to 1080 x 1920.
     /// </summary>
     public HeadlessHost(AppFolders? folders = null, int screenWidth = 1080, int screenHeight = 1920, int? seed = null)
     {
         Engine = new Engine();
-        Engine.Folders = folders ?? AppFolders.Temporary();
+        if (folders is null)
+        {
+            folders = AppFolders.Temporary();
+            _temporaryRoot = Path.GetDirectoryName(folders.Data);
+        }
+        Engine.Folders = folders;
         Engine.Screen.SetSize(screenWidth, screenHeight);
         if (seed is int s)
         {
@@ -93,11 +101,31 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Quits the engine (OnQuit hooks and the quit notification).</summary>
+    /// <summary>
+    /// Quits the engine (OnQuit hooks and the quit notification), then deletes the temporary
+    /// folders the host made; folders handed in are left alone.
+    /// </summary>
     public void Dispose()
     {
         Engine.Quit();
         Engine.Log.ErrorLogged -= OnError;
+        DeleteTemporaryFolders();
+    }
+
+    private void DeleteTemporaryFolders()
+    {
+        if (_temporaryRoot is null || !Directory.Exists(_temporaryRoot))
+        {
+            return;
+        }
+        try
+        {
+            Directory.Delete(_temporaryRoot, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file still held open elsewhere keeps the folder; the system's temp cleanup takes it later.
+        }
     }
 
     private void OnError(LogEntry entry)

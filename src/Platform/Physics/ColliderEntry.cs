@@ -34,8 +34,17 @@ internal sealed class ColliderEntry
     /// <summary>The body this collider is part of, or null when it is static (moved with its transform).</summary>
     public BodyEntry? Body { get; set; }
 
-    /// <summary>The static Jitter body that carries a collider without a body.</summary>
+    /// <summary>
+    /// The static Jitter body that carries a collider without a body: the world's shared static
+    /// body (see <see cref="OnSharedStatic"/>) or, for a mesh, one of its own.
+    /// </summary>
     public RigidBody? OwnBody { get; set; }
+
+    /// <summary>
+    /// True when the shapes sit on the world's one shared static body, placed by their world
+    /// pose, instead of on a body of their own.
+    /// </summary>
+    public bool OnSharedStatic { get; set; }
 
     public RigidBodyShape[] Shapes { get; set; } = Array.Empty<RigidBodyShape>();
 

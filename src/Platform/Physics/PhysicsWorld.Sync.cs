@@ -79,6 +79,15 @@ public sealed partial class PhysicsWorld
 
     private void MoveStatic(ColliderEntry entry)
     {
+        if (entry.OnSharedStatic)
+        {
+            ShapePlacement placement = PlacementOf(entry);
+            if (!SamePlacement(placement, entry.Placement))
+            {
+                ReplaceShared(entry, placement);
+            }
+            return;
+        }
         Transform t = entry.Transform;
         Vector3 scale = t.LossyScale;
         if (scale != entry.Placement.Scale)

@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly World _world;
     private readonly List<BodyEntry> _bodies = new();
     private readonly List<ColliderEntry> _statics = new();
+
+    // Static primitive colliders share this one body at the origin and carry their world pose in
+    // their shapes: a level of a thousand pickups then costs a thousand tree entries, not a
+    // thousand Jitter bodies with their islands, and comes and goes in a fraction of the time.
+    private readonly RigidBody _sharedStatic;
     private int _nextColliderId;
     private int _nextBodyId;
 
@@ -34,6 +39,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.BroadPhaseFilter = new ContactFilter(this);
+        _sharedStatic = _world.CreateRigidBody();
+        _sharedStatic.MotionType = MotionType.Static;
         _rayFilter = RayFilter;
     }
 
@@ -119,6 +126,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private void Attach(ColliderEntry entry, BodyEntry? body)
     {
         entry.Body = body;
+        entry.OnSharedStatic = body is null && entry.Collider.CanJoinBody;
         ShapePlacement placement = PlacementOf(entry);
         entry.Placement = placement;
         RigidBody target;
@@ -130,11 +138,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         else
         {
-            target = _world.CreateRigidBody();
-            target.Tag = entry;
-            target.MotionType = MotionType.Static;
-            target.Position = JitterMath.ToJ(entry.Transform.Position);
-            target.Orientation = JitterMath.ToJ(entry.Transform.Rotation);
+            if (entry.OnSharedStatic)
+            {
+                target = _sharedStatic;
+            }
+            else
+            {
+                target = _world.CreateRigidBody();
+                target.Tag = entry;
+                target.MotionType = MotionType.Static;
+                target.Position = JitterMath.ToJ(entry.Transform.Position);
+                target.Orientation = JitterMath.ToJ(entry.Transform.Rotation);
+            }
             entry.OwnBody = target;
             entry.ListIndex = _statics.Count;
             _statics.Add(entry);
@@ -167,16 +182,57 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         else if (entry.OwnBody is { } own)
         {
-            _world.Remove(own);
+            if (entry.OnSharedStatic)
+            {
+                RemoveShapesFrom(own, entry.Shapes);
+            }
+            else
+            {
+                _world.Remove(own);
+            }
             RemoveAt(_statics, entry.ListIndex, static (e, i) => e.ListIndex = i);
         }
+        entry.OnSharedStatic = false;
         entry.OwnBody = null;
         entry.Body = null;
         entry.Shapes = Array.Empty<RigidBodyShape>();
     }
 
+    private static void RemoveShapesFrom(RigidBody body, RigidBodyShape[] shapes)
+    {
+        // Jitter finds a shape by a linear search of the body's list; a level destroyed whole goes
+        // oldest collider first, so its shapes are found near the front of the shared body's list.
+        for (int i = shapes.Length - 1; i >= 0; i--)
+        {
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>
+    /// Places a collider on the shared static body anew. The shapes leave the body and come back,
+    /// so the world's tree holds their new boxes: a static body's shapes are not refreshed by steps.
+    /// </summary>
+    private void ReplaceShared(ColliderEntry entry, ShapePlacement placement)
+    {
+        RemoveShapesFrom(_sharedStatic, entry.Shapes);
+        if (entry.Shapes.Length == 0 || !entry.Collider.TryUpdateShapes(entry, placement))
+        {
+            entry.Shapes = BuildShapes(entry, placement);
+        }
+        foreach (RigidBodyShape shape in entry.Shapes)
+        {
+            _sharedStatic.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        entry.Placement = placement;
+    }
+
     private void Reshape(ColliderEntry entry, ShapePlacement placement)
     {
+        if (entry.OnSharedStatic)
+        {
+            ReplaceShared(entry, placement);
+            return;
+        }
         if (entry.Shapes.Length == 0 || !entry.Collider.TryUpdateShapes(entry, placement))
         {
             RigidBody target = entry.JitterBody;
@@ -218,7 +274,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         Vector3 scale = t.LossyScale;
         if (entry.Body is not { } body)
         {
-            return ShapePlacement.Identity(scale);
+            return entry.OnSharedStatic ? new ShapePlacement(t.Position, t.Rotation, scale) : ShapePlacement.Identity(scale);
         }
         Transform b = body.Transform;
         Quaternion inverse = Quaternion.Inverse(b.Rotation);

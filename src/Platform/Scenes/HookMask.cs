@@ -13,6 +13,7 @@ internal enum HookMask
     PhysicsStep = 4,
     Trigger = 8,
     Quit = 16,
+    FirstFrame = 32,
 }
 
 internal static class HookDetector
@@ -39,6 +40,10 @@ internal static class HookDetector
         if (Overrides(type, "OnTriggerBegin") || Overrides(type, "OnTriggerEnd"))
         {
             mask |= HookMask.Trigger;
+        }
+        if (Overrides(type, "OnFirstFrame"))
+        {
+            mask |= HookMask.FirstFrame;
         }
         if (Overrides(type, "OnQuit"))
         {

@@ -10,6 +10,8 @@ namespace Snowdrift.Platform.Scenes;
 /// </summary>
 internal sealed class Lifecycle
 {
+    private const HookMask WaitsForStart = HookMask.FirstFrame | HookMask.Frame | HookMask.LateFrame | HookMask.PhysicsStep;
+
     private readonly Engine _engine;
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _frame = new();
@@ -196,8 +198,17 @@ internal sealed class Lifecycle
         c.Live = true;
         if (!c.Started && !c.StartQueued)
         {
-            c.StartQueued = true;
-            _startQueue.Add(c);
+            if ((c.Hooks & WaitsForStart) == 0)
+            {
+                // Nothing of it runs in the frame's phases, so nothing can tell when it starts:
+                // a level of a thousand colliders then adds nothing to the start queue.
+                c.Started = true;
+            }
+            else
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
         }
         c.RaiseLiveChanged(true);
         try

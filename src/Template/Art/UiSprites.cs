@@ -34,6 +34,9 @@ public static class UiSprites
     public const string Ribbon = "ui-ribbon";
     public const string Melted = "ui-melted";
 
+    /// <summary>A red glow along the screen's edges, clear in the middle: the melting danger halo.</summary>
+    public const string Vignette = "ui-vignette";
+
     /// <summary>Where the hand's fingertip is, as a pivot of the hand sprite (0..1 from the lower-left).</summary>
     public static readonly Vector2 HandFingertip = new(0.5f, 0.95f);
 
@@ -59,6 +62,7 @@ public static class UiSprites
         Whole(PaintBackdrop(Backdrop, 270, 480)),
         Whole(PaintRibbon(Ribbon)),
         Whole(PaintMelted(Melted)),
+        Whole(PaintVignette(Vignette, 90, 160)),
     };
 
     /// <summary>
@@ -98,6 +102,23 @@ public static class UiSprites
 
     private static Func<Vector2, Color> Vertical(Color top, Color bottom, float y0, float y1) =>
         p => Color.Lerp(top, bottom, Math.Clamp((p.Y - y0) / (y1 - y0), 0f, 1f));
+
+    private static Texture PaintVignette(string name, int width, int height)
+    {
+        var painter = new SpritePainter(width, height);
+        var centre = new Vector2(width * 0.5f, height * 0.5f);
+        var half = new Vector2(width * 0.5f, height * 0.5f);
+        painter.Fill(_ => -1f, p =>
+        {
+            // Distance from the middle, measured so that the edges of a portrait screen sit at 1.
+            Vector2 d = (p - centre) / half;
+            float edge = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            float round = d.Length() / 1.2f;
+            float t = Math.Clamp((MathF.Max(edge, round) - 0.55f) / 0.45f, 0f, 1f);
+            return new Color(1f, 0.12f, 0.08f, t * t * 0.95f);
+        });
+        return painter.ToTexture(name);
+    }
 
     private static Texture PaintCoin(string name, int size)
     {

@@ -83,11 +83,11 @@ public sealed class FlowTests
     [Fact]
     public void A_restarted_game_finds_the_coins_and_the_level_of_the_last_closed_window_only()
     {
-        AppFolders folders;
-        using (GameScene first = new GameScene().Start())
+        // Folders of our own: a host deletes only the temporary folders it made itself.
+        AppFolders folders = AppFolders.Temporary();
+        using (GameScene first = new GameScene(folders: folders).Start())
         {
             first.KeepFolders = true;
-            folders = first.Engine.Folders;
             first.TouchAndRun();
             first.RunUntil(GameStep.EndScreen);
             first.CloseEndWindow();

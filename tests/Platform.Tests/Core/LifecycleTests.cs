@@ -3,6 +3,7 @@ using Snowdrift.Platform;
 using Snowdrift.Platform.Hosting;
 using Snowdrift.Platform.Routines;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Storage;
 
 namespace Snowdrift.Tests.Platform.Core;
 
@@ -19,6 +20,31 @@ public sealed class LifecycleTests : IDisposable
         var r = new Recorder { Label = label, Calls = log };
         obj.Attach(r);
         return r;
+    }
+
+    [Fact]
+    public void A_disposed_host_deletes_the_temporary_folders_it_made_and_keeps_folders_handed_in()
+    {
+        var made = new HeadlessHost();
+        string madeRoot = Path.GetDirectoryName(made.Engine.Folders.Data)!;
+        Directory.CreateDirectory(made.Engine.Folders.Data);
+        File.WriteAllText(Path.Combine(made.Engine.Folders.Data, "save.json"), "{}");
+        AppFolders given = AppFolders.Temporary();
+        string givenRoot = Path.GetDirectoryName(given.Data)!;
+        Directory.CreateDirectory(given.State);
+        try
+        {
+            var handed = new HeadlessHost(given);
+            handed.Dispose();
+            made.Dispose();
+
+            Assert.False(Directory.Exists(madeRoot), $"{madeRoot} is left behind");
+            Assert.True(Directory.Exists(given.State), "folders handed in belong to the caller");
+        }
+        finally
+        {
+            Directory.Delete(givenRoot, recursive: true);
+        }
     }
 
     [Fact]

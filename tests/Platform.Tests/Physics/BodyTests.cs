@@ -35,6 +35,20 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_lands_on_a_static_floor_where_the_floor_was_moved_and_turned()
+    {
+        BoxCollider floor = Floor();
+        _scene.Step();
+        floor.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        floor.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        PhysicsBody ball = Ball(new Vector3(0f, 4f, 0f));
+
+        _scene.Step(150);
+
+        Assert.InRange(ball.Transform.Position.Y, 2.47f, 2.505f);
+    }
+
+    [Fact]
     public void A_mesh_floor_in_the_engine_s_winding_holds_a_body_up()
     {
         SceneObject patch = _scene.Object("patch", new Vector3(-2f, 0f, -2f));

@@ -256,4 +256,84 @@ public sealed class TriggerTests : IDisposable
 
         Assert.Equal(new[] { "left.End(ball)@2", "ball.End(left)@2", "right.Begin(ball)@2", "ball.Begin(right)@2" }, _scene.Events);
     }
+    [Fact]
+    public void A_level_of_static_pickups_destroyed_whole_and_built_again_gives_new_enters_and_no_exits()
+    {
+        SphereCollider player = _scene.Sphere("player", Vector3.Zero, 0.5f, trigger: true);
+        PhysicsScene.Body(player.SceneObject, kinematic: true);
+        SceneObject level = BuildLevel();
+        _scene.Step();
+        Assert.Equal(new[] { "player.Begin(p0)@1", "p0.Begin(player)@1" }, _scene.Events);
+
+        _scene.Engine.Destroy(level);
+        level = BuildLevel();
+        _scene.Step();
+
+        Assert.Equal(new[] { "player.Begin(p0)@1", "p0.Begin(player)@1", "player.Begin(p0)@2", "p0.Begin(player)@2" }, _scene.Events);
+        Assert.Equal(1, _scene.World.TriggerContactCount);
+        Assert.Equal(1 + 200, _scene.World.ColliderCount);
+
+        // A pickup far along the track is still where the tree says it is, for rays and for contacts.
+        Assert.True(_scene.World.Raycast(new Vector3(-5f, 0f, 199f * 2f), Vector3.UnitX, out RaycastHit hit, 10f, LayerMask.Everything));
+        Assert.Equal("p199", hit.Collider.Name);
+        player.Transform.Position = new Vector3(0f, 0f, 199f * 2f);
+        _scene.Step();
+        Assert.Contains("player.Begin(p199)@3", _scene.Events);
+        Assert.Contains("player.End(p0)@3", _scene.Events);
+    }
+
+    private SceneObject BuildLevel()
+    {
+        SceneObject level = _scene.Object("level", Vector3.Zero);
+        _scene.Engine.Build(() =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                SceneObject patch = _scene.Object("patch", new Vector3(0f, 0f, i * 2f), level.Transform);
+                SceneObject pickup = _scene.Object($"p{i}", new Vector3(0f, 0f, i * 2f), patch.Transform);
+                pickup.Attach(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+                _scene.Log(pickup);
+            }
+        });
+        return level;
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("turned with its parent")]
+    [InlineData("resized")]
+    public void A_static_trigger_changed_after_it_went_live_is_met_where_it_now_stands(string how)
+    {
+        SceneObject holder = _scene.Object("holder", Vector3.Zero);
+        SceneObject gateObject = _scene.Object("gate", new Vector3(0f, 0f, 0f), holder.Transform);
+        var gate = new BoxCollider { Size = new Vector3(0.4f, 0.4f, 0.4f), IsTrigger = true };
+        gateObject.Attach(gate);
+        _scene.Log(gateObject);
+        SphereCollider ball = _scene.Sphere("ball", new Vector3(0f, 0f, 2f), 0.2f);
+        PhysicsScene.Body(ball.SceneObject, kinematic: true);
+        _scene.Step();
+        Assert.Empty(_scene.Events);
+
+        switch (how)
+        {
+            case "moved":
+                gateObject.Transform.Position = new Vector3(0f, 0f, 2f);
+                break;
+            case "turned with its parent":
+                gateObject.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+                _scene.Step();
+                Assert.Empty(_scene.Events);
+                // A quarter turn to the left brings the child from +x round to +z.
+                holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+                break;
+            case "resized":
+                gate.Size = new Vector3(0.4f, 0.4f, 4f);
+                break;
+        }
+        _scene.Step();
+
+        Assert.Contains($"ball.Begin(gate)@{_scene.Frame}", _scene.Events);
+        Assert.True(_scene.World.Raycast(new Vector3(0f, 3f, 1.9f), -Vector3.UnitY, out RaycastHit hit, 10f, LayerMask.Everything));
+        Assert.Same(gate, hit.Collider);
+    }
 }

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Snowdrift.Game.Flow;
+using Snowdrift.Game.Player;
+using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Physics;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Game.Elements;
+
+/// <summary>
+/// Sits on the camera: every frame casts one ray from the camera to the player and shows every
+/// <see cref="CulledObject"/> it hits see-through, switching each back to solid in the first frame
+/// the ray no longer hits it. The ray stops at the player, so scenery behind the player is never
+/// switched.
+/// </summary>
+public sealed class CullingManager : Component
+{
+    private const string PlayerTag = "Player";
+
+    [NotCopied]
+    private readonly List<CulledObject> _objectInTheWay = new();
+
+    [NotCopied]
+    private readonly List<CulledObject> _transparentObjects = new();
+
+    [NotCopied]
+    private float distance;
+
+    [NotCopied]
+    private Transform? _player;
+
+    [NotCopied]
+    private Ray _camRay;
+
+    // Reused every frame so that the per-frame ray allocates nothing once it has grown.
+    [NotCopied]
+    private readonly List<RaycastHit> _hits = new();
+
+    /// <summary>The culled objects hit by this frame's ray, nearest first, each once.</summary>
+    public IReadOnlyList<CulledObject> ObjectsInTheWay => _objectInTheWay;
+
+    /// <summary>The culled objects shown see-through now, in the order they were switched.</summary>
+    public IReadOnlyList<CulledObject> TransparentObjects => _transparentObjects;
+
+    /// <summary>This frame's distance from the camera to the player.</summary>
+    public float Distance => distance;
+
+    /// <summary>This frame's ray from the camera towards the player.</summary>
+    public Ray CamRay => _camRay;
+
+    /// <summary>The player's transform, found before the first frame (null while there is none).</summary>
+    public Transform? Player => _player.IsAlive() ? _player : null;
+
+    protected override void OnFirstFrame()
+    {
+        _player = FindPlayer();
+        if (GameManager.GameEvents is { } events)
+        {
+            events.OnReset += DoReset;
+        }
+    }
+
+    /// <summary>
+    /// Forgets both lists at a game reset. The level's culled objects are destroyed and rebuilt
+    /// solid with it, so nothing is switched back.
+    /// </summary>
+    public void DoReset()
+    {
+        _objectInTheWay.Clear();
+        _transparentObjects.Clear();
+    }
+
+    protected override void OnFrame()
+    {
+        FindObjectsInTheWay();
+        MakeObjectsSolid();
+        MakeObjectsTransparent();
+    }
+
+    private void FindObjectsInTheWay()
+    {
+        _objectInTheWay.Clear();
+        if (_player is null || _player.SceneObject.IsDestroyed)
+        {
+            // A player made after this manager started, or a new one, is picked up here; without
+            // one nothing is in the way and everything turns solid.
+            _player = FindPlayer();
+            if (_player is null)
+            {
+                return;
+            }
+        }
+        Vector3 cameraPosition = Transform.Position;
+        Vector3 toPlayer = _player.Position - cameraPosition;
+        distance = toPlayer.Length();
+        _camRay = new Ray(cameraPosition, toPlayer);
+
+        IPhysicsSystem? physics = Engine.Physics;
+        if (physics is null)
+        {
+            return;
+        }
+        physics.RaycastAll(cameraPosition, toPlayer, _hits, distance, LayerMask.DefaultRaycast);
+        foreach (RaycastHit hit in _hits)
+        {
+            // One object can be hit several times (several colliders on it): list it once.
+            CulledObject? culled = hit.SceneObject.GetComponent<CulledObject>();
+            if (culled is not null && !_objectInTheWay.Contains(culled))
+            {
+                _objectInTheWay.Add(culled);
+            }
+        }
+    }
+
+    private void MakeObjectsSolid()
+    {
+        int i = 0;
+        while (i < _transparentObjects.Count)
+        {
+            CulledObject culled = _transparentObjects[i];
+            if (_objectInTheWay.Contains(culled))
+            {
+                i++;
+                continue;
+            }
+            // An object destroyed while see-through (its level went) is only forgotten.
+            if (culled.IsAlive())
+            {
+                culled.ToggleVisibility(true);
+            }
+            _transparentObjects.RemoveAt(i);
+        }
+    }
+
+    private void MakeObjectsTransparent()
+    {
+        foreach (CulledObject culled in _objectInTheWay)
+        {
+            if (!_transparentObjects.Contains(culled))
+            {
+                _transparentObjects.Add(culled);
+                culled.ToggleVisibility(false);
+            }
+        }
+    }
+
+    private Transform? FindPlayer()
+    {
+        // Only a game root of this engine counts: another engine's game (a test running beside
+        // this one) must not lend its player.
+        PlayerController? controller = GameManager.PlayerController;
+        if (controller is not null && !controller.IsDestroyed && ReferenceEquals(controller.Engine, Engine))
+        {
+            return controller.Transform;
+        }
+        return Engine.FindWithTag(PlayerTag)?.Transform;
+    }
+}
