@@ -98,13 +98,6 @@ public static class CommandLine
         eventUrl.Validators.Add(r => ValidateUrl(r, "--event-url"));
         sessionUrl.Validators.Add(r => ValidateUrl(r, "--session-url"));
 
-        ParseResult parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            error.WriteLine($"{ProgramName}: {parsed.Errors[0].Message}");
-            error.WriteLine($"Try '{ProgramName} --help' for the options.");
-            return 1;
-        }
         root.SetAction(pr =>
         {
             bool uiGalleryGiven = pr.GetResult(uiGallery) is { Implicit: false };
@@ -136,6 +129,13 @@ public static class CommandLine
             };
             return run(options);
         });
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"{ProgramName}: {parsed.Errors[0].Message}");
+            error.WriteLine($"Try '{ProgramName} --help' for the options.");
+            return 1;
+        }
         if (parsed.Action is HelpAction)
         {
             // The help shows every value as <NAME>, which reads as required; an optional one is

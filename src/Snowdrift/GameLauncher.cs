@@ -21,8 +21,13 @@ public static class GameLauncher
         ?? "0.0.0";
 
     /// <summary>Runs the game with the given options; returns the exit code.</summary>
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, Console.Out);
+
+    /// <summary>Runs the game; the run's report lines (ended levels, the frame report) go to <paramref name="output"/>.</summary>
+    public static int Run(LaunchOptions options, TextWriter output)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
         AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
         var engine = new Engine { Folders = folders };
         // The desktop's Java bridge answers from this engine's device settings and log.
@@ -101,7 +106,7 @@ public static class GameLauncher
             engine.Log.Info("Fast run: frames as fast as the machine allows, offline (no request leaves the process).");
         }
 
-        var session = new PlaySession(options, Console.Out);
+        var session = new PlaySession(options, output);
         int exitCode;
         if (headless)
         {
@@ -112,7 +117,7 @@ public static class GameLauncher
             engine.Log.Info($"Quit after {frames} frames.");
             if (meter is not null)
             {
-                Console.Out.WriteLine(meter.Report());
+                output.WriteLine(meter.Report());
             }
             exitCode = 0;
         }

@@ -115,6 +115,10 @@ public static class PickupBaker
             }
             throw new ArgumentException($"the file lies in no content folder (no {ContentLoader.ProjectSettingsFile} above it)");
         }
+        if (Path.IsPathRooted(file))
+        {
+            throw new FileNotFoundException("no such file");
+        }
         ContentRoot content = ContentRoot.Find();
         string relative = file.Replace('\\', '/');
         if (!File.Exists(content.Resolve(relative)))

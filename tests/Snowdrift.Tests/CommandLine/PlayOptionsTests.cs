@@ -1,0 +1,87 @@
+namespace Snowdrift.Tests.Snowdrift.CommandLine;
+
+public sealed class PlayOptionsTests
+{
+    private static (int Code, string Out, string Err, LaunchOptions? Options, IReadOnlyList<string>? Baked) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        LaunchOptions? seen = null;
+        IReadOnlyList<string>? baked = null;
+        int code = global::Snowdrift.CommandLine.Invoke(args, o =>
+        {
+            seen = o;
+            return 0;
+        }, output, error, (files, _, _) =>
+        {
+            baked = files;
+            return 0;
+        });
+        return (code, output.ToString(), error.ToString(), seen, baked);
+    }
+
+    public static TheoryData<string[], bool, int?, int?> Good => new()
+    {
+        { [], false, null, null },
+        { ["--autoplay"], true, null, null },
+        { ["--levels", "20"], false, 20, null },
+        { ["--start-level", "0"], false, null, 0 },
+        { ["--headless", "--autoplay", "--fast", "--levels", "3", "--start-level", "7", "--seed", "5"], true, 3, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Play_options_land_in_the_launch_options(string[] args, bool autoplay, int? levels, int? startLevel)
+    {
+        (int code, _, string error, LaunchOptions? o, IReadOnlyList<string>? baked) = Parse(args);
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Null(baked);
+        Assert.NotNull(o);
+        Assert.Equal(autoplay, o.Autoplay);
+        Assert.Equal(levels, o.Levels);
+        Assert.Equal(startLevel, o.StartLevel);
+    }
+
+    [Theory]
+    [InlineData("--levels", "0")]
+    [InlineData("--levels", "-2")]
+    [InlineData("--levels", "many")]
+    [InlineData("--start-level", "-1")]
+    [InlineData("--start-level", "1.5")]
+    [InlineData("--autoplay", "--levels")]
+    [InlineData("bake-pickups")]
+    public void A_bad_play_option_gets_one_error_line_and_runs_nothing(params string[] args)
+    {
+        (int code, string output, string error, LaunchOptions? o, IReadOnlyList<string>? baked) = Parse(args);
+        Assert.Equal(1, code);
+        Assert.Null(o);
+        Assert.Null(baked);
+        string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("snowdrift: ", lines[0]);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Bake_pickups_takes_its_files_in_order_and_starts_no_game()
+    {
+        (int code, _, string error, LaunchOptions? o, IReadOnlyList<string>? baked) = Parse("bake-pickups", "templates/levels/a.json", "/tmp/b.json");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Null(o);
+        Assert.Equal(["templates/levels/a.json", "/tmp/b.json"], baked);
+    }
+
+    [Fact]
+    public void Help_names_the_play_options_and_the_bake_command()
+    {
+        (int code, string output, _, _, _) = Parse("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--autoplay", output);
+        Assert.Contains("--levels <N>", output);
+        Assert.Contains("--start-level <N>", output);
+        Assert.Contains("bake-pickups", output);
+        Assert.Contains("frames per second", output);
+    }
+}
