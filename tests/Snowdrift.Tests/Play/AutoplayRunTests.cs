@@ -1,0 +1,110 @@
+using System.Text.RegularExpressions;
+
+namespace Snowdrift.Tests.Snowdrift.Play;
+
+/// <summary>The bot plays the game's real content headless, as fast as the machine allows.</summary>
+[Collection(Startup.ProcessWide.Name)]
+public sealed partial class AutoplayRunTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "snowdrift-autoplay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root))
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_bot_plays_levels_of_the_game_wins_and_quits_after_the_asked_number_without_an_error()
+    {
+        (int code, string[] lines, string log) = Run("a", seed: 7, levels: 3);
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("[Error]", log);
+        Assert.Contains("Quit after", log);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines, l => Assert.Matches(LevelLine(), l));
+        Assert.Contains(lines, l => l.Contains(": won x", StringComparison.Ordinal));
+        // The levels follow the counter: a win moves on to the next number, a loss replays it.
+        Match first = LevelLine().Match(lines[0]);
+        Assert.Equal("0", first.Groups["level"].Value);
+        int coins = 0;
+        int level = 0;
+        foreach (string line in lines)
+        {
+            Match m = LevelLine().Match(line);
+            Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Groups["level"].Value);
+            if (m.Groups["won"].Success)
+            {
+                int reward = int.Parse(m.Groups["reward"].Value, System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(100 * int.Parse(m.Groups["x"].Value, System.Globalization.CultureInfo.InvariantCulture), reward);
+                int total = int.Parse(m.Groups["total"].Value, System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(total >= coins + reward, $"The total {total} is below the coins before ({coins}) plus the reward ({reward}).");
+                coins = total;
+                level++;
+            }
+        }
+        // The save file holds the level reached after the last ended level.
+        string save = File.ReadAllText(Path.Combine(_root, "a", "data", "drift_roll_data.data"));
+        Assert.Contains($"\"Level_drift_roll_level\":{level}", save);
+    }
+
+    [Fact]
+    public void A_seed_gives_the_same_run_twice()
+    {
+        (_, string[] first, _) = Run("a", seed: 11, levels: 2, frames: 4000);
+        (_, string[] second, _) = Run("b", seed: 11, levels: 2, frames: 4000);
+
+        Assert.NotEmpty(first);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_start_level_is_played_first_and_the_save_file_waits_for_the_end_of_a_level()
+    {
+        string data = Path.Combine(_root, "s", "data");
+        (int code, string[] lines, string log) = Run("s", seed: 3, levels: 1, startLevel: 4);
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("[Error]", log);
+        Assert.StartsWith("level 4: ", Assert.Single(lines), StringComparison.Ordinal);
+        string save = File.ReadAllText(Path.Combine(data, "drift_roll_data.data"));
+        Assert.Contains(lines[0].Contains("won", StringComparison.Ordinal) ? "\"Level_drift_roll_level\":5" : "\"Level_drift_roll_level\":4", save);
+    }
+
+    [Fact]
+    public void Without_a_level_ending_the_start_level_leaves_the_save_file_alone()
+    {
+        (int code, string[] lines, _) = Run("n", seed: 3, levels: null, startLevel: 4, frames: 30);
+
+        Assert.Equal(0, code);
+        Assert.Empty(lines);
+        Assert.False(File.Exists(Path.Combine(_root, "n", "data", "drift_roll_data.data")), "The save file was written before any level ended.");
+    }
+
+    private (int Code, string[] Lines, string Log) Run(string name, int seed, int? levels, int? startLevel = null, long? frames = 30_000)
+    {
+        string folder = Path.Combine(_root, name);
+        var output = new StringWriter();
+        int code = GameLauncher.Run(new LaunchOptions
+        {
+            Fast = true,
+            Offline = true,
+            Autoplay = true,
+            Levels = levels,
+            StartLevel = startLevel,
+            Seed = seed,
+            Frames = frames,
+            DataDir = Path.Combine(folder, "data"),
+            ConfigDir = Path.Combine(folder, "config"),
+            LogDir = Path.Combine(folder, "log"),
+        }, output);
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (code, lines, File.ReadAllText(Path.Combine(folder, "log", "snowdrift.log")));
+    }
+
+    [GeneratedRegex(@"^level (?<level>\d+): (?:(?<won>won) x(?<x>\d+) \+(?<reward>\d+) coins \(total (?<total>\d+)\)|lost)$")]
+    private static partial Regex LevelLine();
+}
