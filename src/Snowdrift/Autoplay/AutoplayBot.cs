@@ -432,8 +432,11 @@ public sealed class AutoplayBot
     private bool IsLit(Engine engine, MeltingManager melting, Vector3 point, Enemy? ignoreOwner = null)
     {
         Enemy? ignore = ignoreOwner ?? _target;
-        foreach (Light lamp in melting.SpotLights)
+        // Indexed: a foreach over the read-only lists would box their enumerators on every test.
+        IReadOnlyList<Light> spots = melting.SpotLights;
+        for (int i = 0; i < spots.Count; i++)
         {
+            Light lamp = spots[i];
             if (!Shines(lamp, ignore))
             {
                 continue;
@@ -450,8 +453,10 @@ public sealed class AutoplayBot
                 return true;
             }
         }
-        foreach (Light lamp in melting.PointLights)
+        IReadOnlyList<Light> points = melting.PointLights;
+        for (int i = 0; i < points.Count; i++)
         {
+            Light lamp = points[i];
             if (!Shines(lamp, ignore))
             {
                 continue;
