@@ -24,9 +24,6 @@ namespace Snowdrift.Autoplay;
 /// </summary>
 public sealed class AutoplayBot
 {
-    // The melting's own margins: a point lamp melts within range - 0.4, a spot lamp within half its cone - 5 degrees.
-    private const float PointLightPermissivity = 0.4f;
-    private const float SpotLightPermissivity = 5f;
     // The bot keeps a little farther away than the rule needs: the character is not a point.
     private const float LightMargin = 0.5f;
     private const float SpotAngleMargin = 4f;
@@ -436,19 +433,7 @@ public sealed class AutoplayBot
         IReadOnlyList<Light> spots = melting.SpotLights;
         for (int i = 0; i < spots.Count; i++)
         {
-            Light lamp = spots[i];
-            if (!Shines(lamp, ignore))
-            {
-                continue;
-            }
-            Vector3 lampPosition = lamp.Transform.Position;
-            float d = Vector3.Distance(point, lampPosition);
-            if (d > lamp.Range + LightMargin)
-            {
-                continue;
-            }
-            float angle = MathEx.Angle(lamp.Transform.Forward, point - lampPosition);
-            if (angle <= (lamp.SpotAngle * 0.5f) - SpotLightPermissivity + SpotAngleMargin && !Blocked(engine, melting, point, lampPosition, d))
+            if (Melts(engine, melting, spots[i], point, ignore))
             {
                 return true;
             }
@@ -456,14 +441,7 @@ public sealed class AutoplayBot
         IReadOnlyList<Light> points = melting.PointLights;
         for (int i = 0; i < points.Count; i++)
         {
-            Light lamp = points[i];
-            if (!Shines(lamp, ignore))
-            {
-                continue;
-            }
-            Vector3 lampPosition = lamp.Transform.Position;
-            float d = Vector3.Distance(point, lampPosition);
-            if (d <= lamp.Range - PointLightPermissivity + LightMargin && !Blocked(engine, melting, point, lampPosition, d))
+            if (Melts(engine, melting, points[i], point, ignore))
             {
                 return true;
             }
@@ -471,9 +449,13 @@ public sealed class AutoplayBot
         return false;
     }
 
-    private bool Shines(Light lamp, Enemy? ignore) =>
-        lamp.IsAlive() && lamp.IsActiveAndEnabled
-        && !(ignore is not null && _enemyLights.TryGetValue(lamp, out Enemy? owner) && ReferenceEquals(owner, ignore));
+    private bool Melts(Engine engine, MeltingManager melting, Light lamp, Vector3 point, Enemy? ignore) =>
+        !IsOwnedBy(lamp, ignore)
+        && LampReach.Reaches(lamp, point, LightMargin, SpotAngleMargin)
+        && !Blocked(engine, melting, point, lamp.Transform.Position, Vector3.Distance(point, lamp.Transform.Position));
+
+    private bool IsOwnedBy(Light lamp, Enemy? enemy) =>
+        enemy is not null && _enemyLights.TryGetValue(lamp, out Enemy? owner) && ReferenceEquals(owner, enemy);
 
     private static bool Blocked(Engine engine, MeltingManager melting, Vector3 from, Vector3 lamp, float distance) =>
         engine.Physics is { } physics && physics.Raycast(from, lamp - from, out _, distance, melting.ObstaclesLayer, TriggerHits.Ignore);
