@@ -54,11 +54,26 @@ public sealed partial class AutoplayRunTests : IDisposable
     [Fact]
     public void A_seed_gives_the_same_run_twice()
     {
-        (_, string[] first, _) = Run("a", seed: 11, levels: 2, frames: 4000);
-        (_, string[] second, _) = Run("b", seed: 11, levels: 2, frames: 4000);
+        (_, string[] first, string firstLog) = Run("a", seed: 11, levels: 2);
+        (_, string[] second, string secondLog) = Run("b", seed: 11, levels: 2);
 
-        Assert.NotEmpty(first);
+        Assert.Equal(2, first.Length);
         Assert.Equal(first, second);
+        // Frame for frame: both runs end their second level in the same frame.
+        string frames = QuitLine().Match(firstLog).Value;
+        Assert.NotEqual("", frames);
+        Assert.Equal(frames, QuitLine().Match(secondLog).Value);
+    }
+
+    [Fact]
+    public void Another_seed_plays_differently()
+    {
+        (_, _, string oneLog) = Run("one", seed: 1, levels: 2);
+        (_, _, string twoLog) = Run("two", seed: 2, levels: 2);
+
+        string one = QuitLine().Match(oneLog).Value;
+        Assert.NotEqual("", one);
+        Assert.NotEqual(one, QuitLine().Match(twoLog).Value);
     }
 
     [Fact]
@@ -104,6 +119,9 @@ public sealed partial class AutoplayRunTests : IDisposable
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return (code, lines, File.ReadAllText(Path.Combine(folder, "log", "snowdrift.log")));
     }
+
+    [GeneratedRegex(@"Quit after \d+ frames")]
+    private static partial Regex QuitLine();
 
     [GeneratedRegex(@"^level (?<level>\d+): (?:(?<won>won) x(?<x>\d+) \+(?<reward>\d+) coins \(total (?<total>\d+)\)|lost)$")]
     private static partial Regex LevelLine();
