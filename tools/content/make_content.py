@@ -242,7 +242,8 @@ def end_run():
     length = ZONE_LENGTH * 10
     return obj("EndRun", children=[
         obj("Zones", children=zones),
-        obj("Runway", position=[0, -0.25, length * 0.5], scale=[RUN_WIDTH, 0.5, length + 0.5],
+        # The runway reaches back under the track's end, so the walkable surface runs on unbroken past the finish.
+        obj("Runway", position=[0, -0.25, length * 0.5 - 0.75], scale=[RUN_WIDTH, 0.5, length + 2.0],
             components=mesh("cube", "RunwaySnow", shadow="Off") + [comp("BoxCollider"), comp("WalkableFloor")], layer="Ground"),
         inst("templates/track/wall.json", "WallL", position=[-RUN_WIDTH * 0.5 - 0.25, 0.3, length * 0.5], scale=[0.5, 0.6, length]),
         inst("templates/track/wall.json", "WallR", position=[RUN_WIDTH * 0.5 + 0.25, 0.3, length * 0.5], scale=[0.5, 0.6, length]),
