@@ -73,8 +73,8 @@ public static class CommandLine
                 r.AddError($"--ui-gallery has no window '{r.Tokens[0].Value}'; known: {galleryNames}");
             }
         });
-        var scene = new Option<string?>("--scene") { Description = "Start in the named scene", HelpName = "NAME" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Start in the named scene instead of the game (demo: the template's demonstration)", HelpName = "NAME" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (the game's and the bot's choices)", HelpName = "N" };
         var deviceTarget = new Option<string?>("--device-target") { Description = "Which mobile build the desktop stands in for (android or ios; default android)", HelpName = "TARGET" };
         deviceTarget.AcceptOnlyFromAmong("android", "ios");
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the debug options panel from the start (F3 toggles it)" };
