@@ -57,9 +57,6 @@ public sealed class AutoplayBot
     /// <summary>The input source to give the host.</summary>
     public IInputSource Input => _input;
 
-    /// <summary>Levels the bot has seen end (won or lost).</summary>
-    public int LevelsEnded { get; private set; }
-
     private void OnFrame(Engine engine, ScriptedInput script)
     {
         if (!script.IsIdle)
@@ -80,7 +77,7 @@ public sealed class AutoplayBot
             OnStepChanged(engine, step);
             _lastStep = step;
         }
-        RefreshLevel(engine);
+        RefreshLevel();
         if (_waitFrames > 0)
         {
             _waitFrames--;
@@ -121,10 +118,6 @@ public sealed class AutoplayBot
                 _waitFrames = engine.Random.Range(_menuDelayMin, _menuDelayMax);
                 _heading = Vector3.UnitZ;
                 _target = null;
-                if (_lastStep == GameStep.EndScreen)
-                {
-                    LevelsEnded++;
-                }
                 break;
             case GameStep.EndLevel:
                 // The zones lay their snow at run time: look again.
@@ -214,22 +207,21 @@ public sealed class AutoplayBot
     private static Button? OpenWindowButton()
     {
         UIManager? ui = GameManager.UIManager;
-        if (ui is null)
+        return ui is null ? null : LiveButton(ui.WinWindow) ?? LiveButton(ui.LoseWindow);
+    }
+
+    // The button of a fully opened window: while it opens it is still growing from nothing.
+    private static Button? LiveButton(WindowImpl? window)
+    {
+        if (!window.IsAlive() || window!.VisibilityStatus != WindowVisibilityStatus.Opened)
         {
             return null;
         }
-        foreach (WindowImpl? window in new WindowImpl?[] { ui.WinWindow, ui.LoseWindow })
+        foreach (Button button in window.SceneObject.GetComponentsInChildren<Button>())
         {
-            if (!window.IsAlive() || window!.VisibilityStatus != WindowVisibilityStatus.Opened)
+            if (button.IsInteractable && button.GetComponent<RectTransform>() is not null)
             {
-                continue;
-            }
-            foreach (Button button in window.SceneObject.GetComponentsInChildren<Button>())
-            {
-                if (button.IsInteractable && button.GetComponent<RectTransform>() is not null)
-                {
-                    return button;
-                }
+                return button;
             }
         }
         return null;
@@ -253,7 +245,7 @@ public sealed class AutoplayBot
         return rim > 1f ? rim : 50f;
     }
 
-    private void RefreshLevel(Engine engine)
+    private void RefreshLevel()
     {
         Transform? level = GameManager.LevelManger?.LevelTransform;
         if (ReferenceEquals(level, _level))
@@ -279,7 +271,6 @@ public sealed class AutoplayBot
                 _enemyLights[light] = enemy;
             }
         }
-        _ = engine;
     }
 
     private void CollectPickups(Transform node)
