@@ -84,7 +84,7 @@ public static class PickupBaker
             int pickups = 0;
             foreach ((SnowPickupGenerator generator, JsonObject node) in patches)
             {
-                generator.GeneratePickupsNow();
+                GenerateShown(generator);
                 pickups += WritePickups(generator, node);
             }
             string baked = Write(rootNode, text);
@@ -97,6 +97,34 @@ public static class PickupBaker
         finally
         {
             engine.Quit();
+        }
+    }
+
+    // Only a patch in the scene can be ray-cast: a hidden one is shown for its generation, then hidden again.
+    private static void GenerateShown(SnowPickupGenerator generator)
+    {
+        var shown = new List<SceneObject>();
+        for (Transform? t = generator.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveSelf)
+            {
+                shown.Add(t.SceneObject);
+            }
+        }
+        for (int i = shown.Count - 1; i >= 0; i--)
+        {
+            shown[i].SetActive(true);
+        }
+        try
+        {
+            generator.GeneratePickupsNow();
+        }
+        finally
+        {
+            foreach (SceneObject o in shown)
+            {
+                o.SetActive(false);
+            }
         }
     }
 
@@ -133,13 +161,15 @@ public static class PickupBaker
     private static void Map(SceneObject obj, JsonObject? node, bool inFile, List<(SnowPickupGenerator, JsonObject)> patches, ref int nested, string file)
     {
         SnowPickupGenerator? generator = obj.GetComponents<SnowPickupGenerator>().FirstOrDefault();
-        if (generator is not null && obj.ActiveInHierarchy)
+        if (generator is not null)
         {
+            // A hidden patch of the file (shown later by the level) is baked too; the hidden ones
+            // inside other templates are those the game fills at run time (the zones' snow).
             if (inFile && node is not null)
             {
                 patches.Add((generator, node));
             }
-            else
+            else if (obj.ActiveInHierarchy)
             {
                 nested++;
             }

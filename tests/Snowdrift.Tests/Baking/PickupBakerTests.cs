@@ -30,6 +30,17 @@ public sealed class PickupBakerTests : IDisposable
            ]
           },
           {
+           "name": "HiddenPatch",
+           "active": false,
+           "position": [0, 0, -8],
+           "scale": [4, 0.2, 2],
+           "components": [
+            {"type": "MeshFilter", "fields": {"Mesh": {"mesh": "cube"}}},
+            {"type": "MeshRenderer"},
+            {"type": "SnowPickupGenerator", "fields": {"_pickupSize": 1.0}}
+           ]
+          },
+          {
            "template": "templates/track/snow-patch.json",
            "name": "Snow1",
            "position": [0, 0, 8],
@@ -85,7 +96,10 @@ public sealed class PickupBakerTests : IDisposable
         Assert.DoesNotContain(snow, c => c!["position"]?[0]?.GetValue<double>() == 99);
         int snowPickups = snow.Count(c => (string?)c!["name"] == "Pickup_Collider");
         Assert.True(snowPickups > 0, "The patch instance got no pickups.");
-        Assert.Equal($"templates/levels/tiny.json: 2 patches, {8 + snowPickups} pickups", output.Trim());
+        // A patch the level shows later is baked as well, and stays hidden.
+        Assert.Equal(8, Children(level, "HiddenPatch").Count);
+        Assert.False((bool)level["children"]!.AsArray().Single(c => (string?)c!["name"] == "HiddenPatch")!["active"]!);
+        Assert.Equal($"templates/levels/tiny.json: 3 patches, {16 + snowPickups} pickups", output.Trim());
 
         // The baked file loads and its pickups meet the player's pickup box as triggers.
         var engine = new Engine();
@@ -94,8 +108,8 @@ public sealed class PickupBakerTests : IDisposable
             var loader = new ContentLoader(new ContentRoot(_content), Types());
             engine.Settings = loader.Settings;
             SceneObject built = engine.Clone(loader.LoadTemplate("templates/levels/tiny.json"));
-            SphereCollider[] pickups = built.GetComponentsInChildren<SphereCollider>().Where(s => s.CompareTag("Pickup")).ToArray();
-            Assert.Equal(8 + snowPickups, pickups.Length);
+            SphereCollider[] pickups = built.GetComponentsInChildren<SphereCollider>(includeInactive: true).Where(s => s.CompareTag("Pickup")).ToArray();
+            Assert.Equal(16 + snowPickups, pickups.Length);
             Assert.All(pickups, s => Assert.True(s.IsTrigger));
             Assert.All(pickups, s => Assert.Equal(engine.Settings.RequireLayer("Interactable"), s.SceneObject.Layer));
         }
@@ -170,7 +184,7 @@ public sealed class PickupBakerTests : IDisposable
         Assert.Contains("broken.json", error);
         Assert.Contains(mentioned, error);
         Assert.Equal(text, File.ReadAllText(broken));
-        Assert.Contains("templates/levels/tiny.json: 2 patches", output);
+        Assert.Contains("templates/levels/tiny.json: 3 patches", output);
     }
 
     [Fact]
