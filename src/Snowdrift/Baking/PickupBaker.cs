@@ -36,6 +36,10 @@ public static class PickupBaker
                     ? $" ({result.NestedPatches} {Plural(result.NestedPatches, "patch", "patches")} inside other templates left to those files)"
                     : "";
                 output.WriteLine($"{result.File}: {result.Patches} {Plural(result.Patches, "patch", "patches")}, {result.Pickups} {Plural(result.Pickups, "pickup", "pickups")}{nested}");
+                foreach (string warning in result.Warnings)
+                {
+                    error.WriteLine($"{CommandLine.ProgramName} bake-pickups: {result.File}: warning: {warning}");
+                }
             }
             catch (Exception ex) when (ex is ContentException or JsonException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
             {
@@ -79,7 +83,8 @@ public static class PickupBaker
 
             var patches = new List<(SnowPickupGenerator Generator, JsonObject Node)>();
             int nested = 0;
-            Map(level, rootNode, inFile: true, patches, ref nested, relative);
+            var warnings = new List<string>();
+            Map(level, rootNode, inFile: true, patches, ref nested, relative, warnings);
 
             int pickups = 0;
             foreach ((SnowPickupGenerator generator, JsonObject node) in patches)
@@ -92,7 +97,7 @@ public static class PickupBaker
             {
                 File.WriteAllText(fullPath, baked, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
             }
-            return new BakeResult(relative, patches.Count, pickups, nested);
+            return new BakeResult(relative, patches.Count, pickups, nested, warnings);
         }
         finally
         {
@@ -158,7 +163,7 @@ public static class PickupBaker
 
     // Walks the built tree and the file's tree side by side: an object of the file lists its
     // children in order; an instance has its template's children first, then the file's extra ones.
-    private static void Map(SceneObject obj, JsonObject? node, bool inFile, List<(SnowPickupGenerator, JsonObject)> patches, ref int nested, string file)
+    private static void Map(SceneObject obj, JsonObject? node, bool inFile, List<(SnowPickupGenerator, JsonObject)> patches, ref int nested, string file, List<string> warnings)
     {
         SnowPickupGenerator? generator = obj.GetComponents<SnowPickupGenerator>().FirstOrDefault();
         if (generator is not null)
@@ -182,11 +187,27 @@ public static class PickupBaker
         {
             throw new ContentException(file, "$", $"the object '{obj.Name}' was built with {count} children where the file lists {fromFile}");
         }
+        if (generator is not null && inFile && node is not null)
+        {
+            int fromTemplate = 0;
+            for (int i = 0; i < first; i++)
+            {
+                if (obj.Transform.GetChild(i).SceneObject.Name == SnowPickupGenerator.PickupName)
+                {
+                    fromTemplate++;
+                }
+            }
+            if (fromTemplate > 0)
+            {
+                // Those come with every instance whatever this file says: the patch would carry both grids.
+                warnings.Add($"'{obj.Name}': its template {(string?)node["template"]} carries {fromTemplate} baked pickups of its own, which add to the ones written here");
+            }
+        }
         for (int i = 0; i < count; i++)
         {
             SceneObject child = obj.Transform.GetChild(i).SceneObject;
             JsonObject? childNode = inFile && i >= first && children is not null ? children[i - first] as JsonObject : null;
-            Map(child, childNode, inFile && childNode is not null, patches, ref nested, file);
+            Map(child, childNode, inFile && childNode is not null, patches, ref nested, file, warnings);
         }
     }
 
@@ -284,7 +305,8 @@ public static class PickupBaker
     /// <param name="Patches">The patches of the file whose pickups were written.</param>
     /// <param name="Pickups">The pickups written.</param>
     /// <param name="NestedPatches">Patches that belong to templates the file instances (baked in those files).</param>
-    public readonly record struct BakeResult(string File, int Patches, int Pickups, int NestedPatches)
+    /// <param name="Warnings">What the file's author should look at (pickups that would be doubled).</param>
+    public sealed record BakeResult(string File, int Patches, int Pickups, int NestedPatches, IReadOnlyList<string> Warnings)
     {
         /// <inheritdoc />
         public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{File}: {Patches} patches, {Pickups} pickups");

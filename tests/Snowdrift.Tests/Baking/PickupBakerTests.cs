@@ -158,6 +158,22 @@ public sealed class PickupBakerTests : IDisposable
     }
 
     [Fact]
+    public void A_patch_template_with_pickups_of_its_own_is_pointed_out_since_its_instances_would_carry_both()
+    {
+        string template = Path.Combine(_content, "templates", "track", "snow-patch.json");
+        Assert.Equal(0, Bake(template).Code);
+        string file = Write("templates/levels/tiny.json", TinyLevel);
+
+        (int code, _, string error) = Bake(file);
+
+        Assert.Equal(0, code);
+        string warning = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("warning", warning);
+        Assert.Contains("'Snow1'", warning);
+        Assert.Contains("templates/track/snow-patch.json", warning);
+    }
+
+    [Fact]
     public void A_file_without_patches_is_left_byte_for_byte()
     {
         string text = "{\n \"name\": \"Bare\",\n \"children\": [\n  {\n   \"name\": \"Floor\",\n   \"position\": [\n    0,\n    -0.5,\n    0.0\n   ]\n  }\n ]\n}\n";
