@@ -279,9 +279,9 @@ public sealed class AutoplayBot
         {
             _pickups.Add(node);
         }
-        foreach (Transform child in node.Children)
+        for (int i = 0; i < node.ChildCount; i++)
         {
-            CollectPickups(child);
+            CollectPickups(node.GetChild(i));
         }
     }
 
