@@ -8,15 +8,20 @@ namespace Snowdrift;
 /// <summary>
 /// Measures a headless run from the host's input call, which comes once before every frame: the
 /// frames simulated per second and the bytes the main thread allocated per frame once the start-up
-/// is behind (the first <see cref="WarmUpFrames"/> frames are left out of the steady state).
-/// Passes the frame on to the real input source, if any. Main thread.
+/// is behind (the first <see cref="WarmUpFrames"/> frames are left out of the steady state): the
+/// mean, which includes the building of each new level, and the median and 99th percentile of
+/// single frames. Passes the frame on to the real input source, if any. Main thread.
 /// </summary>
 public sealed class HeadlessFrameMeter : IInputSource
 {
     /// <summary>Frames left out of the steady-state figures: scene build, first levels' caches, JIT.</summary>
     public const int WarmUpFrames = 300;
 
+    // Per-frame figures go into a buffer made up front, so that recording allocates nothing.
+    private const int RecordedFrames = 1 << 18;
+
     private readonly IInputSource? _inner;
+    private readonly long[] _frameBytes = new long[RecordedFrames];
     private readonly Stopwatch _watch = new();
     private long _frames;
     private long _steadyStartTicks;
@@ -41,7 +46,13 @@ public sealed class HeadlessFrameMeter : IInputSource
             _steadyStartTicks = _watch.ElapsedTicks;
             _steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
         }
-        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long index = _frames - WarmUpFrames - 1;
+        if (index >= 0 && index < RecordedFrames)
+        {
+            _frameBytes[index] = bytes - _lastBytes;
+        }
+        _lastBytes = bytes;
         _frames++;
         _inner?.Update(engine);
     }
@@ -58,6 +69,9 @@ public sealed class HeadlessFrameMeter : IInputSource
             double steadySeconds = (double)(_watch.ElapsedTicks - _steadyStartTicks) / Stopwatch.Frequency;
             double bytes = (double)(_lastBytes - _steadyStartBytes) / steady;
             text.Append(CultureInfo.InvariantCulture, $"; steady state (after frame {WarmUpFrames}): {steady / steadySeconds:F0} frames/s, {bytes:F0} bytes allocated per frame");
+            long[] single = _frameBytes[..(int)Math.Min(steady, RecordedFrames)];
+            Array.Sort(single);
+            text.Append(CultureInfo.InvariantCulture, $" (single frames: median {single[single.Length / 2]}, 99th percentile {single[(int)(single.Length * 0.99)]}, most {single[^1]})");
         }
         return text.ToString();
     }

@@ -99,7 +99,17 @@ public sealed partial class AutoplayRunTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_root, "n", "data", "drift_roll_data.data")), "The save file was written before any level ended.");
     }
 
-    private (int Code, string[] Lines, string Log) Run(string name, int seed, int? levels, int? startLevel = null, long? frames = 30_000)
+    [Fact]
+    public void A_headless_frame_report_gives_the_speed_and_the_allocations_after_the_warm_up()
+    {
+        (int code, string[] lines, _) = Run("r", seed: 1, levels: null, frames: 1000, frameReport: true);
+
+        Assert.Equal(0, code);
+        string report = Assert.Single(lines);
+        Assert.Matches(@"^frames: 1000 in [\d.]+ s, \d+ frames/s; steady state \(after frame 300\): \d+ frames/s, \d+ bytes allocated per frame \(single frames: median \d+, 99th percentile \d+, most \d+\)$", report);
+    }
+
+    private (int Code, string[] Lines, string Log) Run(string name, int seed, int? levels, int? startLevel = null, long? frames = 30_000, bool frameReport = false)
     {
         string folder = Path.Combine(_root, name);
         var output = new StringWriter();
@@ -112,6 +122,7 @@ public sealed partial class AutoplayRunTests : IDisposable
             StartLevel = startLevel,
             Seed = seed,
             Frames = frames,
+            FrameReport = frameReport,
             DataDir = Path.Combine(folder, "data"),
             ConfigDir = Path.Combine(folder, "config"),
             LogDir = Path.Combine(folder, "log"),
