@@ -22,28 +22,32 @@ from contentlib import *  # noqa: F401,F403
 # Meshes
 
 
-def snow_mound_mesh(size=10.0, height=0.5, n=16):
-    """A soft mound of snow, `size` wide and deep at scale 1, its top facing up."""
-    verts, normals, uvs, tris = [], [], [], []
-    for iz in range(n + 1):
-        for ix in range(n + 1):
-            u, v = ix / n, iz / n
-            x, z = (u - 0.5) * size, (v - 0.5) * size
-            r = min(1.0, math.hypot(u - 0.5, v - 0.5) * 2.0)
-            # Flat-topped dome that falls to the ground at the rim.
-            y = height * (1.0 - r ** 4) - 0.02
+def snow_mound_mesh(size=10.0, height=0.5, rings=8, segments=28):
+    """A soft round mound of snow, `size` across at scale 1, its top facing up and its rim a smooth
+    circle resting just above the ground (so no stair-stepped seam shows where it meets the track)."""
+    verts, normals, uvs, tris = [[0.0, height, 0.0]], [[0.0, 1.0, 0.0]], [[0.5, 0.5]], []
+    for i in range(1, rings + 1):
+        r = i / rings
+        y = height * (1.0 - r ** 3) + 0.01
+        slope = 3 * height * r ** 2 / (size * 0.5)
+        for j in range(segments):
+            a = 2 * math.pi * j / segments
+            x, z = math.cos(a) * r * size * 0.5, math.sin(a) * r * size * 0.5
             verts.append([round(x, 4), round(y, 4), round(z, 4)])
-            d = 4 * height * r ** 3 / (size * 0.5) if r > 0 else 0.0
-            nx = (u - 0.5) * 2 / r * d if r > 0 else 0.0
-            nz = (v - 0.5) * 2 / r * d if r > 0 else 0.0
-            ln = math.sqrt(nx * nx + 1 + nz * nz)
-            normals.append([round(nx / ln, 4), round(1 / ln, 4), round(nz / ln, 4)])
-            uvs.append([round(u, 4), round(v, 4)])
-    stride = n + 1
-    for iz in range(n):
-        for ix in range(n):
-            i = iz * stride + ix
-            tris += [i, i + 1, i + stride + 1, i, i + stride + 1, i + stride]
+            n = [math.cos(a) * slope, 1.0, math.sin(a) * slope]
+            ln = math.sqrt(n[0] ** 2 + 1 + n[2] ** 2)
+            normals.append([round(n[0] / ln, 4), round(1 / ln, 4), round(n[2] / ln, 4)])
+            uvs.append([round(0.5 + x / size, 4), round(0.5 + z / size, 4)])
+
+    def ring(i, j):
+        return 1 + (i - 1) * segments + (j % segments)
+    # Triangles wound like the engine's plane (the top faces up).
+    for j in range(segments):
+        tris += [0, ring(1, j), ring(1, j + 1)]
+    for i in range(1, rings):
+        for j in range(segments):
+            a, b, c, d = ring(i, j), ring(i, j + 1), ring(i + 1, j + 1), ring(i + 1, j)
+            tris += [a, c, b, a, d, c]
     return {"vertices": verts, "normals": normals, "uvs": uvs, "triangles": tris}
 
 
@@ -199,7 +203,7 @@ def multiplier_zone():
                    Material=mat("Sparkle"), StartColor="#FFF4C8FF", MaxParticles=60)
     burst = comp("ParticleSystem", Looping=False, PlayOnAwake=False, RateOverTime=0, Duration=1, LifetimeRange=[0.7, 1.1],
                  SpeedRange=[4, 8], SizeRange=[0.2, 0.45], Shape="Box", ShapeBoxSize=[9, 3.5, 0.2], GravityModifier=1.0,
-                 Material=mat("Confetti"), StartColor="#FFFFFFFF", MaxParticles=120, Bursts=[{"Time": 0, "Count": 90}])
+                 Material=mat("Sparkle"), StartColor="#FFE08AFF", MaxParticles=120, Bursts=[{"Time": 0, "Count": 90}])
     return obj("Zone", components=[
         comp("EndLevelMultiplierZone", _portal=ref("Gate", "Portal"), _groundMesh=ref("Ground", "MeshRenderer"),
              _groundTxt=ref("Label", "TextMesh"), _snowChunk=ref("Snow", "SnowPickupGenerator"), _hasSnow=True,

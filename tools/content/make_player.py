@@ -288,7 +288,7 @@ def player():
         comp("BoxCollider", IsTrigger=True, Size=[0.9, 1.6, 0.9], Center=[0, 0.8, 0]),
         comp("PlayerController", _speed=5.0, _endLevelSpeed=8.0, _graphics=ref("Graphics"),
              _endLevelFX=[ref("Effects/Confetti", "ParticleSystem"), ref("Effects/ConfettiHigh", "ParticleSystem")]),
-        comp("MeltingManager", _meltingSpeed=0.45, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.06,
+        comp("MeltingManager", _meltingSpeed=0.45, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.04,
              _obstaclesLayer="Obstacle", _playerPickupCollider=ref("PickupBox", "BoxCollider"),
              _colliderSizeCurve=[[0, 0.6], [1, 1.1], [2, 1.6]],
              _deathHaloFeedbackForceCurve=[[0.2, 0.9], [0.35, 0.6], [0.55, 0.0]],
@@ -352,7 +352,7 @@ def game_scene():
         "objects": [
             obj("TemplateGraph", components=[comp("MarketDistributionBehaviour"), comp("TemplateGraph")]),
             obj("GameManager", components=[comp("GameManager")]),
-            obj("FlowManager", components=[comp("FlowManager")]),
+            obj("FlowManager", components=[comp("FlowManager"), comp("LevelProgressTracker")]),
             obj("LevelManager", components=[comp("LevelManager", _levelsData={"asset": "data/levels.json"}, _levelHolder=ref("LevelHolder"))]),
             obj("UIManager", components=[comp("UIManager", _winWindow=ref("UICanvas/WinWindow", "WinWindow"),
                                               _loseWindow=ref("UICanvas/LoseWindow", "LoseWindow"),

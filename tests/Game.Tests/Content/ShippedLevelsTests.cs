@@ -40,6 +40,10 @@ public sealed class ShippedLevelsTests
         Vector3 p = game.Player.Transform.Position;
         Assert.InRange(p.Z, 3.9f, 6f);
         Assert.InRange(p.Y, -0.05f, 0.05f);
+        // The level window's bar follows the run in whole percent.
+        float progression = game.Levels.LevelCounter!.Progression;
+        Assert.InRange(progression, 0.01f, 0.2f);
+        Assert.Equal(MathF.Round(progression * 100f), progression * 100f, 3);
     }
 
     [Fact]
