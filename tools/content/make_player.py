@@ -371,7 +371,8 @@ def game_scene():
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
                      FarClipPlane=160, CullingMask="Everything"),
-                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine")]),
+                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine"),
+                comp("CullingManager")]),
             obj("Cameras", children=cams),
             obj("Snowfall", position=[0, 12, 24], rotation=[90, 0, 0], components=[comp("ParticleSystem",
                 Shape="Box", ShapeBoxSize=[22, 40, 1], SpeedRange=[1.2, 2.2], LifetimeRange=[6, 8], SizeRange=[0.07, 0.16], RateOverTime=60,

@@ -1,3 +1,4 @@
+using Snowdrift.Platform.Scenes;
 using System.Numerics;
 using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
@@ -67,5 +68,30 @@ public sealed class ShippedLevelsTests
         game.Build(1);
         int lamps = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<Light>().Length;
         Assert.True(lamps >= 2, "The second tutorial has lamps.");
+    }
+}
+
+[Collection(GameStatics.Name)]
+public sealed class ShippedDebugResetTests
+{
+    [Fact]
+    public void A_debug_reset_in_a_running_game_ends_in_the_menu_of_level_1_with_no_error()
+    {
+        using var game = new ShippedGame();
+        game.Build(3);
+        game.RunWhile(() => game.Player.Transform.Position.Z < 6f, () => new System.Numerics.Vector2(0f, 1f), 5);
+        Assert.Equal(GameStep.InGame, game.Step);
+        GameManager before = GameManager.Instance!;
+
+        new Orvane.PrototypeTemplate.DebugOptions(game.Engine).Reset();
+        game.Host.StepFrames(3, ShippedGame.Frame);
+
+        Assert.False(before.IsAlive());
+        Assert.NotNull(GameManager.Instance);
+        Assert.Equal(GameStep.Menu, game.Step);
+        Assert.Equal(0, game.Levels.LevelId);
+        Assert.Equal("Level 1", GameManager.UIManager!.LevelWindow!.LevelUI!.LevelText.Value);
+        Assert.Equal(0f, game.Player.Transform.Position.Z);
+        Assert.DoesNotContain(game.Host.LogLines.Entries, e => e.Severity >= Snowdrift.Platform.Diagnostics.LogSeverity.Error);
     }
 }
