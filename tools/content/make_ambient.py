@@ -149,8 +149,8 @@ THEMES = [
         "colors": {
             "NightSky": {"_SkyColor": "#01040DFF", "_HorizonColor": "#12605EFF", "_GroundColor": "#03121AFF"},
             # The track keeps enough red that a lamp's amber pool still reads orange on it, not green.
-            "TrackSnow": {"_Color": "#CCD6F2FF"},
-            "RunwaySnow": {"_Color": "#D2E6F7FF"},
+            "TrackSnow": {"_Color": "#B6C4ECFF"},
+            "RunwaySnow": {"_Color": "#C8D8F4FF"},
             "WallCap": {"_Color": "#C4ECF0FF"},
             "BuildingRoof": {"_Color": "#BCE8EEFF"},
             "FieldSnow": {"_Color": "#6A9EB0FF"},
