@@ -81,6 +81,8 @@ def shift(c, hue=0.0, sat=1.0, val=1.0):
 
 # ---------------------------------------------------------------------------------------------
 # Themes. A theme grades a material's colour by its group; explicit colours win over the grade.
+# Custom colours tint interface sprites that carry an AmbientSprite (multiplied with the sprite's
+# own colours, so white leaves a sprite as painted): "Pill" is the coin counter's pill.
 
 GROUPS = {
     "snow": ["TrackSnow", "FieldSnow", "RunwaySnow", "SnowPatch", "WallCap", "BuildingRoof", "FinishWhite", "Gate"],
@@ -105,7 +107,7 @@ THEMES = [
         "fog": "#1B2A55FF", "camera": "#0B1431FF",
         "grade": {},
         "colors": {},
-        "custom": {"Pill": "#0F1A3DB3", "PillText": "#FFFFFFFF", "Title": "#FFFFFFFF", "Accent": "#7FB2FFFF"},
+        "custom": {"Pill": "#FFFFFFFF"},
     },
     {
         # An evening in town: violet sky over an orange-pink horizon, rosy fog, snow that has
@@ -133,7 +135,7 @@ THEMES = [
             "Building": {"_Color": "#6E5385FF"},
             "Gate": {"_EmissionColor": "#5A3048FF"},
         },
-        "custom": {"Pill": "#3A1F4DB3", "PillText": "#FFF4E8FF", "Title": "#FFF4E8FF", "Accent": "#FF9E7AFF"},
+        "custom": {"Pill": "#FFC8DCFF"},
     },
     {
         # A clear cold night far from town: near-black blue sky with a teal glow low on the
@@ -159,7 +161,7 @@ THEMES = [
             "PineGreen": {"_Color": "#17473FFF"},
             "Gate": {"_EmissionColor": "#1A5060FF"},
         },
-        "custom": {"Pill": "#03202BB3", "PillText": "#E8FFFCFF", "Title": "#E8FFFCFF", "Accent": "#5CF0D2FF"},
+        "custom": {"Pill": "#A8FFF0FF"},
     },
 ]
 

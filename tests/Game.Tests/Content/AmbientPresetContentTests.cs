@@ -5,6 +5,7 @@ using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Tests.Game.Content;
 
@@ -119,14 +120,19 @@ public sealed class AmbientPresetContentTests
         string content = ContentRoot.FromRepository(AppContext.BaseDirectory).Directory;
         Dictionary<string, DateTime> stamps = Stamps(content);
 
+        Graphic pill = game.Engine.FindFirst<AmbientSprite>()!.GetComponent<Graphic>()!;
+        Assert.Equal(Color.White, pill.Color);
+
         Assert.True(preset.Active(game.Engine, "dusk", true));
         Assert.Equal(preset.GetAmbient("dusk")!.FogColor, RenderSettings.Of(game.Engine).FogColor);
         Assert.NotEqual(shipped, snow.Color);
+        Assert.Equal(preset.GetColor("dusk", "Pill"), pill.Color);
 
         // The game scene is linked to the normal ambient: quitting leaves the shipped look.
         game.Engine.Quit();
 
         Assert.Equal(shipped, snow.Color);
+        Assert.Equal(Color.White, pill.Color);
         Assert.Equal(stamps, Stamps(content));
     }
 
