@@ -364,7 +364,7 @@ def game_scene():
                                                   _endScreenCam=ref("Cameras/EndScreenCamera", "VirtualCamera"),
                                                   _playerSizeOffsetMultiplier=3.0)]),
             obj("CoinPoolManager", components=[comp("CoinPoolManager", _coinTemplate={"template": "templates/coin.json"})]),
-            obj("RuntimeAmbient", components=[comp("RuntimeAmbient")]),
+            obj("RuntimeAmbient", components=[comp("RuntimeAmbient", AmbientPresets={"asset": "data/ambient.json"})]),
             obj("WalkableSurface", components=[comp("WalkableSurfaceBuilder", AgentRadius=0.35)]),
             obj("EventSystem", components=[comp("EventSystem")]),
             obj("Moon", rotation=[50, -30, 0], components=[comp("Light", Type="Directional", Color="#A8BBFFFF", Intensity=0.55, CastsShadows=True)]),

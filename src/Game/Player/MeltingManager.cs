@@ -220,6 +220,14 @@ public sealed class MeltingManager : Component
         }
     }
 
+    protected override void OnLateFrame()
+    {
+        if (Engine.Guides.Enabled)
+        {
+            DrawLampGuides();
+        }
+    }
+
     /// <summary>Stores the size and tells everything that follows it; golden mode follows the maximum.</summary>
     public void SetSizeValue(float value)
     {
@@ -405,6 +413,37 @@ public sealed class MeltingManager : Component
             _steamFx?.Stop();
         }
     }
+
+    // The zones that melt, as the test above reads them: a lit lamp in warm orange, a dark one in grey.
+    private void DrawLampGuides()
+    {
+        foreach (Light lamp in _pointLights)
+        {
+            if (lamp.IsAlive())
+            {
+                Engine.Guides.WireSphere(lamp.Transform.Position, MathF.Max(0f, lamp.Range - _pointLightPermissivityOffset), GuideColor(lamp));
+            }
+        }
+        foreach (Light lamp in _spotLights)
+        {
+            if (!lamp.IsAlive())
+            {
+                continue;
+            }
+            Transform t = lamp.Transform;
+            Vector3 origin = t.Position;
+            Vector3 forward = t.Forward;
+            float edge = MathF.Max(0f, (lamp.SpotAngle * 0.5f) - _spotLightPermissivityOffset);
+            Color color = GuideColor(lamp);
+            Engine.Guides.Ray(origin, forward * lamp.Range, color);
+            foreach (Vector3 axis in stackalloc[] { t.Right, -t.Right, t.Up, -t.Up })
+            {
+                Engine.Guides.Ray(origin, MathEx.AngleAxis(edge, axis).Rotate(forward) * lamp.Range, color);
+            }
+        }
+    }
+
+    private static Color GuideColor(Light lamp) => IsLit(lamp) ? new Color(1f, 0.55f, 0.1f) : new Color(0.5f, 0.5f, 0.5f);
 
     // A lamp of the level that was destroyed since the reset, or switched off, gives no light.
     private static bool IsLit(Light lamp) => lamp.IsAlive() && lamp.IsActiveAndEnabled;

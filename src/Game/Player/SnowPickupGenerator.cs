@@ -157,14 +157,15 @@ public sealed class SnowPickupGenerator : Component
         Vector3 c = bounds.Center;
         Vector3 s = bounds.Size;
         float p = _pickupSize;
-        Color color = (Transform.ChildCount > 0 ? Color.Green : Color.Red).WithAlpha(0.08f);
+        // Green once the patch holds its pickups, red while it has none (not generated yet, or no surface under the grid).
+        Color color = (Transform.ChildCount > 0 ? Color.Green : Color.Red).WithAlpha(0.6f);
         float z = c.Z - ((s.Z - _PickupBorderSize.Y) * 0.5f) + (p * 0.5f);
         for (int r = 0; r < counts.Y; r++)
         {
             float x = c.X - ((s.X - _PickupBorderSize.X) * 0.5f) + (p * 0.5f);
             for (int k = 0; k < counts.X; k++)
             {
-                Engine.Guides.WireSphere(new Vector3(x, c.Y + 0.5f, z), p * 0.5f, color);
+                Engine.Guides.WireSphere(new Vector3(x, c.Y, z), p * 0.5f, color);
                 x += p;
             }
             z += p;
