@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Game.Flow;
 using Snowdrift.Platform.Scenes;
@@ -15,7 +13,7 @@ public sealed class LevelRoutesTests
 {
     // Safe routes as (z, x) waypoints, written by looking at each level: the runner heads for the
     // first waypoint still ahead of it, then straight on to the finish.
-    private static readonly Dictionary<string, (double Z, double X)[]> s_routes = new()
+    internal static readonly Dictionary<string, (double Z, double X)[]> Routes = new()
     {
         ["Level01"] = [],
         ["Level02"] = [(10, 0), (22, 1.8), (29, 2.6), (33, 0.6), (42, -0.6), (48, -0.9), (53, 0.6), (62, 0.4), (70, 0)],
@@ -48,9 +46,9 @@ public sealed class LevelRoutesTests
     {
         using var game = new ShippedGame();
         game.Build(levelId);
-        List<(float Z, float X)> route = RouteOf(game);
+        IReadOnlyList<(double Z, double X)> route = RouteOf(game);
 
-        Run result = Play(game, route);
+        RouteRunner.Run result = RouteRunner.Play(game, route);
 
         Assert.True(result.Won, $"Level {levelId + 1} was not won on its route: {result}");
     }
@@ -66,7 +64,7 @@ public sealed class LevelRoutesTests
         using var game = new ShippedGame();
         game.Build(levelId);
 
-        Run result = Play(game, []);
+        RouteRunner.Run result = RouteRunner.Play(game, []);
 
         Assert.False(result.Won, $"Level {levelId + 1} was won running straight through its lamps: {result}");
         Assert.True(result.MeltedAt is { } z && z < game.Levels.FinishLine!.Position.Z, $"Level {levelId + 1}: {result}");
@@ -99,65 +97,20 @@ public sealed class LevelRoutesTests
     }
 
     /// <summary>The level's route; a composed level's is joined from the routes of the chunks it drew.</summary>
-    private static List<(float Z, float X)> RouteOf(ShippedGame game)
+    private static List<(double Z, double X)> RouteOf(ShippedGame game)
     {
         SceneObject level = game.Levels.LevelTransform!.SceneObject;
         if (level.GetComponent<ComposedLevel>() is { Composed: { } composed })
         {
-            var route = new List<(float Z, float X)>();
+            var route = new List<(double Z, double X)>();
             foreach (Transform chunk in composed.Transform.Children)
             {
                 float z0 = chunk.Position.Z;
-                route.AddRange(s_routes[chunk.SceneObject.Name].Select(p => ((float)p.Z + z0, (float)p.X)));
+                route.AddRange(Routes[chunk.SceneObject.Name].Select(p => (p.Z + z0, p.X)));
             }
             return route;
         }
-        Assert.True(s_routes.TryGetValue(level.Name, out (double Z, double X)[]? own), $"No route is written for {level.Name}.");
-        return own.Select(p => ((float)p.Z, (float)p.X)).ToList();
-    }
-
-    private sealed record Run(bool Won, float? MeltedAt, float MinSize, float EndSize, string Melting)
-    {
-        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"won {Won}, melted at z {MeltedAt?.ToString("0.0", CultureInfo.InvariantCulture) ?? "-"}, smallest size {MinSize:0.00}, size at the finish {EndSize:0.00}; in light at {Melting}");
-    }
-
-    /// <summary>Plays the level from the menu: steers towards the first waypoint ahead, then straight on.</summary>
-    private static Run Play(ShippedGame game, List<(float Z, float X)> route)
-    {
-        var melting = new List<string>();
-        float minSize = float.MaxValue;
-        float endSize = 0f;
-        float? meltedAt = null;
-        float last = game.Player.SizeValue;
-        Vector2 Heading()
-        {
-            Vector3 p = game.Player.Transform.Position;
-            float size = game.Player.SizeValue;
-            if (game.Step == GameStep.InGame)
-            {
-                if (size < last - 1e-5f && melting.Count < 24)
-                {
-                    melting.Add(string.Create(CultureInfo.InvariantCulture, $"({p.Z:0.0},{p.X:0.0})"));
-                }
-                minSize = MathF.Min(minSize, size);
-                endSize = size;
-                meltedAt = p.Z;
-            }
-            last = size;
-            foreach ((float z, float x) in route)
-            {
-                if (z > p.Z + 0.3f)
-                {
-                    return Vector2.Normalize(new Vector2(x - p.X, z - p.Z));
-                }
-            }
-            return new Vector2(0f, 1f);
-        }
-        game.RunWhile(() => game.Step is GameStep.Menu or GameStep.InGame, Heading, 120);
-        bool lost = game.Step == GameStep.EndScreen;
-        game.Host.StepUntil(() => game.Step == GameStep.EndScreen, 60 * 40, ShippedGame.Frame);
-        bool won = !lost && GameManager.UIManager!.WinWindow!.VisibilityStatus is not WindowVisibilityStatus.Closed;
-        return new Run(won, lost ? meltedAt : null, minSize, endSize, string.Join(" ", melting.Where((_, i) => i % 3 == 0)));
+        Assert.True(Routes.TryGetValue(level.Name, out (double Z, double X)[]? own), $"No route is written for {level.Name}.");
+        return own.ToList();
     }
 }
