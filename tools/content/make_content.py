@@ -368,7 +368,8 @@ def snowflake_sign():
             for i in range(3)]
     return obj("SnowflakeSign", children=[
         obj("Pole", position=[0, 1.8, 0], scale=[0.12, 1.8, 0.12], components=mesh("cylinder", "LampPost")),
-        obj("Flake", position=[0, 4.4, 0], components=[comp("PropsRotator", _speed=[0, 70, 0])], children=arms + [
+        obj("Arm", position=[-0.7, 3.55, 0], scale=[1.4, 0.08, 0.08], components=mesh("cube", "LampPost")),
+        obj("Flake", position=[-1.4, 4.5, 0], components=[comp("PropsRotator", _speed=[0, 70, 0])], children=arms + [
             obj("Core", scale=0.5, components=mesh("sphere", "SnowflakeSign", shadow="Off"))]),
     ])
 
@@ -550,7 +551,9 @@ class Level:
         self.props.append(inst("templates/track/windmill.json", self.uid("Windmill"), position=[x, 0, z], rotation=[0, yaw, 0]))
 
     def snowflake(self, x, z):
-        self.props.append(inst("templates/track/snowflake-sign.json", self.uid("Snowflake"), position=[x, 0, z]))
+        # The flake hangs from its pole over the track's edge.
+        self.props.append(inst("templates/track/snowflake-sign.json", self.uid("Snowflake"), position=[x, 0, z],
+                               rotation=[0, 0 if x > 0 else 180, 0]))
 
     def _mover(self, base, template, points, speed, looping):
         name = self.uid(base)
@@ -575,7 +578,7 @@ class Level:
         z = z_from + 2
         while z < z_to - 1:
             for sgn in (-1, 1):
-                x = sgn * (7.5 + rnd.uniform(0, 4))
+                x = sgn * (8.6 + rnd.uniform(0, 4))
                 if rnd.random() < 0.7:
                     out.append(inst("templates/track/tree.json", self.uid("Tree"), position=[x, 0, z + rnd.uniform(-2, 2)],
                                     scale=round(rnd.uniform(0.8, 1.5), 2), rotation=[0, rnd.uniform(0, 360), 0]))
@@ -687,9 +690,9 @@ def levels():
     lv.always_on(2.2, 32)
     lv.snow(-2.2, 33, 3, 5)
     lv.snow(1.5, 45, 4, 5)
-    lv.snowflake(5.8, 8)
-    lv.windmill(-13, 30)
-    lv.sled_ride([(9.5, 2), (9.5, 50), (13, 50), (13, 2)], speed=3.0)
+    lv.snowflake(5.0, 8)
+    lv.windmill(-7.8, 30)
+    lv.sled_ride([(6.2, 2), (6.2, 50), (7.8, 50), (7.8, 2)], speed=3.0)
     out.append(lv)
 
     # 2: lamps switch on and off; a guard to run over for coins; trees to run under.
@@ -704,13 +707,13 @@ def levels():
     lv.spot(2, 50, show=1.5, hide=2.0, delay=1.0)
     lv.lantern(-3.2, 56, show=2.0, hide=2.0)
     lv.snow(-1, 62, 3, 3)
-    lv.windmill(12, 36)
+    lv.windmill(7.8, 36)
     out.append(lv)
 
     # 3: guards patrol the sides; a barrier closes a lane full of snow for the big.
     lv = Level("Level 03", "patrolling guards and a barrier for the big", "normal")
     lv.track(30).track(32, width=10).track(30)
-    lv.snow(0, 8, 4, 6)
+    lv.snow(-1.8, 8, 3, 6)
     lv.snow(-2, 17, 3, 5)
     lv.always_on(0, 24)
     lv.guard(3.2, 32, path=[[0, 0, 0], [0, 0, 9]], waits=[1.2, 1.2], speed=2.0)
@@ -722,14 +725,14 @@ def levels():
     lv.guard(-3, 68, path=[[0, 0, 0], [0, 0, 8]], waits=[1.0, 1.0], speed=2.5)
     lv.always_on(0, 72)
     lv.snow(1, 82, 3, 4)
-    lv.sled_ride([(-10, 10), (-10, 70), (-13, 70), (-13, 10)], speed=3.5)
+    lv.sled_ride([(-6.7, 10), (-6.7, 70), (-8.2, 70), (-8.2, 10)], speed=3.5)
     out.append(lv)
 
     # 4: a floor button in the middle wakes the lamps ahead and sets a lamp moving; a lamp
     # shuttles with pauses, a lantern blinks.
     lv = Level("Level 04", "the button that wakes the lamps", "dusk")
     lv.track(25).track(30, width=6).track(35)
-    lv.snow(0, 7, 4, 5)
+    lv.snow(-1.8, 7, 3, 5)
     lv.always_on(0, 15)
     lv.snow(-2.4, 15, 2.5, 4)
     b = lv.button(0, 24)
@@ -740,13 +743,13 @@ def levels():
     lv.snow(3.0, 60, 2.5, 5)
     lv.lantern(3, 72, show=1.2, hide=1.2)
     lv.snow(-1.5, 78, 3, 4)
-    lv.snowflake(-5.8, 20)
+    lv.snowflake(-4.9, 20)
     out.append(lv)
 
     # 5: searchlights: one turns round, one sweeps, a lamp circles; lanterns and a sweeping guard.
     lv = Level("Level 05", "searchlights that turn and sweep", "night")
     lv.track(24).track(40).track(40)
-    lv.snow(0, 6, 4, 5)
+    lv.snow(-1.8, 6, 3, 5)
     lv.searchlight(5.1, 16, speed=45)
     lv.always_on(0, 26)
     lv.snow(-2.6, 26, 2, 4)
@@ -767,7 +770,7 @@ def levels():
     # lanterns by the doors, a lamp running up and down the street.
     lv = Level("Level 06", "under the gates of the old town", "dusk")
     lv.track(100)
-    lv.snow(0, 6, 4, 4)
+    lv.snow(-1.8, 6, 3, 4)
     lv.lantern(-3.3, 14)
     lv.lantern(3.3, 20, delay=1.0)
     lv.arch("gate", 24)
@@ -784,7 +787,7 @@ def levels():
     lv.always_on(0, 82)
     lv.lantern(3.3, 88, show=1.5, hide=1.0)
     lv.snow(-2, 92, 3, 4)
-    lv.snowflake(5.8, 50)
+    lv.snowflake(5.0, 50)
     for z in (8, 36, 70):
         lv.props.append(inst("templates/track/house.json", lv.uid("House"), position=[-8.5, 0, z], rotation=[0, 90, 0]))
         lv.props.append(inst("templates/track/house.json", lv.uid("House"), position=[8.5, 0, z + 12], rotation=[0, -90, 0]))
@@ -794,7 +797,7 @@ def levels():
     # sleds go round the banks.
     lv = Level("Level 07", "floes on the frozen pond", "night")
     lv.track(20).track(50, width=10, material="PondIce").track(30)
-    lv.snow(0, 6, 4, 4)
+    lv.snow(-1.8, 6, 3, 4)
     lv.always_on(0, 16)
     lv.floe(24, x0=-3, x1=3, speed=1.4)
     lv.mover_lamp(-3.0, 30, [[0, 0, 0], [4, 0, 0], [4, 0, 8], [0, 0, 8]], speed=2.2, closed=True)
@@ -807,8 +810,8 @@ def levels():
     lv.spot(0, 76, show=1.5, hide=1.5)
     lv.lantern(-3, 82, show=1.0, hide=1.0)
     lv.snow(2, 88, 3, 4)
-    lv.sled_ride([(-10, 14), (-10, 70), (-14, 70), (-14, 14)], speed=4.0)
-    lv.sled_ride([(11, 80), (11, 20), (14, 20), (14, 80)], speed=3.0)
+    lv.sled_ride([(-6.4, 14), (-6.4, 70), (-8.0, 70), (-8.0, 14)], speed=4.0)
+    lv.sled_ride([(6.4, 80), (6.4, 20), (8.0, 20), (8.0, 80)], speed=3.0)
     out.append(lv)
 
     # 8: composed from chunks in a fixed order.
@@ -818,7 +821,7 @@ def levels():
     # patrol; a button sends a hidden guard out.
     lv = Level("Level 09", "the night watch", "night")
     lv.track(25).track(40, width=10).track(40)
-    lv.snow(0, 6, 4, 5)
+    lv.snow(-1.8, 6, 3, 5)
     lv.guard(-2.4, 20, facing=180, sweep=80, sweep_delay=1.0)
     lv.guard(2.4, 30, facing=180, sweep=-80, sweep_delay=1.0)
     lv.snow(-3, 32, 2.5, 4)
@@ -840,7 +843,7 @@ def levels():
     # 11: two lanes: the barrier lanes are full of snow for a big runner, the open lanes are lit.
     lv = Level("Level 11", "two lanes: the big way and the lit way", "dusk")
     lv.track(20).track(80, width=9).track(20)
-    lv.snow(0, 6, 4, 6)
+    lv.snow(-1.8, 6, 3, 6)
     lv.snow(-2, 14, 3, 4)
     lv.always_on(0, 20)
     lv.divider(22, 46)
@@ -858,13 +861,13 @@ def levels():
     lv.spot(4.4, 78, show=1.0, hide=1.6, delay=0.4)
     lv.always_on(0, 92)
     lv.snow(2.5, 104, 3, 4)
-    lv.windmill(-13, 60)
+    lv.windmill(-8.3, 60)
     out.append(lv)
 
     # 12: the gauntlet: every trick at once.
     lv = Level("Level 12", "the gauntlet", "night")
     lv.track(20).track(36, width=10).track(30, width=7).track(44)
-    lv.snow(0, 6, 4, 5)
+    lv.snow(-1.8, 6, 3, 5)
     lv.always_on(0, 14)
     lv.searchlight(6.2, 24, speed=55)
     lv.guard(-3.2, 28, facing=180, sweep=70, sweep_delay=0.7)
@@ -882,7 +885,7 @@ def levels():
     lv.always_on(0, 108)
     lv.lantern(-3.2, 116, show=1.0, hide=1.0)
     lv.snow(1.5, 122, 3, 4)
-    lv.windmill(14, 70)
+    lv.windmill(8.3, 70)
     out.append(lv)
     return out
 
