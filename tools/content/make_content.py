@@ -386,11 +386,10 @@ def sled():
 
 
 def ice_floe():
-    # A raft of ice sliding across the pond with a heap of snow on it; the heap is an ordinary
-    # snow patch, so its pickups and its snow volume ride along.
+    # A raft of ice; the level puts a snow patch on it (see Level.floe).
     return obj("IceFloe", children=[
         obj("Slab", position=[0, 0.04, 0], scale=[3.4, 0.08, 3.0], components=mesh("cylinder", "Ice", shadow="Off")),
-        inst("templates/track/snow-patch.json", "Snow", position=[0, 0.05, 0], scale=[0.26, 1, 0.24]),
+        obj("Rim", position=[0, 0.02, 0], scale=[3.6, 0.04, 3.2], components=mesh("cylinder", "PondIce", shadow="Off")),
     ])
 
 
@@ -555,23 +554,29 @@ class Level:
         self.props.append(inst("templates/track/snowflake-sign.json", self.uid("Snowflake"), position=[x, 0, z],
                                rotation=[0, 0 if x > 0 else 180, 0]))
 
-    def _mover(self, base, template, points, speed, looping):
+    def _mover(self, base, carried, points, speed, looping):
         name = self.uid(base)
+        carried["name"] = "Carried"
+        carried["position"] = [round(c, 3) for c in points[0]]
         self.props.append(obj(name, components=[
-            comp("PropsMover", _props=ref(f"Scenery/{name}/Carried"), _pathContainer=ref(f"Scenery/{name}/Path"), _speed=speed, _isLooping=looping,
-                 _gizmosDisplay="Never")],
-            children=[inst(template, "Carried", position=points[0]),
-                      obj("Path", children=[obj(f"P{i}", position=p) for i, p in enumerate(points)])]))
+            comp("PropsMover", _props=ref(f"Scenery/{name}/Carried"), _pathContainer=ref(f"Scenery/{name}/Path"), _speed=speed,
+                 _isLooping=looping, _gizmosDisplay="Never")],
+            children=[carried, obj("Path", children=[obj(f"P{i}", position=p) for i, p in enumerate(points)])]))
         return name
 
     def sled_ride(self, points, speed=3.0):
         """A decorative sled going round the waypoints in the field beside the track."""
-        return self._mover("SledRide", "templates/track/sled.json", [[x, 0, z] for x, z in points], speed, True)
+        return self._mover("SledRide", inst("templates/track/sled.json", "Carried"), [[x, 0, z] for x, z in points], speed, True)
 
     def floe(self, z, x0=-2.4, x1=2.4, speed=1.2, start_left=True):
         """An ice floe with snow on it sliding across the track and back."""
         a, b = ([x0, 0, z], [x1, 0, z]) if start_left else ([x1, 0, z], [x0, 0, z])
-        return self._mover("Floe", "templates/track/ice-floe.json", [a, b], speed, False)
+        # The heap is an ordinary snow patch of the level file (its pickups are baked with the
+        # level's other patches), riding on the floe with its snow volume.
+        carried = obj("Carried", children=[
+            inst("templates/track/ice-floe.json", "Floe"),
+            inst("templates/track/snow-patch.json", "Snow", position=[0, 0.05, 0], scale=[0.26, 1, 0.24])])
+        return self._mover("Floe", carried, [a, b], speed, False)
 
     def scenery(self, rnd, z_from, z_to):
         out = []

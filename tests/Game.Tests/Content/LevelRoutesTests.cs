@@ -71,7 +71,7 @@ public sealed class LevelRoutesTests
     }
 
     [Fact]
-    public void The_random_composed_level_draws_its_chunks_anew_and_always_ends_at_its_finish()
+    public void The_random_composed_level_draws_its_chunks_anew_at_each_reset_and_ends_at_its_finish()
     {
         using var game = new ShippedGame();
         int levelId = IndexOf(game, "Level10");
@@ -88,6 +88,8 @@ public sealed class LevelRoutesTests
             Assert.True(game.Levels.FinishLine.IsChildOf(game.Levels.LevelTransform!), "The finish belongs to the placed level.");
         }
         Assert.True(drawn.Count > 1, "Six builds of the random level all drew the same chunks.");
+        // Each reset took the previous composed level away with its template.
+        Assert.Single(game.Engine.FindAll<LevelComposed>());
     }
 
     private static int IndexOf(ShippedGame game, string templateName)
