@@ -89,13 +89,15 @@ def lantern():
 
 
 def snow_patch():
-    # The patch itself is what the pickup generator samples; the "Snow" volume lets the player's
-    # small states roll while inside it.
-    return obj("SnowPatch", scale=[0.35, 1, 0.45], components=[
-        comp("MeshFilter", Mesh={"mesh": "meshes/snow-mound.json"}),
-        comp("MeshRenderer", SharedMaterials=[mat("SnowPatch")], ShadowCastingMode="Off"),
-        comp("SnowPickupGenerator", _pickupSize=1.0, _PickupBorderSize=[1.0, 1.0])],
-        children=[obj("SnowVolume", tag="Snow", position=[0, 0.5, 0], components=[
+    # The mound is what the pickup generator samples, and its pickups become the mound's children
+    # (generating replaces every child of the generator's object, so nothing else lives there);
+    # the "Snow" volume beside it lets the player's small states roll while inside it.
+    return obj("SnowPatch", scale=[0.35, 1, 0.45], children=[
+        obj("Mound", components=[
+            comp("MeshFilter", Mesh={"mesh": "meshes/snow-mound.json"}),
+            comp("MeshRenderer", SharedMaterials=[mat("SnowPatch")], ShadowCastingMode="Off"),
+            comp("SnowPickupGenerator", _pickupSize=1.0, _PickupBorderSize=[1.0, 1.0])]),
+        obj("SnowVolume", tag="Snow", position=[0, 0.5, 0], components=[
             comp("BoxCollider", IsTrigger=True, Size=[8.5, 1.0, 8.5])])])
 
 

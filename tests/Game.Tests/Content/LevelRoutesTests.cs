@@ -47,6 +47,7 @@ public sealed class LevelRoutesTests
         using var game = new ShippedGame();
         game.Build(levelId);
         IReadOnlyList<(double Z, double X)> route = RouteOf(game);
+        RouteRunner.LayMissingPickups(game);
 
         RouteRunner.Run result = RouteRunner.Play(game, route);
 
@@ -63,6 +64,7 @@ public sealed class LevelRoutesTests
         }
         using var game = new ShippedGame();
         game.Build(levelId);
+        RouteRunner.LayMissingPickups(game);
 
         RouteRunner.Run result = RouteRunner.Play(game, []);
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Game.Flow;
+using Snowdrift.Game.Player;
 
 namespace Snowdrift.Tests.Game.Content;
 
@@ -18,6 +19,24 @@ internal static class RouteRunner
     /// Plays the built level from the menu: steers towards the first waypoint still ahead (more
     /// than 0.3 units), then straight on, until the end screen.
     /// </summary>
+    /// <summary>
+    /// Lays the pickups of every snow patch of the placed level that has none yet, as baking the
+    /// level file does, so that a run eats what a player would find. Returns how many were laid.
+    /// </summary>
+    public static int LayMissingPickups(ShippedGame game)
+    {
+        int laid = 0;
+        foreach (SnowPickupGenerator patch in game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<SnowPickupGenerator>())
+        {
+            if (patch.Transform.ChildCount == 0)
+            {
+                patch.GeneratePickupsNow();
+                laid += patch.Transform.ChildCount;
+            }
+        }
+        return laid;
+    }
+
     public static Run Play(ShippedGame game, IReadOnlyList<(double Z, double X)> route, Action? everyFrame = null, double maxSeconds = 120)
     {
         var melting = new List<string>();
