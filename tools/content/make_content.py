@@ -1,14 +1,15 @@
 #!/usr/bin/env python3
-"""Writes the game's track pieces, its level templates and the level data set into content/.
+"""Writes the game's track pieces, its level templates, the chunks of the composed levels and the
+level data sets into content/.
 
 The levels are described below as short tables (sections of track, lamps, snow, guards...);
 this script expands them into the level template files the game loads. Run it from anywhere:
 
     python3 tools/content/make_content.py
 
-then bake the pickups of every snow patch into the files:
+then bake the pickups of every snow patch into the files (levels and chunks alike):
 
-    dotnet run --project src/Snowdrift -- bake-pickups content/templates/levels/*.json
+    dotnet run --project src/Snowdrift -- bake-pickups content/templates/levels/*.json content/templates/chunks/*.json
 
 A level file can also be written or edited by hand; see the README ("Writing a level").
 """

@@ -60,6 +60,29 @@ public sealed class LevelElementsTests
         }
     }
 
+    [Fact]
+    public void Movers_and_rotators_of_a_composed_level_run_where_their_chunk_was_placed()
+    {
+        using var game = new ShippedGame();
+        game.Build(LevelIndex(game, "Level08"));
+        Transform chunks = game.Levels.LevelTransform!.SceneObject.GetComponent<ComposedLevel>()!.Composed!.Transform;
+        Transform patrol = chunks.Children.Single(c => c.SceneObject.Name == "chunk-patrol");
+        Transform searchlight = chunks.Children.Single(c => c.SceneObject.Name == "chunk-searchlight");
+        Assert.True(patrol.Position.Z > 40f, $"The patrol chunk stands at z {patrol.Position.Z}.");
+        MovingBehavior guard = patrol.SceneObject.GetComponentInChildren<MovingBehavior>()!;
+        Transform orbiting = searchlight.SceneObject.GetComponentsInChildren<RotationBehavior>()
+            .Single(r => r.SceneObject.Name.StartsWith("Spot", StringComparison.Ordinal)).Transform;
+        float orbitStart = orbiting.Position.Z;
+
+        game.Host.StepFrames(240, ShippedGame.Frame);
+
+        // The patrol path was turned into world points once the chunk stood in its place.
+        Assert.Equal(patrol.Position.Z + 5f, guard.PathPositions[0].Z, 2);
+        Assert.InRange(guard.Transform.Position.Z, patrol.Position.Z + 4.9f, patrol.Position.Z + 19.1f);
+        // The lamp circles its pivot in the chunk (radius 1.2), not a pivot near the level's start.
+        Assert.InRange(orbiting.Position.Z, orbitStart - 1.3f, orbitStart + 1.3f);
+    }
+
     private static int LevelIndex(ShippedGame game, string name)
     {
         int index = Array.FindIndex(game.Levels.LevelsData!.Levels, t => t.Name == name);
