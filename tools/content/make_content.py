@@ -93,15 +93,21 @@ def lantern():
         ])
 
 
-def snow_patch():
-    # The mound is what the pickup generator samples, and its pickups become the mound's children
-    # (generating replaces every child of the generator's object, so nothing else lives there);
-    # the "Snow" volume beside it lets the player's small states roll while inside it.
-    return obj("SnowPatch", scale=[0.35, 1, 0.45], children=[
-        obj("Mound", components=[
-            comp("MeshFilter", Mesh={"mesh": "meshes/snow-mound.json"}),
-            comp("MeshRenderer", SharedMaterials=[mat("SnowPatch")], ShadowCastingMode="Off"),
-            comp("SnowPickupGenerator", _pickupSize=1.0, _PickupBorderSize=[1.0, 1.0])]),
+def snow_mound():
+    # The mound is what the pickup generator samples; its baked pickups become the mound's
+    # children (generating replaces every child of the generator's object, so nothing else lives
+    # there). A level places it as an instance, so the baker can write the pickups into the file.
+    return obj("Mound", components=[
+        comp("MeshFilter", Mesh={"mesh": "meshes/snow-mound.json"}),
+        comp("MeshRenderer", SharedMaterials=[mat("SnowPatch")], ShadowCastingMode="Off"),
+        comp("SnowPickupGenerator", _pickupSize=1.0, _PickupBorderSize=[1.0, 1.0])])
+
+
+def snow_patch(name, position, scale):
+    """A snow patch of a level file: the mound instance and, beside it, the "Snow" volume that lets
+    the player's small states roll while inside it."""
+    return obj(name, position=position, scale=scale, children=[
+        inst("templates/track/snow-mound.json", "Mound"),
         obj("SnowVolume", tag="Snow", position=[0, 0.5, 0], components=[
             comp("BoxCollider", IsTrigger=True, Size=[8.5, 1.0, 8.5])])])
 
@@ -472,7 +478,7 @@ class Level:
 
     def snow(self, x, z, w=3.5, d=4.5):
         name = self.uid("Snow")
-        self.children.append(inst("templates/track/snow-patch.json", name, position=[x, 0, z], scale=[w / 10, 1, d / 10]))
+        self.children.append(snow_patch(name, [x, 0, z], [w / 10, 1, d / 10]))
         return name
 
     def button(self, x, z):
@@ -583,7 +589,7 @@ class Level:
         # level's other patches), riding on the floe with its snow volume.
         carried = obj("Carried", children=[
             inst("templates/track/ice-floe.json", "Floe"),
-            inst("templates/track/snow-patch.json", "Snow", position=[0, 0.05, 0], scale=[0.26, 1, 0.24])])
+            snow_patch("Snow", [0, 0.05, 0], [0.26, 1, 0.24])])
         return self._mover("Floe", carried, [a, b], speed, False)
 
     def scenery(self, rnd, z_from, z_to):
@@ -966,7 +972,7 @@ def main():
     write("meshes/snow-mound.json", snow_mound_mesh())
     pieces = {
         "floor": floor_piece(), "wall": wall_piece(), "spot-lamp": spot_lamp(), "lantern": lantern(),
-        "snow-patch": snow_patch(), "floor-button": floor_button(), "guard": guard(), "barrier": barrier(),
+        "snow-mound": snow_mound(), "floor-button": floor_button(), "guard": guard(), "barrier": barrier(),
         "finish-line": finish_line(), "multiplier-zone": multiplier_zone(), "end-run": end_run(), "tree": tree(),
         "house": house(), "searchlight": searchlight(), "town-gate": town_gate(), "bridge-house": bridge_house(),
         "pine-arch": pine_arch(), "windmill": windmill(), "snowflake-sign": snowflake_sign(), "sled": sled(),

@@ -80,6 +80,11 @@ public static class PickupBaker
             engine.Settings = loader.Settings;
             engine.Services.Set(loader);
             SceneObject level = engine.Clone(loader.LoadTemplate(relative));
+            if (level.GetComponent<Snowdrift.Game.Flow.ComposedLevel>() is not null)
+            {
+                // Its creation built the chunks under it; their snow is baked into the chunk files.
+                return new BakeResult(relative, 0, 0, 0, ["a composed level: its snow lies in its chunk files, bake those"]);
+            }
 
             var patches = new List<(SnowPickupGenerator Generator, JsonObject Node)>();
             int nested = 0;
@@ -183,7 +188,9 @@ public static class PickupBaker
         JsonArray? children = node?["children"] as JsonArray;
         int fromFile = children?.Count ?? 0;
         int first = node is not null && node.ContainsKey("template") ? count - fromFile : 0;
-        if (node is not null && (first < 0 || (first == 0 && !node.ContainsKey("template") && fromFile != count)))
+        // A creation step may add children after the file's own (a composed level builds its
+        // chunks under its root); only fewer children than the file lists is a mismatch.
+        if (node is not null && (first < 0 || (first == 0 && !node.ContainsKey("template") && fromFile > count)))
         {
             throw new ContentException(file, "$", $"the object '{obj.Name}' was built with {count} children where the file lists {fromFile}");
         }

@@ -45,8 +45,15 @@ public sealed class LevelElementsTests
         float furthest = 0f;
 
         // Into the right lane behind the barrier, then straight along it.
+        // The size is held where the case puts it: the snow on the way would otherwise grow the runner.
         RouteRunner.Play(game, [(8, 0), (18, -2.2), (27, -2.6), (41, -2.6), (45, 2.6), (58, 2.6)], () =>
-            furthest = MathF.Max(furthest, game.Player.Transform.Position.Z), maxSeconds: 16);
+        {
+            furthest = MathF.Max(furthest, game.Player.Transform.Position.Z);
+            if (game.Step == GameStep.InGame && game.Player.SizeValue != size)
+            {
+                game.Player.MeltingManager!.SetSizeValue(size);
+            }
+        }, maxSeconds: 16);
 
         bool open = !barrier.GetComponentInChildren<Snowdrift.Platform.Navigation.NavigationObstacle>(includeInactive: true)!.SceneObject.ActiveSelf;
         Assert.Equal(opens, open);

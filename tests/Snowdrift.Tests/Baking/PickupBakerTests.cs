@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Snowdrift.Baking;
 using Snowdrift.Platform;
@@ -41,7 +42,7 @@ public sealed class PickupBakerTests : IDisposable
            ]
           },
           {
-           "template": "templates/track/snow-patch.json",
+           "template": "templates/track/snow-mound.json",
            "name": "Snow1",
            "position": [0, 0, 8],
            "children": [
@@ -135,6 +136,8 @@ public sealed class PickupBakerTests : IDisposable
     public void A_real_level_keeps_every_line_it_had_and_only_gains_pickups()
     {
         string file = Path.Combine(_content, "templates", "levels", "level-01.json");
+        // The shipped level is baked already: take its pickups out first, as the content script writes it.
+        File.WriteAllText(file, Unbaked(File.ReadAllText(file)));
         string[] before = File.ReadAllLines(file);
 
         (int code, string output, _) = Bake(file);
@@ -160,7 +163,7 @@ public sealed class PickupBakerTests : IDisposable
     [Fact]
     public void A_patch_template_with_pickups_of_its_own_is_pointed_out_since_its_instances_would_carry_both()
     {
-        string template = Path.Combine(_content, "templates", "track", "snow-patch.json");
+        string template = Path.Combine(_content, "templates", "track", "snow-mound.json");
         Assert.Equal(0, Bake(template).Code);
         string file = Write("templates/levels/tiny.json", TinyLevel);
 
@@ -170,7 +173,7 @@ public sealed class PickupBakerTests : IDisposable
         string warning = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("warning", warning);
         Assert.Contains("'Snow1'", warning);
-        Assert.Contains("templates/track/snow-patch.json", warning);
+        Assert.Contains("templates/track/snow-mound.json", warning);
     }
 
     [Fact]
@@ -259,6 +262,39 @@ public sealed class PickupBakerTests : IDisposable
         foreach (string directory in Directory.GetDirectories(from))
         {
             CopyDirectory(directory, Path.Combine(to, Path.GetFileName(directory)));
+        }
+    }
+
+    private static string Unbaked(string text)
+    {
+        JsonNode root = JsonNode.Parse(text)!;
+        Strip(root);
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, IndentSize = 1 }) + "\n";
+    }
+
+    private static void Strip(JsonNode? node)
+    {
+        if (node is not JsonObject o)
+        {
+            return;
+        }
+        if (o["children"] is JsonArray children)
+        {
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                if (children[i] is JsonObject c && (string?)c["name"] == "Pickup_Collider")
+                {
+                    children.RemoveAt(i);
+                }
+                else
+                {
+                    Strip(children[i]);
+                }
+            }
+            if (children.Count == 0)
+            {
+                o.Remove("children");
+            }
         }
     }
 }
