@@ -7,6 +7,7 @@ using Snowdrift.Game.Player;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Navigation;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
@@ -30,6 +31,8 @@ public sealed class AutoplayBot
     private const int HeadingCount = 15;
     private const float HeadingStep = 10f;
     private const float SampleStep = 0.75f;
+    // How close to the walkable surface's edge a sampled point may lie (the agent is kept 0.35 in).
+    private const float WallMargin = 0.2f;
 
     private readonly ScriptedInput _input;
     private readonly List<Transform> _pickups = new();
@@ -47,6 +50,12 @@ public sealed class AutoplayBot
     private int _menuDelayMax;
     private Vector3 _heading = Vector3.UnitZ;
     private Enemy? _target;
+    // Getting unstuck: where the character stood when the last check began, how many frames it has
+    // made no way forward, and for how many more frames a sideways detour goes on (and to which side).
+    private float _progressZ;
+    private int _stalledFrames;
+    private int _detourFrames;
+    private float _detourSide;
 
     /// <summary>A bot with a fresh script.</summary>
     public AutoplayBot()
@@ -118,6 +127,9 @@ public sealed class AutoplayBot
                 _waitFrames = engine.Random.Range(_menuDelayMin, _menuDelayMax);
                 _heading = Vector3.UnitZ;
                 _target = null;
+                _progressZ = float.NegativeInfinity;
+                _stalledFrames = 0;
+                _detourFrames = 0;
                 break;
             case GameStep.EndLevel:
                 // The zones lay their snow at run time: look again.
@@ -154,6 +166,7 @@ public sealed class AutoplayBot
             script.Press(center);
             return;
         }
+        WatchProgress(engine, player);
         Vector3 heading = ChooseHeading(engine, player);
         _heading = heading;
         float rim = JoystickRim();
@@ -313,15 +326,52 @@ public sealed class AutoplayBot
         return best;
     }
 
+    // A character that has made no way forward for two seconds (pressed against a wall's end, a
+    // barrier it is too small for, a lane it cannot leave) takes a detour to one side for a second
+    // and a half, the side chosen at random.
+    private void WatchProgress(Engine engine, PlayerController player)
+    {
+        float z = player.Transform.Position.Z;
+        if (_detourFrames > 0)
+        {
+            _detourFrames--;
+            _progressZ = z;
+            _stalledFrames = 0;
+            return;
+        }
+        if (z > _progressZ + 0.5f)
+        {
+            _progressZ = z;
+            _stalledFrames = 0;
+            return;
+        }
+        if (++_stalledFrames > 120)
+        {
+            _detourFrames = 90;
+            _detourSide = engine.Random.Range(0, 2) == 0 ? -1f : 1f;
+        }
+    }
+
     private float Score(Engine engine, MeltingManager? melting, Vector3 position, Vector3 direction, float size, float offsetDegrees)
     {
         float score = MathF.Cos(offsetDegrees * MathF.PI / 180f) + (_lateralBias * offsetDegrees / 90f);
+        if (_detourFrames > 0)
+        {
+            score += 2f * _detourSide * direction.X;
+        }
         // A little stickiness: the heading does not flip between two equal choices every frame.
         score += 0.15f * Vector3.Dot(direction, _heading);
+        WalkableSurface? surface = (engine.Navigation as NavigationSystem)?.Surface;
         for (float t = SampleStep; t <= _lookAhead; t += SampleStep)
         {
             Vector3 q = position + (direction * t);
             float nearness = 1f - (t / (_lookAhead + SampleStep));
+            if (surface is not null && !surface.Contains(q, WallMargin))
+            {
+                // A wall, a lane's end or a carved barrier: nothing beyond it along this heading counts.
+                score -= 2f * (0.5f + nearness);
+                break;
+            }
             if (melting is not null && IsLit(engine, melting, q))
             {
                 score -= 3f * (0.5f + nearness);
