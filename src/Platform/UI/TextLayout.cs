@@ -9,10 +9,13 @@ namespace Snowdrift.Platform.UI;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextPiece> _pieces = new();
+    private readonly List<TextPiece> _pieces;
 
-    internal TextLayout()
+    // Letters without sprites make one piece a line: sized for that, the list of a short text
+    // that changes often holds no spare room.
+    private TextLayout(int lines)
     {
+        _pieces = new List<TextPiece>(lines);
     }
 
     /// <summary>The placed pieces, top line first, left to right (a span over the layout's own, unchanging list).</summary>
@@ -43,7 +46,7 @@ public sealed class TextLayout
 
     internal static TextLayout Build(IReadOnlyList<TextRun> runs, UiRect rect, float fontSize, TextAlignment alignment, bool wrap, ITextMeasurer measurer, UiSystem? ui)
     {
-        var layout = new TextLayout { FontSize = fontSize, LineHeight = measurer.LineHeight(fontSize) };
+        float lineHeight = measurer.LineHeight(fontSize);
         List<Atom> atoms = t_atoms ??= new List<Atom>();
         List<(int Start, int End)> lines = t_lines ??= new List<(int Start, int End)>();
         atoms.Clear();
@@ -86,7 +89,7 @@ public sealed class TextLayout
             lines.Clear();
         }
 
-        layout.LineCount = lines.Count;
+        var layout = new TextLayout(lines.Count) { FontSize = fontSize, LineHeight = lineHeight, LineCount = lines.Count };
         float total = lines.Count * layout.LineHeight;
         float top = alignment switch
         {
