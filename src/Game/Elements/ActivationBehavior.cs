@@ -34,6 +34,11 @@ public sealed class ActivationBehavior : GPEBehavior
     private bool _isActive;
     private float[] _angles = Array.Empty<float>();
     private float[] _ranges = Array.Empty<float>();
+    // Made once per light and wait: the group switches every few seconds for the whole level, and
+    // fresh closures and waits at each switch would be garbage every time.
+    [NotCopied] private LampHandles[] _handles = Array.Empty<LampHandles>();
+    [NotCopied] private WaitForSeconds? _showWait;
+    [NotCopied] private WaitForSeconds? _hideWait;
 
     public bool IsActive => _isActive;
 
@@ -45,6 +50,7 @@ public sealed class ActivationBehavior : GPEBehavior
         }
         _angles = new float[_lights.Length];
         _ranges = new float[_lights.Length];
+        _handles = new LampHandles[_lights.Length];
         for (int i = 0; i < _lights.Length; i++)
         {
             Light light = _lights[i];
@@ -52,6 +58,7 @@ public sealed class ActivationBehavior : GPEBehavior
             {
                 continue;
             }
+            _handles[i] = new LampHandles(light);
             light.Enabled = _startOn;
             _angles[i] = light.SpotAngle;
             _ranges[i] = light.Range;
@@ -88,9 +95,19 @@ public sealed class ActivationBehavior : GPEBehavior
             {
                 yield break;
             }
-            yield return new WaitForSeconds(_isActive ? _showTime : _hideTime);
+            yield return _isActive ? WaitOf(ref _showWait, _showTime) : WaitOf(ref _hideWait, _hideTime);
             Switch();
         }
+    }
+
+    // A wait holds only its duration, so one per duration serves every round.
+    private static WaitForSeconds WaitOf(ref WaitForSeconds? wait, float seconds)
+    {
+        if (wait is null || wait.Seconds != seconds)
+        {
+            wait = new WaitForSeconds(seconds);
+        }
+        return wait;
     }
 
     private void Switch()
@@ -134,17 +151,18 @@ public sealed class ActivationBehavior : GPEBehavior
             // this show would switch the light off while the group is on.
             Tweens.KillTarget(light);
             light.Enabled = true;
+            LampHandles lamp = HandlesOf(i);
             switch (light.Type)
             {
                 case LightType.Spot:
                     // Hiding shrank the range as well; the cone alone would come back with no reach.
                     light.Range = _ranges[i];
                     light.SpotAngle = 0f;
-                    Flicker(light, () => light.SpotAngle, v => light.SpotAngle = v, FlickerSpotAngle, _angles[i]);
+                    Flicker(light, lamp.GetSpotAngle, lamp.SetSpotAngle, FlickerSpotAngle, _angles[i]);
                     break;
                 case LightType.Point:
                     light.Range = 0f;
-                    Flicker(light, () => light.Range, v => light.Range = v, FlickerRange, _ranges[i]);
+                    Flicker(light, lamp.GetRange, lamp.SetRange, FlickerRange, _ranges[i]);
                     break;
                 default:
                     break;
@@ -188,18 +206,20 @@ public sealed class ActivationBehavior : GPEBehavior
 
     private void HideLights()
     {
-        foreach (Light light in _lights)
+        for (int i = 0; i < _lights.Length; i++)
         {
+            Light light = _lights[i];
             if (!light.IsAlive())
             {
                 continue;
             }
             Tweens.KillTarget(light);
+            LampHandles lamp = HandlesOf(i);
             // The light keeps melting while it shrinks; only the end of the shrink switches it off.
-            Tweens.To(() => light.Range, v => light.Range = v, 0f, HideDuration)
+            Tweens.To(lamp.GetRange, lamp.SetRange, 0f, HideDuration)
                 .WithId(SceneObject)
                 .WithTarget(light)
-                .WhenCompleted(() => light.Enabled = false);
+                .WhenCompleted(lamp.SwitchOff);
         }
     }
 
@@ -223,5 +243,40 @@ public sealed class ActivationBehavior : GPEBehavior
                 obj.SetActive(false);
             }
         }
+    }
+
+    // A light made alive after the group was created (or a group never created) gets its handles on first use.
+    private LampHandles HandlesOf(int index)
+    {
+        if (_handles.Length != _lights.Length)
+        {
+            Array.Resize(ref _handles, _lights.Length);
+        }
+        if (_handles[index] is not { } handles || !ReferenceEquals(handles.Light, _lights[index]))
+        {
+            handles = new LampHandles(_lights[index]);
+            _handles[index] = handles;
+        }
+        return handles;
+    }
+
+    private sealed class LampHandles
+    {
+        public LampHandles(Light light)
+        {
+            Light = light;
+            GetSpotAngle = () => light.SpotAngle;
+            SetSpotAngle = v => light.SpotAngle = v;
+            GetRange = () => light.Range;
+            SetRange = v => light.Range = v;
+            SwitchOff = () => light.Enabled = false;
+        }
+
+        public Light Light { get; }
+        public Func<float> GetSpotAngle { get; }
+        public Action<float> SetSpotAngle { get; }
+        public Func<float> GetRange { get; }
+        public Action<float> SetRange { get; }
+        public Action SwitchOff { get; }
     }
 }

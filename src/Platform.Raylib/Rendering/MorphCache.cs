@@ -57,6 +57,13 @@ internal sealed class MorphCache : GpuCopyCache<SkinnedMeshRenderer, MorphCache.
         return gpu;
     }
 
+    /// <summary>
+    /// The renderer's blended vertex positions (its mesh's local space) as last handed to
+    /// <see cref="Get"/>, or null before the first; rewritten in place by later blends.
+    /// </summary>
+    public Vector3[]? PositionsOf(SkinnedMeshRenderer renderer) =>
+        Entries.TryGetValue(renderer, out Entry? entry) && entry.Gpu is not null ? entry.Positions : null;
+
     /// <inheritdoc />
     protected override bool IsGone(SkinnedMeshRenderer key) => key.IsDestroyed;
 

@@ -25,12 +25,20 @@ internal sealed class PlanarShadows
     private const float MinimumDescent = 0.1f;
 
     private readonly List<Bounds> _floors = new();
+    private readonly List<Bounds> _shadowBounds = new();
 
     /// <summary>True when a directional light casts shadows this frame.</summary>
     public bool Active { get; private set; }
 
     /// <summary>The casters: a mesh and the matrix that places it and flattens it onto its floor.</summary>
     public List<(Renderer Renderer, EngineMesh Mesh, Matrix4x4 World, int Layer)> Casters { get; } = new();
+
+    /// <summary>
+    /// The box each caster's shadow can cover, in the order of <see cref="Casters"/>: its bounds
+    /// flattened onto its floor. A camera skips the shadows outside its view, which would otherwise
+    /// be placed on the CPU and sent to the rasteriser every frame for the whole level.
+    /// </summary>
+    public IReadOnlyList<Bounds> ShadowBounds => _shadowBounds;
 
     /// <summary>The floors found this frame.</summary>
     public IReadOnlyList<Bounds> Floors => _floors;
@@ -40,6 +48,7 @@ internal sealed class PlanarShadows
     {
         Active = false;
         Casters.Clear();
+        _shadowBounds.Clear();
         _floors.Clear();
     }
 
@@ -89,7 +98,9 @@ internal sealed class PlanarShadows
             }
             if (FloorUnder(r.Bounds) is float floor)
             {
-                Casters.Add((r, mesh, r.Transform.LocalToWorldMatrix * Flatten(l, floor + Lift), layer));
+                Matrix4x4 flatten = Flatten(l, floor + Lift);
+                Casters.Add((r, mesh, r.Transform.LocalToWorldMatrix * flatten, layer));
+                _shadowBounds.Add(r.Bounds.Transformed(flatten));
             }
         }
     }

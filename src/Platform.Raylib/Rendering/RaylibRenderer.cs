@@ -4,6 +4,7 @@ using Material = Snowdrift.Platform.Rendering.Material;
 using Texture = Snowdrift.Platform.Rendering.Texture;
 using Snowdrift.Platform.Raylib.Text;
 using Snowdrift.Platform.Rendering;
+using Bounds = Snowdrift.Platform.Mathematics.Bounds;
 using EngineColor = Snowdrift.Platform.Mathematics.Color;
 using NativeMaterial = Raylib_cs.Material;
 using NativeMesh = Raylib_cs.Mesh;
@@ -344,9 +345,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Camera camera = pass.Camera;
         RenderSettings settings = _world.Settings;
         _shadowBatch.Begin();
-        foreach ((Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world, int layer) in shadows.Casters)
+        var frustum = new Frustum(pass.ViewProjection);
+        IReadOnlyList<Bounds> shadowBounds = shadows.ShadowBounds;
+        List<(Renderer Renderer, Snowdrift.Platform.Rendering.Mesh Mesh, Matrix4x4 World, int Layer)> casters = shadows.Casters;
+        for (int c = 0; c < casters.Count; c++)
         {
-            if (!camera.Draws(layer))
+            (Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world, int layer) = casters[c];
+            // A morph's bounds may lag its current shape: it is always drawn.
+            if (!camera.Draws(layer) || (renderer is not SkinnedMeshRenderer && !frustum.Intersects(shadowBounds[c])))
             {
                 continue;
             }
@@ -355,39 +361,39 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             RlColor color = s_shadowColor with { A = (byte)(s_shadowColor.A * clear) };
             if (renderer is SkinnedMeshRenderer { BlendShapeCount: > 0 } skinned)
             {
-                // A morph casts its current shape, with its own draw per sub-mesh.
-                if (_morphs.Get(skinned) is { } morph)
+                // A morph casts its current shape, blended on the CPU already, coarsened like
+                // any detailed caster: it joins the batch rather than costing a draw per sub-mesh.
+                if (_morphs.Get(skinned) is not null && _morphs.PositionsOf(skinned) is { } blended)
                 {
-                    _shadowMaterial.Maps[0].Color = color;
-                    for (int s = 0; s < morph.PartCount; s++)
-                    {
-                        if (morph.HasTriangles(s) && PlanarShadows.CastsSubMesh(renderer, s, morph.PartCount))
-                        {
-                            RL.DrawMesh(morph.NativeOf(s), _shadowMaterial, RaylibMatrix.From(world));
-                        }
-                    }
+                    (Vector3[] positions, Snowdrift.Platform.Rendering.Mesh coarse) = _shadowProxies.ForMorph(mesh, blended);
+                    AddShadow(renderer, positions, coarse, world, color);
                 }
                 continue;
             }
             Snowdrift.Platform.Rendering.Mesh proxy = _shadowProxies.For(mesh);
-            if (PlanarShadows.CastsEverySubMesh(renderer, proxy.SubMeshCount))
-            {
-                _shadowBatch.Add(proxy.Vertices, proxy.Triangles, world, color, _shadowMaterial);
-                continue;
-            }
-            // A see-through part casts nothing; the rest cast part by part.
-            for (int s = 0; s < proxy.SubMeshCount; s++)
-            {
-                if (PlanarShadows.CastsSubMesh(renderer, s, proxy.SubMeshCount))
-                {
-                    _shadowBatch.Add(proxy.Vertices, proxy.GetSubMeshTriangles(s), world, color, _shadowMaterial);
-                }
-            }
+            AddShadow(renderer, proxy.Vertices, proxy, world, color);
         }
         _shadowBatch.Draw(_shadowMaterial);
         if (stencil)
         {
             _gl.EndStencil();
+        }
+    }
+
+    private void AddShadow(Renderer renderer, Vector3[] positions, Snowdrift.Platform.Rendering.Mesh triangles, in Matrix4x4 world, RlColor color)
+    {
+        if (PlanarShadows.CastsEverySubMesh(renderer, triangles.SubMeshCount))
+        {
+            _shadowBatch.Add(positions, triangles.Triangles, world, color, _shadowMaterial);
+            return;
+        }
+        // A see-through part casts nothing; the rest cast part by part.
+        for (int s = 0; s < triangles.SubMeshCount; s++)
+        {
+            if (PlanarShadows.CastsSubMesh(renderer, s, triangles.SubMeshCount))
+            {
+                _shadowBatch.Add(positions, triangles.GetSubMeshTriangles(s), world, color, _shadowMaterial);
+            }
         }
     }
 

@@ -22,6 +22,7 @@ internal sealed class ShadowProxies
     private readonly ConditionalWeakTable<EngineMesh, Proxy> _proxies = new();
     private readonly Dictionary<int, int> _cellToVertex = new();
     private readonly List<Vector3> _vertices = new();
+    private readonly List<int> _sources = new();
     private readonly List<int> _triangles = new();
 
     /// <summary>The mesh to cast <paramref name="mesh"/>'s shadow with: itself when it is small, else its coarse copy.</summary>
@@ -31,13 +32,43 @@ internal sealed class ShadowProxies
         {
             return mesh;
         }
+        return ProxyOf(mesh).Mesh;
+    }
+
+    /// <summary>
+    /// The coarse copy of a morphed <paramref name="mesh"/> whose blended positions are
+    /// <paramref name="blended"/>: the copy's triangles, and its vertices moved to where their
+    /// vertices of the mesh went. The cells are chosen once on the unmorphed mesh, so a mesh that
+    /// re-blends every frame (melting, growing) pays only a copy of the coarse vertices. The
+    /// positions are rewritten by the next call for the same mesh.
+    /// </summary>
+    public (Vector3[] Positions, EngineMesh Triangles) ForMorph(EngineMesh mesh, Vector3[] blended)
+    {
+        if (mesh.Vertices.Length <= SmallMesh || blended.Length != mesh.Vertices.Length)
+        {
+            return (blended, mesh);
+        }
+        Proxy proxy = ProxyOf(mesh);
+        Vector3[] positions = proxy.Morphed;
+        int[] sources = proxy.Sources;
+        for (int i = 0; i < sources.Length; i++)
+        {
+            positions[i] = blended[sources[i]];
+        }
+        return (positions, proxy.Mesh);
+    }
+
+    private Proxy ProxyOf(EngineMesh mesh)
+    {
         if (_proxies.TryGetValue(mesh, out Proxy? proxy) && proxy.Version == mesh.Version)
         {
-            return proxy.Mesh;
+            return proxy;
         }
         EngineMesh coarse = Simplify(mesh);
-        _proxies.AddOrUpdate(mesh, new Proxy(mesh.Version, coarse));
-        return coarse;
+        int[] sources = _sources.ToArray();
+        proxy = new Proxy(mesh.Version, coarse, sources, new Vector3[sources.Length]);
+        _proxies.AddOrUpdate(mesh, proxy);
+        return proxy;
     }
 
     /// <summary>The coarse copy of <paramref name="mesh"/> (positions and triangles only).</summary>
@@ -45,6 +76,7 @@ internal sealed class ShadowProxies
     {
         _cellToVertex.Clear();
         _vertices.Clear();
+        _sources.Clear();
         _triangles.Clear();
         Vector3 min = mesh.Bounds.Min;
         Vector3 size = Vector3.Max(mesh.Bounds.Size, new Vector3(1e-6f));
@@ -61,6 +93,7 @@ internal sealed class ShadowProxies
                 // Each merged vertex keeps the first position that fell into its cell: the outline
                 // stays on the surface rather than shrinking towards cell centres.
                 _vertices.Add(source[i]);
+                _sources.Add(i);
             }
             remap[i] = v;
         }
@@ -89,5 +122,7 @@ internal sealed class ShadowProxies
         return coarse;
     }
 
-    private sealed record Proxy(int Version, EngineMesh Mesh);
+    // Sources: the vertex of the mesh whose position each coarse vertex took; Morphed: the coarse
+    // vertices of the latest morph.
+    private sealed record Proxy(int Version, EngineMesh Mesh, int[] Sources, Vector3[] Morphed);
 }

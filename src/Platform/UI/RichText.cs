@@ -17,7 +17,8 @@ public static class RichText
     public static List<TextRun> Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var runs = new List<TextRun>();
+        // Text without markup is one run: no spare room for a label that changes every few frames.
+        var runs = new List<TextRun>(text.Contains('<', StringComparison.Ordinal) ? 4 : 1);
         int letterStart = 0;
         int i = 0;
         while (i < text.Length)

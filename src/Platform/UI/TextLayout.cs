@@ -9,10 +9,13 @@ namespace Snowdrift.Platform.UI;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextPiece> _pieces = new();
+    private readonly List<TextPiece> _pieces;
 
-    internal TextLayout()
+    // Letters without sprites make one piece a line: sized for that, the list of a short text
+    // that changes often holds no spare room.
+    private TextLayout(int lines)
     {
+        _pieces = new List<TextPiece>(lines);
     }
 
     /// <summary>The placed pieces, top line first, left to right (a span over the layout's own, unchanging list).</summary>
@@ -30,46 +33,63 @@ public sealed class TextLayout
     /// <summary>The bounds of everything placed, local units.</summary>
     public UiRect Bounds { get; private set; }
 
+    // Scratch of the layout being built, kept per thread: a text that changes every few frames (a
+    // score, a percentage) would otherwise leave its lists and builder behind each time.
+    [ThreadStatic]
+    private static List<Atom>? t_atoms;
+    [ThreadStatic]
+    private static List<(int Start, int End)>? t_lines;
+    [ThreadStatic]
+    private static List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)>? t_merged;
+    [ThreadStatic]
+    private static System.Text.StringBuilder? t_letters;
+
     internal static TextLayout Build(IReadOnlyList<TextRun> runs, UiRect rect, float fontSize, TextAlignment alignment, bool wrap, ITextMeasurer measurer, UiSystem? ui)
     {
-        var layout = new TextLayout { FontSize = fontSize, LineHeight = measurer.LineHeight(fontSize) };
-        var atoms = new List<Atom>();
+        float lineHeight = measurer.LineHeight(fontSize);
+        List<Atom> atoms = t_atoms ??= new List<Atom>();
+        List<(int Start, int End)> lines = t_lines ??= new List<(int Start, int End)>();
+        atoms.Clear();
+        lines.Clear();
         Split(runs, atoms, fontSize, measurer, ui);
 
         // Greedy line breaking at spaces; a word wider than the rectangle gets a line of its own.
-        var lines = new List<List<Atom>>();
-        var line = new List<Atom>();
+        // Each line is a run of atoms; the breaks between them belong to none.
+        int lineStart = 0;
+        bool hasContent = false;
         float x = 0f;
-        foreach (Atom a in atoms)
+        for (int i = 0; i < atoms.Count; i++)
         {
+            Atom a = atoms[i];
             if (a.Kind == AtomKind.Break)
             {
-                lines.Add(line);
-                line = new List<Atom>();
+                lines.Add((lineStart, i));
+                lineStart = i + 1;
+                hasContent = false;
                 x = 0f;
                 continue;
             }
-            if (wrap && a.Kind != AtomKind.Space && HasContent(line) && x + a.Width > rect.Width + 1e-3f)
+            if (wrap && a.Kind != AtomKind.Space && hasContent && x + a.Width > rect.Width + 1e-3f)
             {
                 // The spaces at a soft break belong to neither line.
-                TrimTrailingSpaces(line);
-                lines.Add(line);
-                line = new List<Atom>();
+                lines.Add((lineStart, TrimTrailingSpaces(atoms, lineStart, i)));
+                lineStart = i;
+                hasContent = false;
                 x = 0f;
             }
-            line.Add(a);
+            hasContent |= a.Kind != AtomKind.Space;
             x += a.Width;
         }
-        if (line.Count > 0 || lines.Count > 0)
+        if (atoms.Count > lineStart || lines.Count > 0)
         {
-            lines.Add(line);
+            lines.Add((lineStart, atoms.Count));
         }
         if (atoms.Count == 0)
         {
             lines.Clear();
         }
 
-        layout.LineCount = lines.Count;
+        var layout = new TextLayout(lines.Count) { FontSize = fontSize, LineHeight = lineHeight, LineCount = lines.Count };
         float total = lines.Count * layout.LineHeight;
         float top = alignment switch
         {
@@ -79,10 +99,11 @@ public sealed class TextLayout
         };
         float minX = float.MaxValue;
         float maxX = float.MinValue;
+        List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)> merged = t_merged ??= new();
         for (int li = 0; li < lines.Count; li++)
         {
-            List<Atom> l = lines[li];
-            float width = Merge(l, measurer, fontSize, out List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)> merged);
+            (int first, int last) = lines[li];
+            float width = Merge(atoms, first, last, measurer, fontSize, merged);
             float left = alignment switch
             {
                 TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
@@ -92,8 +113,9 @@ public sealed class TextLayout
             float lineBottom = top - ((li + 1) * layout.LineHeight);
             float y = lineBottom + ((layout.LineHeight - fontSize) * 0.5f);
             float px = left;
-            foreach ((AtomKind kind, string text, TextRun run, Sprite? sprite, float w) in merged)
+            for (int m = 0; m < merged.Count; m++)
             {
+                (AtomKind kind, string text, TextRun run, Sprite? sprite, float w) = merged[m];
                 layout._pieces.Add(kind == AtomKind.Sprite
                     ? new TextPiece(TextRunKind.Sprite, string.Empty, run, sprite, px, y, w, fontSize, li)
                     : new TextPiece(TextRunKind.Text, text, default, null, px, y, w, fontSize, li));
@@ -102,6 +124,9 @@ public sealed class TextLayout
             minX = MathF.Min(minX, left);
             maxX = MathF.Max(maxX, left + width);
         }
+        // The scratch must not keep the texts and sprites of the last layout alive.
+        atoms.Clear();
+        merged.Clear();
         layout.Bounds = lines.Count == 0
             ? new UiRect(rect.Center.X, rect.Center.Y, 0f, 0f)
             : new UiRect(minX, top - total, maxX - minX, total);
@@ -149,24 +174,14 @@ public sealed class TextLayout
         }
     }
 
-    private static bool HasContent(List<Atom> line)
+    // The end of the line that starts at first and would end at end, without its trailing spaces.
+    private static int TrimTrailingSpaces(List<Atom> atoms, int first, int end)
     {
-        foreach (Atom a in line)
+        while (end > first && atoms[end - 1].Kind == AtomKind.Space)
         {
-            if (a.Kind != AtomKind.Space)
-            {
-                return true;
-            }
+            end--;
         }
-        return false;
-    }
-
-    private static void TrimTrailingSpaces(List<Atom> line)
-    {
-        while (line.Count > 0 && line[^1].Kind == AtomKind.Space)
-        {
-            line.RemoveAt(line.Count - 1);
-        }
+        return end;
     }
 
     private static float SpriteAspect(Sprite sprite)
@@ -176,40 +191,55 @@ public sealed class TextLayout
         return w > 0f && h > 0f ? w / h : 0f;
     }
 
-    private static float Merge(List<Atom> line, ITextMeasurer measurer, float fontSize, out List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)> merged)
+    // The line's atoms first..last as pieces: letters run together between sprites. A run of one
+    // atom keeps its own string.
+    private static float Merge(List<Atom> atoms, int first, int last, ITextMeasurer measurer, float fontSize, List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)> pieces)
     {
-        var pieces = new List<(AtomKind Kind, string Text, TextRun Run, Sprite? Sprite, float Width)>();
-        merged = pieces;
-        var letters = new System.Text.StringBuilder();
+        pieces.Clear();
         float width = 0f;
-        void Flush()
+        int letters = -1;
+        for (int i = first; i <= last; i++)
         {
-            if (letters.Length == 0)
+            if (i < last && atoms[i].Kind != AtomKind.Sprite)
             {
-                return;
+                if (letters < 0)
+                {
+                    letters = i;
+                }
+                continue;
             }
-            string text = letters.ToString();
-            // Measured whole, so a real font's kerning across words counts.
-            float w = measurer.MeasureWidth(text, fontSize);
-            pieces.Add((AtomKind.Word, text, default, null, w));
-            width += w;
-            letters.Clear();
-        }
-        foreach (Atom a in line)
-        {
-            if (a.Kind == AtomKind.Sprite)
+            if (letters >= 0)
             {
-                Flush();
+                string text = Letters(atoms, letters, i);
+                // Measured whole, so a real font's kerning across words counts.
+                float w = measurer.MeasureWidth(text, fontSize);
+                pieces.Add((AtomKind.Word, text, default, null, w));
+                width += w;
+                letters = -1;
+            }
+            if (i < last)
+            {
+                Atom a = atoms[i];
                 pieces.Add((AtomKind.Sprite, string.Empty, a.Run, a.Sprite, a.Width));
                 width += a.Width;
             }
-            else
-            {
-                letters.Append(a.Text);
-            }
         }
-        Flush();
         return width;
+    }
+
+    private static string Letters(List<Atom> atoms, int first, int end)
+    {
+        if (end - first == 1)
+        {
+            return atoms[first].Text;
+        }
+        System.Text.StringBuilder letters = t_letters ??= new System.Text.StringBuilder();
+        letters.Clear();
+        for (int i = first; i < end; i++)
+        {
+            letters.Append(atoms[i].Text);
+        }
+        return letters.ToString();
     }
 
     private enum AtomKind

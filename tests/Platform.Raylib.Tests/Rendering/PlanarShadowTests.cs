@@ -1,4 +1,5 @@
 using System.Numerics;
+using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Raylib.Rendering;
 using Snowdrift.Platform.Rendering;
 
@@ -123,6 +124,58 @@ public sealed class PlanarShadowTests
         Assert.Same(cube, proxies.For(cube));
         sphere.Vertices = sphere.Vertices.Select(v => v * 2f).ToArray();
         Assert.NotSame(coarse, proxies.For(sphere));
+    }
+
+    [Fact]
+    public void A_morphed_caster_casts_its_coarse_copy_moved_with_the_blend()
+    {
+        Mesh sphere = MeshPrimitives.Sphere();
+        var proxies = new ShadowProxies();
+        Mesh coarse = proxies.For(sphere);
+        // A blend that doubles the sphere: the coarse shadow must grow with it, not keep the rest shape.
+        Vector3[] blended = sphere.Vertices.Select(v => v * 2f).ToArray();
+
+        (Vector3[] positions, Mesh triangles) = proxies.ForMorph(sphere, blended);
+
+        Assert.Same(coarse, triangles);
+        Assert.Equal(coarse.Vertices.Length, positions.Length);
+        for (int i = 0; i < positions.Length; i++)
+        {
+            Assert.Equal(coarse.Vertices[i] * 2f, positions[i]);
+        }
+        // A mesh small enough to cast with itself casts with its blended vertices as they are.
+        Mesh cube = MeshPrimitives.Cube();
+        Vector3[] cubeBlend = cube.Vertices.Select(v => v * 3f).ToArray();
+        (Vector3[] cubePositions, Mesh cubeTriangles) = proxies.ForMorph(cube, cubeBlend);
+        Assert.Same(cubeBlend, cubePositions);
+        Assert.Same(cube, cubeTriangles);
+    }
+
+    [Fact]
+    public void Each_shadow_box_holds_its_flattened_caster()
+    {
+        var scene = new SceneBuilder();
+        Light sun = scene.Sun(new Vector3(50f, -30f, 0f));
+        scene.Object("Ground", MeshPrimitives.Cube(), new Vector3(0f, -0.05f, 0f), new Vector3(40f, 0.1f, 40f));
+        scene.Object("Snowball", MeshPrimitives.Sphere(), new Vector3(3f, 1.1f, 0f));
+        scene.Object("Crate", MeshPrimitives.Cube(), new Vector3(-4f, 2f, 5f), new Vector3(1f, 4f, 1f));
+        var shadows = new PlanarShadows();
+
+        shadows.Build(sun.Transform.Forward, sun.CullingMask.Value, scene.World.Renderers);
+
+        Assert.Equal(2, shadows.Casters.Count);
+        Assert.Equal(shadows.Casters.Count, shadows.ShadowBounds.Count);
+        for (int c = 0; c < shadows.Casters.Count; c++)
+        {
+            (_, Mesh mesh, Matrix4x4 world, _) = shadows.Casters[c];
+            Bounds box = shadows.ShadowBounds[c];
+            box = box with { Size = box.Size + new Vector3(2e-3f) };
+            foreach (Vector3 v in mesh.Vertices)
+            {
+                Vector3 p = Vector3.Transform(v, world);
+                Assert.True(box.Contains(p), $"caster {c}: {p} outside {box}");
+            }
+        }
     }
 
     [Fact]
