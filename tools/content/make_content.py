@@ -641,7 +641,7 @@ class Level:
                         components=mesh("plane", "FieldSnow", shadow="Off"))
         return {
             "name": self.name.replace(" ", ""),
-            "components": [comp("Level")],
+            "components": [comp("Level")] + level_theme(self.theme),
             "children": [
                 obj("Track", children=track),
                 obj("Elements", children=self.children),
@@ -677,7 +677,12 @@ class Chunk(Level):
         }
 
 
-def composed_level(name, level_data, chunk_set):
+def level_theme(theme):
+    """The level's own visual theme, applied after the game's "normal" at every reset."""
+    return [] if theme == "normal" else [comp("LevelAmbient", _ambientTag=theme)]
+
+
+def composed_level(name, level_data, chunk_set, theme="normal"):
     """The template of a composed level: the run-up before the first chunk, the chunks built from
     `level_data` at creation (ComposedLevel), and the finish with the end-level run, which the
     composed level moves to the end of its last chunk."""
@@ -686,7 +691,7 @@ def composed_level(name, level_data, chunk_set):
     return {
         "name": name.replace(" ", ""),
         "components": [comp("Level"), comp("ComposedLevel", _levelData={"asset": level_data}, _chunkSet={"asset": chunk_set},
-                                           _finish=ref("Finish"))],
+                                           _finish=ref("Finish"))] + level_theme(theme),
         "children": [
             obj("RunUp", children=lv.track_objects()),
             obj("Finish", children=[
@@ -1001,8 +1006,8 @@ def main():
     for i, lv in enumerate(levels()):
         rel = f"templates/levels/level-{i + 1:02d}.json"
         if isinstance(lv, tuple):
-            name, _idea, _theme, data = lv
-            write(rel, composed_level(name, data, "data/chunks.json"))
+            name, _idea, theme, data = lv
+            write(rel, composed_level(name, data, "data/chunks.json", theme))
         else:
             write(rel, lv.build())
         files.append({"template": rel})

@@ -56,7 +56,19 @@ public static class Logger
     {
         Precondition.CheckNotNull(tag);
         List<string>? tags = LoggerPrefs.LogTagsToDisplay;
-        return tags is null || tags.Count == 0 || tags.Contains(tag, StringComparer.Ordinal);
+        if (tags is null || tags.Count == 0)
+        {
+            return true;
+        }
+        // A plain loop: asked for every haptic of the game, it must not allocate an enumerator.
+        foreach (string shown in tags)
+        {
+            if (string.Equals(shown, tag, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The tagged text, wrapped in the colour markup of <paramref name="colorText"/>.</summary>

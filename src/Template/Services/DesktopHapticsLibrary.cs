@@ -35,17 +35,24 @@ public sealed class DesktopHapticsLibrary : IHapticsLibrary
     public void PlayHaptic(HapticTypes type, bool allowVibrationFallback, bool allowControllerRumble)
     {
         Remember(new PlayedHaptic(type, false, 0f, 0f, 0f, allowVibrationFallback, allowControllerRumble, false, false));
-        Logger.Log($"Haptics stand-in: would play a {type} haptic.", LogLevel.Verbose, LogSettings, _engine);
+        // The line is only made when its tag is shown: a haptic comes with every pickup and coin.
+        if (Logger.ShouldDisplayLog(LogSettings.Tag))
+        {
+            Logger.Log($"Haptics stand-in: would play a {type} haptic.", LogLevel.Verbose, LogSettings, _engine);
+        }
     }
 
     public void PlayContinuous(float intensity, float sharpness, float duration, HapticTypes fallback, bool allowControllerRumble, bool threaded, bool fullIntensity)
     {
         Remember(new PlayedHaptic(fallback, true, intensity, sharpness, duration, false, allowControllerRumble, threaded, fullIntensity));
-        Logger.Log(
-            string.Create(CultureInfo.InvariantCulture, $"Haptics stand-in: would play a continuous haptic, intensity {intensity}, sharpness {sharpness}, {duration} s."),
-            LogLevel.Verbose,
-            LogSettings,
-            _engine);
+        if (Logger.ShouldDisplayLog(LogSettings.Tag))
+        {
+            Logger.Log(
+                string.Create(CultureInfo.InvariantCulture, $"Haptics stand-in: would play a continuous haptic, intensity {intensity}, sharpness {sharpness}, {duration} s."),
+                LogLevel.Verbose,
+                LogSettings,
+                _engine);
+        }
     }
 
     private void Remember(PlayedHaptic haptic)

@@ -85,8 +85,21 @@ public sealed class ProgressBarUI : Component
     }
 
     /// <summary>The percentage text of a progression: the nearest whole percent and a percent sign.</summary>
-    public static string FormatPercent(float progression) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0}%", progression * 100f);
+    public static string FormatPercent(float progression)
+    {
+        float percent = progression * 100f;
+        // Whole percents from 0 to 100 (what the bar shows while a level is played) come from a
+        // table made once, so a running level does not make a new text at each step.
+        int whole = (int)MathF.Round(percent);
+        if (whole is >= 0 and <= 100 && MathF.Abs(percent - whole) < 1e-3f)
+        {
+            return s_wholePercents[whole];
+        }
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}%", percent);
+    }
+
+    private static readonly string[] s_wholePercents =
+        Enumerable.Range(0, 101).Select(p => string.Format(CultureInfo.InvariantCulture, "{0:0}%", p)).ToArray();
 
     private void SetText(float progression)
     {
