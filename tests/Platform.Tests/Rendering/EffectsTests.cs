@@ -115,7 +115,12 @@ public sealed class EffectsTests : IDisposable
         p.ColorOverLifetime = new[] { Color.White, Color.Red, Color.Clear };
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.Play();
-        p.Simulate(0.02f);
+        // Up to its cap first (and past anything made once, on first use): the running state is what counts.
+        for (int i = 0; i < 200; i++)
+        {
+            p.Simulate(0.02f);
+        }
+        Assert.Equal(1000, p.ParticleCount);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {
