@@ -5,13 +5,15 @@ using RL = Raylib_cs.Raylib;
 namespace Snowdrift.Platform.Raylib.Rendering;
 
 /// <summary>
-/// The lit base program (ambient, directional light, fog, emission) in twelve builds: with and
-/// without a texture fetch; without lamps, with a single lamp or with its loop over several; with
-/// the fog per vertex or, for a mesh whose faces are too long for that, per pixel. Only what a draw uses is paid for per pixel. The setters allocate nothing. Needs an open window; main thread only.
+/// The lit base program (ambient, directional light, fog, emission) in sixteen builds: with and
+/// without a texture fetch; without lamps, with one or two lamps unrolled or with a loop over
+/// more; with the fog per vertex or, for a mesh whose faces are too long for that, per pixel.
+/// Only what a draw uses is paid for per pixel. The setters allocate nothing. Needs an open
+/// window; main thread only.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    // Indexed by (textured ? 1 : 0) + (fog per pixel ? 2 : 0) + 4 x (no lamps, one lamp, more).
+    // Indexed by (textured ? 1 : 0) + (fog per pixel ? 2 : 0) + 4 x (no lamps, one, two, more).
     private readonly Variant[] _variants = Builds();
 
     private readonly Vector4[] _a = new Vector4[FramePlanner.MaxLightsPerItem];
@@ -56,7 +58,7 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public Shader SetSurface(Vector3 emission, Vector4 tiling, bool unlit, bool textured, bool fogPerPixel, List<LocalLight> lights, List<int> indices, int first, int count)
     {
-        int lamps = count <= 0 ? 0 : count == 1 ? 1 : 2;
+        int lamps = Math.Clamp(count, 0, UnrolledLamps + 1);
         Variant v = _variants[(textured ? 1 : 0) + (fogPerPixel ? 2 : 0) + (4 * lamps)];
         v.SetSurface(emission, tiling, unlit);
         if (count > 0)
@@ -75,13 +77,15 @@ internal sealed class LitShader : IDisposable
         return v.Program.Shader;
     }
 
-    // Most lamp-lit draws take a single lamp: its build has the loop unrolled to that one, so a
-    // software rasteriser indexes no uniform array and runs no loop per pixel.
+    // Lamp-lit draws mostly take one or two lamps: their builds have the loop unrolled to that
+    // many, so a software rasteriser indexes no uniform array and runs no loop per pixel.
+    private const int UnrolledLamps = 2;
+
     private static Variant[] Builds()
     {
-        string?[] lamps = [null, "LIGHTS\n#define ONE_LIGHT", "LIGHTS"];
-        var builds = new Variant[12];
-        for (int l = 0; l < 3; l++)
+        string?[] lamps = [null, "LIGHTS\n#define LAMP_COUNT 1", "LIGHTS\n#define LAMP_COUNT 2", "LIGHTS"];
+        var builds = new Variant[4 * lamps.Length];
+        for (int l = 0; l < lamps.Length; l++)
         {
             for (int f = 0; f < 2; f++)
             {

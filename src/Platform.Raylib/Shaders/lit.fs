@@ -62,8 +62,8 @@ void main()
 #ifdef LIGHTS
     // The same pools as the pool pass lays over the finished base, in the same way.
     vec3 n = normalize(fragNormal);
-#ifdef ONE_LIGHT
-    const int lamps = 1;
+#ifdef LAMP_COUNT
+    const int lamps = LAMP_COUNT;
 #else
     int lamps = lightCount;
 #endif
