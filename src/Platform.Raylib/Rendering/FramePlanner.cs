@@ -199,7 +199,9 @@ internal sealed class FramePlanner
         for (int i = 0; i < _lights.Count; i++)
         {
             LocalLight light = _lights[i];
-            if (light.IsSpot && camera.Draws(light.Source.SceneObject.Layer))
+            // A beam whose cone lies wholly outside the view would still cost its draw and the
+            // clipping of its cone.
+            if (light.IsSpot && camera.Draws(light.Source.SceneObject.Layer) && frustum.Intersects(light.ReachBounds()))
             {
                 pass.Beams.Add(i);
             }

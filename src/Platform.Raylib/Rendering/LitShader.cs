@@ -5,23 +5,16 @@ using RL = Raylib_cs.Raylib;
 namespace Snowdrift.Platform.Raylib.Rendering;
 
 /// <summary>
-/// The lit base program (ambient, directional light, fog, emission) in eight builds: with and
-/// without a texture fetch, with and without its own lamp loop, with the fog per vertex or, for a
-/// mesh whose faces are too long for that, per pixel. Only what a draw uses is paid for per pixel. The setters allocate nothing. Needs an open window; main thread only.
+/// The lit base program (ambient, directional light, fog, emission) in sixteen builds: with and
+/// without a texture fetch; without lamps, with one or two lamps unrolled or with a loop over
+/// more; with the fog per vertex or, for a mesh whose faces are too long for that, per pixel.
+/// Only what a draw uses is paid for per pixel. The setters allocate nothing. Needs an open
+/// window; main thread only.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly Variant[] _variants =
-    [
-        new(null, lights: false),
-        new("TEXTURED", lights: false),
-        new("LIGHTS", lights: true),
-        new("TEXTURED\n#define LIGHTS", lights: true),
-        new("FOG_PIXEL", lights: false),
-        new("FOG_PIXEL\n#define TEXTURED", lights: false),
-        new("FOG_PIXEL\n#define LIGHTS", lights: true),
-        new("FOG_PIXEL\n#define TEXTURED\n#define LIGHTS", lights: true),
-    ];
+    // Indexed by (textured ? 1 : 0) + (fog per pixel ? 2 : 0) + 4 x (no lamps, one, two, more).
+    private readonly Variant[] _variants = Builds();
 
     private readonly Vector4[] _a = new Vector4[FramePlanner.MaxLightsPerItem];
     private readonly Vector4[] _b = new Vector4[FramePlanner.MaxLightsPerItem];
@@ -65,7 +58,8 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public Shader SetSurface(Vector3 emission, Vector4 tiling, bool unlit, bool textured, bool fogPerPixel, List<LocalLight> lights, List<int> indices, int first, int count)
     {
-        Variant v = _variants[(textured ? 1 : 0) + (count > 0 ? 2 : 0) + (fogPerPixel ? 4 : 0)];
+        int lamps = Math.Clamp(count, 0, UnrolledLamps + 1);
+        Variant v = _variants[(textured ? 1 : 0) + (fogPerPixel ? 2 : 0) + (4 * lamps)];
         v.SetSurface(emission, tiling, unlit);
         if (count > 0)
         {
@@ -81,6 +75,28 @@ internal sealed class LitShader : IDisposable
             v.SetLights(count, _a, _b, _c, _d);
         }
         return v.Program.Shader;
+    }
+
+    // Lamp-lit draws mostly take one or two lamps: their builds have the loop unrolled to that
+    // many, so a software rasteriser indexes no uniform array and runs no loop per pixel.
+    private const int UnrolledLamps = 2;
+
+    private static Variant[] Builds()
+    {
+        string?[] lamps = [null, "LIGHTS\n#define LAMP_COUNT 1", "LIGHTS\n#define LAMP_COUNT 2", "LIGHTS"];
+        var builds = new Variant[4 * lamps.Length];
+        for (int l = 0; l < lamps.Length; l++)
+        {
+            for (int f = 0; f < 2; f++)
+            {
+                for (int t = 0; t < 2; t++)
+                {
+                    string define = string.Join("\n#define ", new[] { t == 1 ? "TEXTURED" : null, f == 1 ? "FOG_PIXEL" : null, lamps[l] }.Where(d => d is not null));
+                    builds[t + (2 * f) + (4 * l)] = new Variant(define.Length == 0 ? null : define, lights: l > 0);
+                }
+            }
+        }
+        return builds;
     }
 
     public void Dispose()

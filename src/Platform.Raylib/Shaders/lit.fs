@@ -62,7 +62,12 @@ void main()
 #ifdef LIGHTS
     // The same pools as the pool pass lays over the finished base, in the same way.
     vec3 n = normalize(fragNormal);
-    for (int i = 0; i < lightCount; i++)
+#ifdef LAMP_COUNT
+    const int lamps = LAMP_COUNT;
+#else
+    int lamps = lightCount;
+#endif
+    for (int i = 0; i < lamps; i++)
     {
         vec3 toLight = lightPosRange[i].xyz - fragPosition;
         float inv = inversesqrt(max(dot(toLight, toLight), 1e-8));

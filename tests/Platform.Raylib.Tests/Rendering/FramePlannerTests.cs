@@ -130,6 +130,26 @@ public sealed class FramePlannerTests
     }
 
     [Fact]
+    public void Only_spot_lamps_whose_cone_can_show_in_the_view_draw_a_beam()
+    {
+        var scene = new SceneBuilder();
+        scene.Camera("Main", new Vector3(0f, 6f, -8f), new Vector3(0f, 0f, 6f));
+        scene.Object("Floor", MeshPrimitives.Cube(), new Vector3(0f, -0.1f, 0f), new Vector3(4f, 0.2f, 4f));
+        scene.Spot("In view", new Vector3(0f, 4f, 0f), Vector3.Zero, range: 6f, angle: 60f);
+        scene.Spot("Behind the camera", new Vector3(0f, 4f, -30f), new Vector3(0f, 0f, -30f), range: 6f, angle: 60f);
+        // The lamp's head is out of view, but its cone reaches down into it.
+        scene.Spot("Overhead", new Vector3(0f, 14f, 2f), new Vector3(0f, 0f, 2f), range: 15f, angle: 40f);
+        scene.Spot("Far beside", new Vector3(60f, 4f, 6f), new Vector3(60f, 0f, 6f), range: 6f, angle: 60f);
+
+        var planner = new FramePlanner();
+        planner.Build(scene.World, 540, 960);
+
+        Assert.Equal(4, planner.Lights.Count);
+        List<string> beams = planner.Passes[0].Beams.Select(b => planner.Lights[b].Source.SceneObject.Name).ToList();
+        Assert.Equal(["In view", "Overhead"], beams);
+    }
+
+    [Fact]
     public void Simple_surfaces_get_pools_drawn_over_them_and_detailed_ones_light_themselves()
     {
         var scene = new SceneBuilder();
