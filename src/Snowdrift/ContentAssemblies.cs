@@ -1,4 +1,5 @@
 using System.Reflection;
+using Snowdrift.Platform.Content;
 
 namespace Snowdrift;
 
@@ -12,4 +13,15 @@ public static class ContentAssemblies
         typeof(Orvane.Kit.BaseKit.Utils.Precondition).Assembly,
         typeof(Snowdrift.Game.Flow.GameStep).Assembly,
     ];
+
+    /// <summary>The content types of the platform and of every assembly above, for a loader of the game's content.</summary>
+    public static ContentTypes Types()
+    {
+        ContentTypes types = ContentTypes.WithPlatform();
+        foreach (Assembly assembly in All)
+        {
+            types.RegisterAssembly(assembly);
+        }
+        return types;
+    }
 }

@@ -35,12 +35,7 @@ public static class StartupScenes
             engine.Scenes.Register(new SceneDefinition(EmptySceneName, static _ => { }));
             return null;
         }
-        ContentTypes types = ContentTypes.WithPlatform();
-        foreach (System.Reflection.Assembly assembly in ContentAssemblies.All)
-        {
-            types.RegisterAssembly(assembly);
-        }
-        var loader = new ContentLoader(root, types);
+        var loader = new ContentLoader(root, ContentAssemblies.Types());
         // The interface sprites (and the coin of the texts' sprite markup) exist before any scene builds.
         UiSprites.Install(engine, loader);
         engine.Settings = loader.Settings;

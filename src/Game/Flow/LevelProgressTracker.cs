@@ -4,15 +4,14 @@ namespace Snowdrift.Game.Flow;
 
 /// <summary>
 /// Feeds the level counter's progression (shown by the level window's bar) with how far the
-/// character has come from the start towards the finish line while a level is played: 0 at every
-/// reset, rising in whole percent as it runs, 1 past the finish. Main thread.
+/// character has come from the level's start towards its finish line: 0 in the menu, rising in
+/// whole percent while the level is played, 1 from the finish line on; an end screen leaves it
+/// as it was. Main thread.
 /// </summary>
 public sealed class LevelProgressTracker : Component
 {
     // Whole percent: the bar's text shows no more, and each change starts the bar's short fill tween.
     private const float Step = 0.01f;
-
-    [NotCopied] private float _shown = -1f;
 
     protected override void OnFrame()
     {
@@ -20,21 +19,24 @@ public sealed class LevelProgressTracker : Component
         {
             return;
         }
-        float progression = flow.CurrentGameStep switch
+        float progression;
+        switch (flow.CurrentGameStep)
         {
-            GameStep.InGame => Measure(),
-            GameStep.EndLevel or GameStep.EndScreen when _shown > 0f => 1f,
-            _ => 0f,
-        };
-        progression = MathF.Floor(progression / Step) * Step;
-        if (progression != _shown && progression != level.Progression)
-        {
-            _shown = progression;
-            level.SetProgression(progression);
+            case GameStep.Menu:
+                progression = 0f;
+                break;
+            case GameStep.InGame:
+                progression = MathF.Floor(Measure() / Step) * Step;
+                break;
+            case GameStep.EndLevel:
+                progression = 1f;
+                break;
+            default:
+                return;
         }
-        else
+        if (progression != level.Progression)
         {
-            _shown = progression;
+            level.SetProgression(progression);
         }
     }
 

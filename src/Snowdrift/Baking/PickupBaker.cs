@@ -68,12 +68,7 @@ public static class PickupBaker
             throw new ContentException(relative, "$", "a level template file holds one object");
         }
 
-        ContentTypes types = ContentTypes.WithPlatform();
-        foreach (System.Reflection.Assembly assembly in ContentAssemblies.All)
-        {
-            types.RegisterAssembly(assembly);
-        }
-        var loader = new ContentLoader(root, types);
+        var loader = new ContentLoader(root, ContentAssemblies.Types());
         var engine = new Engine();
         try
         {

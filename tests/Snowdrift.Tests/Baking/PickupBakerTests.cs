@@ -242,15 +242,7 @@ public sealed class PickupBakerTests : IDisposable
     private static JsonArray Children(JsonObject level, string name) =>
         level["children"]!.AsArray().Single(c => (string?)c!["name"] == name)!["children"]!.AsArray();
 
-    private static ContentTypes Types()
-    {
-        ContentTypes types = ContentTypes.WithPlatform();
-        foreach (System.Reflection.Assembly assembly in ContentAssemblies.All)
-        {
-            types.RegisterAssembly(assembly);
-        }
-        return types;
-    }
+    private static ContentTypes Types() => ContentAssemblies.Types();
 
     private static void CopyDirectory(string from, string to)
     {

@@ -18,12 +18,7 @@ public sealed class DemoSceneTests : IDisposable
     [Fact]
     public void The_demonstration_scene_loads_runs_headless_and_starts_the_template()
     {
-        ContentTypes types = ContentTypes.WithPlatform();
-        foreach (System.Reflection.Assembly assembly in ContentAssemblies.All)
-        {
-            types.RegisterAssembly(assembly);
-        }
-        var loader = new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), types);
+        var loader = new ContentLoader(ContentRoot.FromRepository(AppContext.BaseDirectory), ContentAssemblies.Types());
         Engine engine = _host.Engine;
         // No request may leave a test: the machine counts as offline.
         HttpService.Of(engine).Reachability.ForcedOffline = true;
