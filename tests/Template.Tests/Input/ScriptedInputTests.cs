@@ -7,6 +7,7 @@ using Snowdrift.Tests.Template.UI;
 
 namespace Snowdrift.Tests.Template.Input;
 
+[Collection(JoystickInstance.Name)]
 public sealed class ScriptedInputTests
 {
     [Fact]

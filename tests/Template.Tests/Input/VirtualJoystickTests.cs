@@ -7,6 +7,7 @@ using Snowdrift.Tests.Template.UI;
 
 namespace Snowdrift.Tests.Template.Input;
 
+[Collection(JoystickInstance.Name)]
 public sealed class VirtualJoystickTests
 {
     // The rim is 216 canvas units wide (radius 108) and rests 400 units above the bottom middle.

@@ -11,6 +11,7 @@ using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Tests.Template.UI;
 
+[Collection(JoystickInstance.Name)]
 public sealed class UiGalleryTests
 {
     public static TheoryData<string> Templates => new()
