@@ -56,9 +56,9 @@ internal static class Fixtures
         {
             if (File.Exists(Path.Combine(folder.FullName, "SnowdriftDash.slnx")))
             {
-                return Path.GetFullPath(Path.Combine(folder.FullName, "..", "shared", "fixtures", "nrbf"));
+                return Path.GetFullPath(Path.Combine(folder.FullName, "tests", "fixtures", "nrbf"));
             }
         }
-        throw new DirectoryNotFoundException("No SnowdriftDash.slnx above the test binaries: the shared fixtures cannot be found.");
+        throw new DirectoryNotFoundException("No SnowdriftDash.slnx above the test binaries: the reference fixtures cannot be found.");
     }
 }

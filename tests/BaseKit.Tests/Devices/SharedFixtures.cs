@@ -1,11 +1,11 @@
 namespace Snowdrift.Tests.BaseKit.Devices;
 
-/// <summary>The reference files shared by the team, beside the repository.</summary>
+/// <summary>The reference files made by the platform serializer, kept in the repository under tests/fixtures.</summary>
 internal static class SharedFixtures
 {
     public static string RepositoryRoot { get; } = FindRoot();
 
-    public static string Nrbf(string name) => Path.Combine(RepositoryRoot, "..", "shared", "fixtures", "nrbf", name);
+    public static string Nrbf(string name) => Path.Combine(RepositoryRoot, "tests", "fixtures", "nrbf", name);
 
     private static string FindRoot()
     {
