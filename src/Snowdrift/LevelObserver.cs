@@ -7,18 +7,23 @@ namespace Snowdrift;
 /// <summary>
 /// Watches the game's flow from outside: when a level's end window has closed and the flow is
 /// back in the menu, it reports how the level ended (with the coins after the credit) and, past
-/// the wanted number of levels, asks the engine to quit. It lives across scene loads, so a scene
+/// the wanted number of levels, asks the engine to quit; with a start size, it sets the character's
+/// size as each level starts running. It lives across scene loads, so a scene
 /// reloaded by the debug reset is followed too. Main thread.
 /// </summary>
 public sealed class LevelObserver : Component
 {
     [NotCopied] private LevelReport? _pending;
+    [NotCopied] private GameStep _lastStep = GameStep.Menu;
 
     /// <summary>Called with each ended level.</summary>
     public Action<LevelReport>? Ended { get; set; }
 
     /// <summary>Quit after this many levels have ended; null never.</summary>
     public int? QuitAfter { get; set; }
+
+    /// <summary>The character's size as each level starts running; null keeps the game's start size.</summary>
+    public float? StartSize { get; set; }
 
     /// <summary>Levels ended so far.</summary>
     public int Count { get; private set; }
@@ -31,6 +36,11 @@ public sealed class LevelObserver : Component
             return;
         }
         GameStep step = flow.CurrentGameStep;
+        if (step != _lastStep && step == GameStep.InGame && StartSize is float size)
+        {
+            GameManager.PlayerController?.MeltingManager?.SetSizeValue(size);
+        }
+        _lastStep = step;
         if (step == GameStep.EndScreen)
         {
             // Read while the end window is up: closing it credits, raises the level and resets the multiplier.
