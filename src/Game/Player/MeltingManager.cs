@@ -359,6 +359,7 @@ public sealed class MeltingManager : Component
         }
         GameManager.HapticManager?.Haptic(HapticTypes.LightImpact);
         other.SceneObject.SetActive(false);
+        GameManager.GameEvents?.Pickup();
         if (_sizeValue < _maxSizeValue)
         {
             Grow();
