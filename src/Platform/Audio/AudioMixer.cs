@@ -14,8 +14,7 @@ public sealed class AudioMixer : IAudio
     /// <summary>Voices playing at once; a new sound past that takes the oldest one-shot voice.</summary>
     public const int VoiceCount = 48;
 
-    // Music notes start at the beginning of the chunk they fall in: 1.5 ms at most early, far
-    // below what an ear tells apart, and it keeps the voice loop free of per-sample checks.
+    // The music's notes are looked up once per chunk; each starts at its own sample within it.
     private const int Chunk = 64;
     // Several loud voices at once must not clip: the mix runs below full scale and is clamped last.
     private const float Headroom = 0.6f;
@@ -44,6 +43,7 @@ public sealed class AudioMixer : IAudio
         public bool Music;
         public int Generation;
         public long Started;
+        public int Delay;
     }
 
     /// <inheritdoc />
@@ -287,12 +287,18 @@ public sealed class AudioMixer : IAudio
     {
         ReadOnlySpan<MusicNote> notes = loop.Notes;
         int end = _musicPosition + length;
+        // Where the chunk begins, in this pass's samples (negative for a note of the next pass).
+        int start = _musicPosition;
         while (true)
         {
             while (_nextNote < notes.Length && notes[_nextNote].Offset < Math.Min(end, loop.LengthSamples))
             {
                 MusicNote note = notes[_nextNote++];
-                Start(note.Instrument, note.Volume, note.Pitch, loop: false, music: true);
+                VoiceHandle voice = Start(note.Instrument, note.Volume, note.Pitch, loop: false, music: true);
+                if (voice.IsSet)
+                {
+                    _voices[voice.Index].Delay = note.Offset - start;
+                }
             }
             if (end < loop.LengthSamples)
             {
@@ -300,6 +306,7 @@ public sealed class AudioMixer : IAudio
                 return;
             }
             end -= loop.LengthSamples;
+            start -= loop.LengthSamples;
             _musicPosition = 0;
             _nextNote = 0;
         }
@@ -312,7 +319,13 @@ public sealed class AudioMixer : IAudio
         double p = v.Position;
         double step = v.Step;
         float gain = v.Volume * bus;
-        for (int i = 0; i < output.Length; i++)
+        int i = 0;
+        if (v.Delay > 0)
+        {
+            i = Math.Min(v.Delay, output.Length);
+            v.Delay -= i;
+        }
+        for (; i < output.Length; i++)
         {
             int k = (int)p;
             if (k >= last)
