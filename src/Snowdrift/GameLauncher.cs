@@ -1,5 +1,6 @@
 using System.Reflection;
 using Snowdrift.Platform;
+using Snowdrift.Platform.Audio;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Net;
@@ -106,6 +107,19 @@ public static class GameLauncher
             engine.Log.Info("Fast run: frames as fast as the machine allows, offline (no request leaves the process).");
         }
 
+        using WavWriter? recording = OpenSoundRecording(engine, options.SoundOut);
+        if (options.SoundOut is not null && recording is null)
+        {
+            return 1;
+        }
+        engine.AudioOutput = new AudioOutput(engine.Audio, engine.Log) { Recording = recording };
+        if (headless)
+        {
+            engine.Log.Info(recording is null
+                ? "Sound: none in a run without a window (--sound-out FILE.wav records it)."
+                : $"Sound: no device in a run without a window; the mix goes to {recording.Path}.");
+        }
+
         var session = new PlaySession(options, output);
         int exitCode;
         if (headless)
@@ -129,7 +143,29 @@ public static class GameLauncher
                 session.Attach(engine);
             }, session.Input);
         }
+        if (recording is not null && engine.AudioOutput.Recording is not null)
+        {
+            engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+        }
         return exitCode;
+    }
+
+    private static WavWriter? OpenSoundRecording(Engine engine, string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        try
+        {
+            return new WavWriter(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The sound recording {path} cannot be written: {ex.Message}");
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot write the sound recording {path}: {ex.Message}");
+            return null;
+        }
     }
 
     private static FileLogSink? OpenLogFile(Engine engine, AppFolders folders)

@@ -371,6 +371,7 @@ def game_scene():
             obj("RuntimeAmbient", components=[comp("RuntimeAmbient", AmbientPresets={"asset": "data/ambient.json"})]),
             obj("WalkableSurface", components=[comp("WalkableSurfaceBuilder", AgentRadius=0.35)]),
             obj("EventSystem", components=[comp("EventSystem")]),
+            obj("GameAudio", components=[comp("GameAudio")]),
             obj("Moon", rotation=[50, -30, 0], components=[comp("Light", Type="Directional", Color="#A8BBFFFF", Intensity=0.55, CastsShadows=True)]),
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
