@@ -337,6 +337,9 @@ def game_scene():
         obj("DeathHalo", components=[
             comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
             comp("Image", Sprite={"sprite": "ui-vignette"}, Color="#FFFFFF00")]),
+        # Last, so they are drawn over every other window (written by make_menus.py).
+        inst("templates/ui/pause-window.json", "PauseWindow"),
+        inst("templates/ui/settings-window.json", "SettingsWindow"),
     ]
     cams = [
         obj("GameplayCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[comp("VirtualCamera", Priority=10, FieldOfView=56)]),
@@ -367,6 +370,10 @@ def game_scene():
             obj("RuntimeAmbient", components=[comp("RuntimeAmbient", AmbientPresets={"asset": "data/ambient.json"})]),
             obj("WalkableSurface", components=[comp("WalkableSurfaceBuilder", AgentRadius=0.35)]),
             obj("EventSystem", components=[comp("EventSystem")]),
+            obj("PauseManager", components=[comp("PauseManager", _pauseWindow=ref("UICanvas/PauseWindow", "PauseWindow"),
+                                                 _settingsWindow=ref("UICanvas/SettingsWindow", "SettingsWindow"),
+                                                 _hiddenWhilePaused=ref("TutoWindow")),
+                                            comp("MainButtonKeys")]),
             obj("Moon", rotation=[50, -30, 0], components=[comp("Light", Type="Directional", Color="#A8BBFFFF", Intensity=0.55, CastsShadows=True)]),
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
