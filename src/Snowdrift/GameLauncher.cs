@@ -60,6 +60,7 @@ public static class GameLauncher
 
         SettingsFile settings = SettingsFile.Load(folders.Config, engine.Log.Error);
         engine.Services.Set(settings);
+        InstallPlayerSettings(engine, settings, options.Guides);
         engine.Services.Set(options);
         try
         {
@@ -166,6 +167,22 @@ public static class GameLauncher
             Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot write the sound recording {path}: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Reads the player's settings from <paramref name="file"/>, hands them to the engine's
+    /// services (the settings window, the window's full screen and the sound read them there) and
+    /// applies the guides now and at every change. <paramref name="guidesForThisRun"/> (the
+    /// <c>--guides</c> option) shows them for this run only, without saving.
+    /// </summary>
+    public static PlayerSettings InstallPlayerSettings(Engine engine, SettingsFile file, bool guidesForThisRun)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        PlayerSettings player = PlayerSettings.Load(file, engine.Log.Warning);
+        engine.Services.Set(player);
+        engine.Guides.Enabled = player.Guides || guidesForThisRun;
+        player.Changed += p => engine.Guides.Enabled = p.Guides;
+        return player;
     }
 
     private static FileLogSink? OpenLogFile(Engine engine, AppFolders folders)

@@ -32,4 +32,13 @@ public sealed class RaylibRawInput : IRawInput
 
     /// <inheritdoc />
     public bool IsFocused => RL.IsWindowFocused();
+
+    /// <inheritdoc />
+    public bool IsGamepadAvailable => RL.IsGamepadAvailable(0);
+
+    /// <inheritdoc />
+    public bool IsGamepadButtonDown(Raylib_cs.GamepadButton button) => RL.IsGamepadButtonDown(0, button);
+
+    /// <inheritdoc />
+    public Vector2 GamepadLeftStick => new(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
 }

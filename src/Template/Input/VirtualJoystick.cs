@@ -13,7 +13,7 @@ namespace Core.Controller;
 /// positions of its rectangles on the screen-space canvas. Sends the direction of the previous
 /// frame every frame of a press, then raises <see cref="OnTouching"/>.
 /// </summary>
-public sealed class VirtualJoystick : Component, IJoystickController
+public sealed partial class VirtualJoystick : Component, IJoystickController
 {
     // Editor values (set by the content): follow speed in pixels per second, response curve, knob.
     private float _movementSpeed = 2000f;
@@ -173,6 +173,10 @@ public sealed class VirtualJoystick : Component, IJoystickController
     protected override void OnFrame()
     {
         InputState input = Input;
+        if (FollowHeldDirection(input))
+        {
+            return;
+        }
         if (input.GetMouseButtonDown(MouseButton.Primary))
         {
             OnTouchStart?.Invoke();
