@@ -47,6 +47,9 @@ public sealed partial class Engine
     /// <summary>The log.</summary>
     public Log Log { get; }
 
+    /// <summary>Messages for the player about failures outside the game (a save that could not be written).</summary>
+    public PlayerNotices Notices { get; } = new();
+
     /// <summary>The clock.</summary>
     public Clock Clock { get; }
 

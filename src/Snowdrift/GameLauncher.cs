@@ -50,6 +50,11 @@ public static class GameLauncher
             {
                 engine.Log.Warning($"The data directory {folders.Data} already holds other files; it is used but not marked, so the debug reset will refuse to empty it.");
             }
+            IReadOnlyList<string> leftovers = [.. engine.DataDirectory.LeftoversRemoved, .. AtomicFile.RemoveLeftovers(folders.Config)];
+            if (leftovers.Count > 0)
+            {
+                engine.Log.Info($"Removed {leftovers.Count} temporary file(s) of writes cut short: {string.Join(", ", leftovers)}.");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

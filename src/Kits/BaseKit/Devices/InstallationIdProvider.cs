@@ -19,13 +19,12 @@ public sealed class InstallationIdProvider
 
     /// <summary>
     /// Reads the id from the file, or makes a new one and writes the file (through a temporary
-    /// file and a rename). A file that exists but holds no readable text is moved aside
-    /// (".corrupt-" and a time stamp), logged as an error with both paths, and replaced by a new
-    /// id: a file that can never be read must not stop every later start.
+    /// file and a rename). A file that exists but cannot be read, whatever the failure, is moved
+    /// aside (".corrupt-" and a time stamp), logged as an error with both paths, and replaced by a
+    /// new id: a file that can never be read must not stop every later start. A new id that cannot
+    /// be written (a full or read-only data directory) is logged and used for this run.
     /// </summary>
     /// <param name="engine">The engine whose data directory holds the file and whose log hears of a broken one.</param>
-    /// <exception cref="IOException">The file cannot be read, moved or written.</exception>
-    /// <exception cref="UnauthorizedAccessException">The file or its folder may not be accessed.</exception>
     public InstallationIdProvider(Engine engine)
     {
         string path = InstallationIdFilePath(engine);
@@ -37,17 +36,24 @@ public sealed class InstallationIdProvider
                 _installationId = serializer.ReadStringFile(path);
                 return;
             }
-            catch (InvalidDataException exception)
+            catch (Exception exception)
             {
-                string aside = CorruptFiles.MoveAside(path);
+                string where = CorruptFiles.SetAside(path);
                 engine.Log.Error(
-                    $"The installation id file {path} cannot be read ({exception.Message}). It was moved to {aside}; a new installation id is made.");
+                    $"The installation id file {path} cannot be read ({exception.Message}). It was {where}; a new installation id is made.");
             }
         }
         string id = Guid.NewGuid().ToString("D");
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        serializer.WriteStringFile(path, id);
         _installationId = id;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            serializer.WriteStringFile(path, id);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The installation id file {path} could not be written ({exception.Message}); the new id is used for this run only.");
+        }
     }
 
     /// <summary>
