@@ -68,8 +68,10 @@ public sealed class DataDirectory
     /// <summary>
     /// Creates the folder if needed, removes the temporary files of writes cut short by a kill
     /// (<see cref="LeftoversRemoved"/>) and marks the folder when it is new or empty. Returns true
-    /// when the folder is marked afterwards.
+    /// when the folder is marked afterwards; a marker that cannot be written (a full or read-only
+    /// disk) leaves it unmarked, with the reason in <see cref="MarkerFailure"/>.
     /// </summary>
+    /// <exception cref="IOException">The folder cannot be created or listed.</exception>
     public bool Prepare()
     {
         Directory.CreateDirectory(Path);
@@ -82,9 +84,22 @@ public sealed class DataDirectory
         {
             return false;
         }
-        WriteMarker();
+        try
+        {
+            WriteMarker();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk: the game still runs on what it can read, and every save
+            // that fails says so; only the debug reset loses its permission to empty the folder.
+            MarkerFailure = ex.Message;
+            return false;
+        }
         return true;
     }
+
+    /// <summary>Why the last <see cref="Prepare"/> could not write the marker of a new folder, or null.</summary>
+    public string? MarkerFailure { get; private set; }
 
     /// <summary>
     /// Deletes every file and folder in the data directory except the marker, then writes the

@@ -110,6 +110,7 @@ public sealed partial class InstallationIdProviderTests : IDisposable
         string id = new InstallationIdProvider(_host.Engine).GetInstallationId();
 
         Assert.Matches(V4Uuid(), id);
+        Assert.Equal(id, new InstallationIdProvider(_host.Engine).GetInstallationId());
         string error = Assert.Single(_host.LogLines.Entries, e => e.Severity == Snowdrift.Platform.Diagnostics.LogSeverity.Error).Message;
         Assert.Contains(IdFile, error);
         Assert.Equal("not a folder", File.ReadAllText(DataDir));

@@ -15,6 +15,9 @@ public sealed class InstallationIdProvider
     /// <summary>The file's name inside the persistent data directory.</summary>
     public const string FileName = "game_event_iid.dat";
 
+    // Ids made in this process whose file could not be written, by file path.
+    private static readonly Dictionary<string, string> s_notWritten = new(StringComparer.Ordinal);
+
     private readonly string _installationId;
 
     /// <summary>
@@ -43,6 +46,15 @@ public sealed class InstallationIdProvider
                     $"The installation id file {path} cannot be read ({exception.Message}). It was {where}; a new installation id is made.");
             }
         }
+        lock (s_notWritten)
+        {
+            if (s_notWritten.TryGetValue(path, out string? kept))
+            {
+                // Every provider of the run gives the same id, also when it could not be written.
+                _installationId = kept;
+                return;
+            }
+        }
         string id = Guid.NewGuid().ToString("D");
         _installationId = id;
         try
@@ -52,6 +64,10 @@ public sealed class InstallationIdProvider
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
+            lock (s_notWritten)
+            {
+                s_notWritten[path] = id;
+            }
             engine.Log.Error($"The installation id file {path} could not be written ({exception.Message}); the new id is used for this run only.");
         }
     }
