@@ -397,12 +397,7 @@ public sealed partial class Engine
         HasQuit = true;
         QuitRequested = true;
         Lifecycle.RunQuit();
-        Action? handlers = Quitting;
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (Action handler in handlers.GetInvocationList().Cast<Action>())
+        foreach (Action handler in Quitting?.GetInvocationList().Cast<Action>() ?? [])
         {
             try
             {
@@ -413,5 +408,7 @@ public sealed partial class Engine
                 Log.Error($"A quit handler threw: {ex}");
             }
         }
+        // The last word on what was repeated and only counted.
+        Log.FlushRepeats();
     }
 }
