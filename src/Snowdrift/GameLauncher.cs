@@ -47,9 +47,18 @@ public static class GameLauncher
 
         try
         {
-            if (!engine.DataDirectory.Prepare())
+            if (!engine.DataDirectory.Prepare() && engine.DataDirectory.MarkerFailure is string markerFailure)
+            {
+                engine.Log.Warning($"The data directory {folders.Data} cannot be written ({markerFailure}); the game runs on what it can read, and saves that fail say so.");
+            }
+            else if (!engine.DataDirectory.IsMarked)
             {
                 engine.Log.Warning($"The data directory {folders.Data} already holds other files; it is used but not marked, so the debug reset will refuse to empty it.");
+            }
+            IReadOnlyList<string> leftovers = [.. engine.DataDirectory.LeftoversRemoved, .. AtomicFile.RemoveLeftovers(folders.Config)];
+            if (leftovers.Count > 0)
+            {
+                engine.Log.Info($"Removed {leftovers.Count} temporary file(s) of writes cut short: {string.Join(", ", leftovers)}.");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

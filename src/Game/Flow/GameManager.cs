@@ -172,7 +172,7 @@ public sealed class GameManager : Component
             throw new InvalidOperationException("The game manager is already initialised: its save file, events hub and currency are made once.");
         }
         _initDone = true;
-        _dataManager = new DataManagerImpl(DataFileName, Engine);
+        _dataManager = new DataManagerImpl(DataFileName, Engine, CounterValues.Check);
         _gameEvents = new GameEventsManager();
         var currency = new CurrencyImpl(CoinsCurrencyName);
         currency.Init(_dataManager);

@@ -1,5 +1,6 @@
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Game.Flow;
 
@@ -15,6 +16,7 @@ public sealed class UIManager : Component
     private LevelWindow? _levelWindow;
     private CurrencyWindow? _currencyWindow;
     private TutoWindow? _tutoWindow;
+    [NotCopied] private NoticeToast? _noticeToast;
 
     public WinWindow? WinWindow
     {
@@ -73,7 +75,15 @@ public sealed class UIManager : Component
         tuto.Close();
         win.OnVisibilityStatusChanged += OnWinWindowClosed;
         lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
+        // Player notices (a save that failed) show over the windows, on the windows' own canvas.
+        if (Canvas.FindRoot(win.Transform) is { } canvas && _noticeToast is null)
+        {
+            _noticeToast = NoticeToast.AddTo(canvas);
+        }
     }
+
+    /// <summary>The strip that shows the engine's player notices (made by <see cref="Init"/>).</summary>
+    public NoticeToast? NoticeToast => _noticeToast;
 
     /// <summary>
     /// Gives the currency window the haptic manager of its arriving coins: the game manager makes
