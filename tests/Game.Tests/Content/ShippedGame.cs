@@ -42,6 +42,8 @@ internal sealed class ShippedGame : IDisposable
 
     public PlayerController Player => GameManager.PlayerController!;
 
+    public UIManager Ui => GameManager.UIManager!;
+
     public int LevelCount => Levels.LevelsData!.Levels.Length;
 
     /// <summary>Builds the level of number <paramref name="levelId"/> as a retry would, and lets it settle.</summary>
