@@ -12,9 +12,9 @@ namespace Snowdrift.Game.Flow;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    private VirtualCamera? _gameplayCamera;
-    private VirtualCamera? _endLevelCamera;
-    private VirtualCamera? _endScreenCam;
+    [Required] private VirtualCamera? _gameplayCamera;
+    [Required] private VirtualCamera? _endLevelCamera;
+    [Required] private VirtualCamera? _endScreenCam;
     private float _playerSizeOffsetMultiplier = 1f;
 
     [NotCopied] private Vector3 _defaultFollowOffset;

@@ -20,7 +20,7 @@ public sealed class CharacterState : Component
     private Vector2 _sizeValueRange = new(0f, 1f);
     private float _disappearingDelay;
     private float _blendShapeMax = 100f;
-    private SkinnedMeshRenderer? _mesh;
+    [Required] private SkinnedMeshRenderer? _mesh;
     private Vector2 _heightRange;
     private IObjectTemplate[] _droppedObjectsOnAppear = [];
     private Transform[] _droppedObjectSpawnPoints = [];
@@ -89,6 +89,7 @@ public sealed class CharacterState : Component
     /// <summary>The parts dropped since the last reset.</summary>
     public IReadOnlyList<SceneObject> BehaviorSpawnedObjects => _behaviorSpawnedObjects;
 
+    // Optional: a stage without a contextual behaviour (the full snowman) only shows and hides.
     public void Init() => _contextualBehavior?.Init();
 
     /// <summary>The behaviour's reset; the dropped parts go at the end of the frame; the blend back to 1.</summary>

@@ -37,6 +37,7 @@ public sealed class StatesManager : Component
             ?? throw new InvalidOperationException($"The states manager on '{Name}' follows the size of a melting manager on the same object, and there is none.");
         _playerController = GameManager.PlayerController
             ?? throw new InvalidOperationException("The states manager follows the player controller, and the game has none.");
+        // Optional: left empty, the stages are the character states below the character.
         if (_characterStates.Length == 0)
         {
             _characterStates = GetComponentsInChildren<CharacterState>(includeInactive: true);
