@@ -246,7 +246,7 @@ def particle(name, position, rotation=None, **fields):
 def player():
     stages = [
         obj("Ball", components=[
-            comp("CharacterState", _sizeValueRange=[0.0, 0.4], _blendShapeMax=60, _mesh=ref("Graphics/Ball/Model", "SkinnedMeshRenderer"),
+            comp("CharacterState", _blendShapeMax=60, _mesh=ref("Graphics/Ball/Model", "SkinnedMeshRenderer"),
                  _droppedObjectsOnAppear=[{"template": "templates/parts/stone.json"}, {"template": "templates/parts/stone.json"},
                                           {"template": "templates/parts/scarf.json"}],
                  _droppedObjectSpawnPoints=[ref("Graphics/Ball/DropA"), ref("Graphics/Ball/DropB"), ref("Graphics/Ball/DropC")],
@@ -260,7 +260,7 @@ def player():
                          ShapeRadius=0.3, Bursts=[{"Time": 0, "Count": 14}], Material=mat("Snowflake"), MaxParticles=60),
             ]),
         obj("Snowball", components=[
-            comp("CharacterState", _sizeValueRange=[0.4, 0.6], _blendShapeMax=60, DisappearingDelay=0.35,
+            comp("CharacterState", _blendShapeMax=60, DisappearingDelay=0.35,
                  _mesh=ref("Graphics/Snowball/Model", "SkinnedMeshRenderer"),
                  _droppedObjectsOnAppear=[{"template": "templates/parts/hat.json"}, {"template": "templates/parts/stone.json"},
                                           {"template": "templates/parts/stone.json"}],
@@ -279,7 +279,7 @@ def player():
                          ShapeRadius=0.4, Bursts=[{"Time": 0, "Count": 18}], Material=mat("Snowflake"), MaxParticles=60),
             ]),
         obj("Snowman", components=[
-            comp("CharacterState", _sizeValueRange=[0.6, 1.5], _blendShapeMax=100, DisappearingDelay=0.0,
+            comp("CharacterState", _blendShapeMax=100, DisappearingDelay=0.0,
                  _mesh=ref("Graphics/Snowman/Model", "SkinnedMeshRenderer"))],
             children=[obj("Model", components=[skinned("meshes/snowman.json", ["SnowmanSnow", "Coal", "Carrot", "Hat", "Scarf"])])]),
     ]
@@ -288,7 +288,9 @@ def player():
         comp("BoxCollider", IsTrigger=True, Size=[0.9, 1.6, 0.9], Center=[0, 0.8, 0]),
         comp("PlayerController", _speed=5.0, _endLevelSpeed=8.0, _graphics=ref("Graphics"),
              _endLevelFX=[ref("Effects/Confetti", "ParticleSystem"), ref("Effects/ConfettiHigh", "ParticleSystem")]),
-        comp("MeltingManager", _meltingSpeed=0.45, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.04,
+        # The stages' ranges follow from the melting manager's bounds: 0 to the first threshold, then
+        # threshold to threshold, the last up to the maximum size.
+        comp("MeltingManager", _stageSizeThresholds=[0.4, 0.6], _meltingSpeed=0.45, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.04,
              _obstaclesLayer="Obstacle", _playerPickupCollider=ref("PickupBox", "BoxCollider"),
              _colliderSizeCurve=[[0, 0.6], [1, 1.1], [2, 1.6]],
              _deathHaloFeedback=ref("DeathHalo/Vignette", "Image"),

@@ -12,11 +12,11 @@ namespace Snowdrift.Game.Flow;
 /// </summary>
 public sealed class UIManager : Component
 {
-    private WinWindow? _winWindow;
-    private LoseWindow? _loseWindow;
-    private LevelWindow? _levelWindow;
-    private CurrencyWindow? _currencyWindow;
-    private TutoWindow? _tutoWindow;
+    [Required] private WinWindow? _winWindow;
+    [Required] private LoseWindow? _loseWindow;
+    [Required] private LevelWindow? _levelWindow;
+    [Required] private CurrencyWindow? _currencyWindow;
+    [Required] private TutoWindow? _tutoWindow;
     [NotCopied] private NoticeToast? _noticeToast;
 
     public WinWindow? WinWindow
