@@ -37,6 +37,7 @@ internal sealed class PlanarShadows
     private readonly List<Entry> _casterEntries = new();
     private readonly Dictionary<Renderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _gone = new();
+    private readonly List<(Renderer Renderer, EngineMesh Mesh, Bounds Bounds, int Layer)> _candidates = new();
     private int _floorsVersion;
     private long _builds;
 
@@ -84,30 +85,10 @@ internal sealed class PlanarShadows
         }
         Active = true;
         _builds++;
-        FindFloors(renderers);
-        for (int i = 0; i < renderers.Count; i++)
+        FindFloorsAndCandidates(lightLayers, renderers);
+        for (int i = 0; i < _candidates.Count; i++)
         {
-            Renderer r = renderers[i];
-            int layer = r.SceneObject.Layer;
-            if (!r.CastsShadow || (lightLayers & (1 << layer)) == 0)
-            {
-                continue;
-            }
-            if (FramePlanner.MeshOf(r) is not { TriangleCount: > 0 } mesh)
-            {
-                continue;
-            }
-            if (!CastsAnySubMesh(r, mesh.SubMeshCount))
-            {
-                continue;
-            }
-            // Floors receive; what a slab casts falls almost wholly under itself and would cost
-            // its whole area again. A shadows-only slab was put there to cast, so it still does.
-            Bounds bounds = r.Bounds;
-            if (r.IsDrawn && IsFlat(bounds))
-            {
-                continue;
-            }
+            (Renderer r, EngineMesh mesh, Bounds bounds, int layer) = _candidates[i];
             Entry entry = EntryOf(r);
             long stamp = r.Transform.ChangeStamp;
             if (entry.Stamp != stamp || entry.Bounds != bounds || entry.FloorsVersion != _floorsVersion || entry.Light != l)
@@ -126,6 +107,7 @@ internal sealed class PlanarShadows
                 _casterEntries.Add(entry);
             }
         }
+        _candidates.Clear();
         ForgetGone();
     }
 
@@ -155,17 +137,36 @@ internal sealed class PlanarShadows
         return entry.Placed;
     }
 
-    // The floors are compared with the last build's: only when one of them moved, came or went
-    // are the casters' floors looked up again (through an index, not a scan of every floor).
-    private void FindFloors(IReadOnlyList<Renderer> renderers)
+    // One pass over the renderers finds the floors and the casters (a level's renderers are
+    // hundreds, and reading each costs more than what is done with it). The floors are compared
+    // with the last build's: only when one of them moved, came or went are the casters' floors
+    // looked up again (through an index, not a scan of every floor).
+    private void FindFloorsAndCandidates(int lightLayers, IReadOnlyList<Renderer> renderers)
     {
         _newFloors.Clear();
+        _candidates.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
-            if (r.IsDrawn && r.ReceiveShadows && FramePlanner.MeshOf(r) is { TriangleCount: > 0 } && IsFlat(r.Bounds))
+            if (FramePlanner.MeshOf(r) is not { TriangleCount: > 0 } mesh)
             {
-                _newFloors.Add(r.Bounds);
+                continue;
+            }
+            Bounds bounds = r.Bounds;
+            if (r.IsDrawn && IsFlat(bounds))
+            {
+                // Floors receive; what a slab casts falls almost wholly under itself and would
+                // cost its whole area again. A shadows-only slab was put there to cast, so it still does.
+                if (r.ReceiveShadows)
+                {
+                    _newFloors.Add(bounds);
+                }
+                continue;
+            }
+            int layer = r.SceneObject.Layer;
+            if (r.CastsShadow && (lightLayers & (1 << layer)) != 0 && CastsAnySubMesh(r, mesh.SubMeshCount))
+            {
+                _candidates.Add((r, mesh, bounds, layer));
             }
         }
         if (SameFloors())
