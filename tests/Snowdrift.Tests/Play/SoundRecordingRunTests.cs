@@ -9,6 +9,7 @@ public sealed class SoundRecordingRunTests : IDisposable
 {
     private const int Frames = 1500;
 
+    private readonly StringWriter _output = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "snowdrift-sound-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -22,7 +23,7 @@ public sealed class SoundRecordingRunTests : IDisposable
     [Fact]
     public void A_fast_headless_run_records_the_mix_for_exactly_its_game_time_and_the_same_seed_records_the_same_sound()
     {
-        (int code, string log, string wav) = Run("a", seed: 5);
+        (int code, string log, string wav) = Run("a", seed: 5, frameReport: true);
         (_, _, string again) = Run("b", seed: 5);
 
         Assert.Equal(0, code);
@@ -39,6 +40,8 @@ public sealed class SoundRecordingRunTests : IDisposable
             .Count(second => samples.Skip(second * AudioMixer.SampleRate).Take(AudioMixer.SampleRate).All(s => Math.Abs((int)s) < 30));
         Assert.Equal(0, silentSeconds);
         Assert.Equal(File.ReadAllBytes(wav), File.ReadAllBytes(again));
+        // The frame report says what the sound cost: 735 samples in every frame.
+        Assert.Matches($@"sound: 735 samples mixed per frame in [\d.]+ µs on average, over {Frames} frames", _output.ToString());
     }
 
     [Fact]
@@ -57,10 +60,10 @@ public sealed class SoundRecordingRunTests : IDisposable
         Assert.DoesNotContain("Loading scene", log);
     }
 
-    private (int Code, string Log, string Wav) Run(string name, int seed)
+    private (int Code, string Log, string Wav) Run(string name, int seed, bool frameReport = false)
     {
-        LaunchOptions options = Options(name, seed);
-        int code = GameLauncher.Run(options, new StringWriter());
+        LaunchOptions options = Options(name, seed) with { FrameReport = frameReport };
+        int code = GameLauncher.Run(options, _output);
         return (code, File.ReadAllText(Path.Combine(options.LogDir!, "snowdrift.log")), options.SoundOut!);
     }
 
