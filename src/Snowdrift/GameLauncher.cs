@@ -153,6 +153,10 @@ public static class GameLauncher
                 session.Attach(engine);
             }, session.Input);
         }
+        if (options.FrameReport)
+        {
+            output.WriteLine("  " + engine.AudioOutput.Describe());
+        }
         if (recording is not null && engine.AudioOutput.Recording is not null)
         {
             engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
