@@ -105,7 +105,8 @@ public sealed partial class AutoplayRunTests : IDisposable
         (int code, string[] lines, _) = Run("r", seed: 1, levels: null, frames: 1000, frameReport: true);
 
         Assert.Equal(0, code);
-        string report = lines[^1];
+        string report = lines[^2];
+        Assert.Matches(@"^first 999 frames: median [\d.]+ ms, 99th percentile [\d.]+ ms, slowest ([\d.]+, ){4}[\d.]+ ms$", lines[^1]);
         Assert.Matches(@"^frames: 1000 in [\d.]+ s, \d+ frames/s; steady state \(after frame 300\): \d+ frames/s, \d+ bytes allocated per frame \(single frames: median \d+, 99th percentile \d+, most \d+\)$", report);
     }
 
