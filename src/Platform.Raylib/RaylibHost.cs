@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Snowdrift.Platform.Audio;
 using Snowdrift.Platform.Input;
+using Snowdrift.Platform.Raylib.Audio;
 using Snowdrift.Platform.Storage;
 using Snowdrift.Platform.Raylib.Debug;
 using Snowdrift.Platform.Raylib.Input;
@@ -76,6 +78,7 @@ public static class RaylibHost
         using var renderer = new RaylibRenderer(engine, font) { DrawGuides = options.Guides || engine.Guides.Enabled };
         using var panel = new ImGuiLayer(message => engine.Log.Warning(message));
         var input = new WindowInputSource(new RaylibRawInput(), script);
+        using RaylibAudioDevice? sound = OpenSound(engine, options.Sound);
         engine.Renderer = renderer;
         engine.Services.Set(renderer);
         engine.Guides.Enabled |= options.Guides;
@@ -151,6 +154,11 @@ public static class RaylibHost
                 {
                     panel.Visible = !panel.Visible;
                 }
+                if (input.WentDown(Key.M))
+                {
+                    engine.Audio.Muted = !engine.Audio.Muted;
+                    engine.Log.Info(engine.Audio.Muted ? "Sound muted (M again to unmute)." : "Sound on.");
+                }
 
                 long start = Stopwatch.GetTimestamp();
                 double realSeconds = lastStart == 0 ? 1.0 / engine.Clock.TargetFrameRate : (double)(start - lastStart) / Stopwatch.Frequency;
@@ -207,6 +215,10 @@ public static class RaylibHost
             }
             engine.Services.Remove<RaylibRenderer>();
             engine.Services.Remove<ImGuiLayer>();
+            if (sound is not null && engine.AudioOutput is { } output && ReferenceEquals(output.Device, sound))
+            {
+                output.Device = null;
+            }
             if (engine.Ui is UiSystem ui && measurer is not null && ReferenceEquals(ui.TextMeasurer, measurer))
             {
                 // The font goes with the window; headless measuring takes over again.
@@ -220,6 +232,26 @@ public static class RaylibHost
             report.WriteLine(FormatReport(lit, options.Baseline ? unlit : null, RL.GetRenderWidth(), RL.GetRenderHeight(), options.WarmUpFrames));
         }
         return exitCode;
+    }
+
+    // One line of ours either way: the device's own complaints are kept out of the console.
+    private static RaylibAudioDevice? OpenSound(Engine engine, bool wanted)
+    {
+        if (!wanted)
+        {
+            engine.Log.Info("Sound: off (--no-sound).");
+            return null;
+        }
+        RaylibAudioDevice? device = RaylibAudioDevice.Open(out string reason);
+        if (device is null)
+        {
+            engine.Log.Info($"Sound: {reason}; the game runs silent.");
+            return null;
+        }
+        engine.AudioOutput ??= new AudioOutput(engine.Audio, engine.Log);
+        engine.AudioOutput.Device = device;
+        engine.Log.Info("Sound: playing on the default device (M mutes).");
+        return device;
     }
 
     // Made in a method of its own: a lambda in the loop that captured the loop's pattern variable

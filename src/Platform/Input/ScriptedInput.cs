@@ -87,6 +87,12 @@ public sealed class ScriptedInput : IInputSource
         return Release();
     }
 
+    /// <summary>
+    /// A press and its release inside one frame, as a quick click or a trackpad tap gives: the
+    /// finger goes down at <paramref name="at"/> and up again before the frame runs.
+    /// </summary>
+    public ScriptedInput Click(Vector2 at) => Schedule(StepKind.Click, at);
+
     /// <summary>A key goes down (one frame).</summary>
     public ScriptedInput PressKey(Key key) => Schedule(StepKind.KeyDown, _scheduledPointer, CheckKey(key));
 
@@ -158,6 +164,12 @@ public sealed class ScriptedInput : IInputSource
                 input.Release(MouseButton.Primary);
                 IsPressed = false;
                 break;
+            case StepKind.Click:
+                input.Press(step.Point, MouseButton.Primary);
+                input.Release(MouseButton.Primary);
+                PointerPosition = step.Point;
+                IsPressed = false;
+                break;
             case StepKind.KeyDown:
                 input.Press(step.Key);
                 break;
@@ -182,7 +194,7 @@ public sealed class ScriptedInput : IInputSource
         SyncCursor();
         _steps.Enqueue(new Step(_cursor, kind, point, key, button));
         _cursor++;
-        if (kind is StepKind.Press or StepKind.Move)
+        if (kind is StepKind.Press or StepKind.Move or StepKind.Click)
         {
             _scheduledPointer = point;
         }
@@ -224,6 +236,7 @@ public sealed class ScriptedInput : IInputSource
         Press,
         Move,
         Release,
+        Click,
         KeyDown,
         KeyUp,
         PadDown,

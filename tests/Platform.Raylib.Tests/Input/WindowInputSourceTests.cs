@@ -53,6 +53,74 @@ public sealed class WindowInputSourceTests
         Assert.True(_engine.Input.GetMouseButtonUp(EngineButton.Primary));
     }
 
+    // Each frame: "E" the device's events report a press, "D" the button's state is down, "-"
+    // neither. A press is reported once however the two ways are late against each other.
+    [Theory]
+    [InlineData("E - -", 1, 1)]
+    [InlineData("DE D - -", 1, 0)]
+    [InlineData("D - E - -", 1, 0)]
+    [InlineData("D E - -", 1, 0)]
+    [InlineData("E D D - -", 1, 0)]
+    [InlineData("E E - - -", 2, 2)]
+    [InlineData("D - D - E E - -", 2, 0)]
+    public void A_click_between_two_polls_is_a_press_and_a_release_in_one_frame_and_counts_once(string frames, int presses, int oneFrameClicks)
+    {
+        _raw.MousePosition = new Vector2(640f, 480f);
+        int downs = 0;
+        int sameFrame = 0;
+        foreach (string frame in frames.Split(' '))
+        {
+            if (frame.Contains('E'))
+            {
+                _raw.Presses[RawButton.Left] = 1;
+            }
+            if (frame.Contains('D'))
+            {
+                _raw.Buttons.Add(RawButton.Left);
+            }
+            else
+            {
+                _raw.Buttons.Remove(RawButton.Left);
+            }
+            Frame();
+            InputState input = _engine.Input;
+            if (input.GetMouseButtonDown(EngineButton.Primary))
+            {
+                downs++;
+                if (input.GetMouseButtonUp(EngineButton.Primary))
+                {
+                    sameFrame++;
+                    Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+                    Assert.Equal(new Vector2(270f, 480f), input.PointerPosition);
+                }
+            }
+        }
+
+        Assert.Equal(presses, downs);
+        Assert.Equal(oneFrameClicks, sameFrame);
+    }
+
+    [Theory]
+    [InlineData("unfocused")]
+    [InlineData("cursor elsewhere")]
+    [InlineData("bars")]
+    [InlineData("panel")]
+    public void A_click_reported_only_by_the_events_is_dropped_where_a_press_would_be(string where)
+    {
+        _raw.MousePosition = where == "bars" ? new Vector2(100f, 480f) : new Vector2(640f, 480f);
+        _raw.IsFocused = where != "unfocused";
+        _raw.IsCursorOnWindow = where != "cursor elsewhere";
+        _raw.Presses[RawButton.Left] = 1;
+        int downs = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            Frame(pointerBlocked: where == "panel");
+            downs += _engine.Input.GetMouseButtonDown(EngineButton.Primary) ? 1 : 0;
+        }
+
+        Assert.Equal(0, downs);
+    }
+
     [Fact]
     public void A_press_that_begins_in_the_bars_begins_no_touch_and_its_release_is_not_reported()
     {
