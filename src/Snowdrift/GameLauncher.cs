@@ -196,7 +196,14 @@ public static class GameLauncher
         PlayerSettings player = PlayerSettings.Load(file, engine.Log.Warning);
         engine.Services.Set(player);
         engine.Guides.Enabled = player.Guides || guidesForThisRun;
-        player.Changed += p => engine.Guides.Enabled = p.Guides;
+        engine.Audio.MusicVolume = player.MusicVolume;
+        engine.Audio.EffectsVolume = player.EffectsVolume;
+        player.Changed += p =>
+        {
+            engine.Guides.Enabled = p.Guides;
+            engine.Audio.MusicVolume = p.MusicVolume;
+            engine.Audio.EffectsVolume = p.EffectsVolume;
+        };
         return player;
     }
 
