@@ -90,6 +90,12 @@ public static class GameLauncher
         };
         backend.Install(engine);
         HttpService.Of(engine).Reachability.ForcedOffline = options.Offline;
+        if (!options.Offline && !backend.IsSetUp)
+        {
+            // The shipped settings name example hosts only: asking them would fail every time.
+            HttpService.Of(engine).Reachability.ForcedOffline = true;
+            engine.Log.Info($"No analytics backend is set up (the endpoints in {settings.Path} are examples): the game runs offline and its events wait in the queue file {engine.DataDirectory.FilePath(Orvane.Kit.EventKit.EventStorage.FileName)}.");
+        }
 
         try
         {
@@ -194,7 +200,14 @@ public static class GameLauncher
         PlayerSettings player = PlayerSettings.Load(file, engine.Log.Warning);
         engine.Services.Set(player);
         engine.Guides.Enabled = player.Guides || guidesForThisRun;
-        player.Changed += p => engine.Guides.Enabled = p.Guides;
+        engine.Audio.MusicVolume = player.MusicVolume;
+        engine.Audio.EffectsVolume = player.EffectsVolume;
+        player.Changed += p =>
+        {
+            engine.Guides.Enabled = p.Guides;
+            engine.Audio.MusicVolume = p.MusicVolume;
+            engine.Audio.EffectsVolume = p.EffectsVolume;
+        };
         return player;
     }
 
