@@ -132,6 +132,34 @@ public sealed partial class ContentLoader
         });
     }
 
+    /// <summary>
+    /// Checks the scene or template in <paramref name="path"/> as <see cref="Check"/> does, then
+    /// every object template it reaches: through instances and through the data assets its
+    /// fields name (a level list, a chunk set), again and again until no new template turns up.
+    /// Run at start, it finds a broken level or chunk before any player reaches it. Returns the
+    /// files checked, in order.
+    /// </summary>
+    public IReadOnlyList<string> CheckReachable(string path)
+    {
+        var checkedFiles = new List<string> { Normalize(path, path, "$") };
+        Check(path);
+        var done = new HashSet<string>(checkedFiles, StringComparer.Ordinal);
+        for (bool found = true; found;)
+        {
+            found = false;
+            foreach (string template in _templates.Keys.Order(StringComparer.Ordinal).ToArray())
+            {
+                if (done.Add(template))
+                {
+                    Check(template);
+                    checkedFiles.Add(template);
+                    found = true;
+                }
+            }
+        }
+        return checkedFiles;
+    }
+
     // ---- files -----------------------------------------------------------------------------------
 
     internal string Normalize(string path, string fromFile, string fromPath)
@@ -182,8 +210,53 @@ public sealed partial class ContentLoader
         {
             throw new ContentException(file, "$", $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {ex.Message}", ex);
         }
+        // Read from UTF-8, a text can only hold half a surrogate pair through a \u escape; the
+        // parser lets it through and reading the text later would throw naming no file.
+        if (text.Contains("\\u", StringComparison.Ordinal))
+        {
+            CheckTexts(element, file, "$");
+        }
         _files[file] = element;
         return element;
+    }
+
+    private static void CheckTexts(JsonElement element, string file, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (JsonProperty property in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw new ContentException(file, path, "a key is not valid text (a \\u escape of half a surrogate pair)");
+                    }
+                    CheckTexts(property.Value, file, $"{path}.{name}");
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (JsonElement item in element.EnumerateArray())
+                {
+                    CheckTexts(item, file, $"{path}[{i++}]");
+                }
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = element.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    throw new ContentException(file, path, "the text is not valid (a \\u escape of half a surrogate pair)");
+                }
+                break;
+        }
     }
 
     private ProjectSettings LoadProjectSettings()

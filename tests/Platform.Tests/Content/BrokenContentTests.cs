@@ -65,6 +65,12 @@ public sealed class BrokenContentTests : IDisposable
         ["broken JSON in a referenced file"] = new("t.json",
             new() { ["t.json"] = Tree("""{"template": "b.json"}"""), ["b.json"] = """{"name": "B", """ },
             "b.json", "$", "not valid JSON"),
+        ["a key of half a surrogate pair"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Probe", "fields": {"\uDFAA": 0}}]}""") },
+            "t.json", "$.children[1].components[0].fields", "a key is not valid text"),
+        ["a text of half a surrogate pair in a referenced file"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"template": "b.json"}"""), ["b.json"] = """{"name": "B\uD800"}""" },
+            "b.json", "$.name", "the text is not valid"),
         ["wrong kind of reference"] = new("t.json",
             new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Probe", "fields": {"_light": {"material": "m.json#A"}}}]}""") },
             "t.json", "$.children[1].components[0].fields._light", "wrong value type"),
@@ -121,6 +127,14 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal("$.objects[1].components[0].type", ex.JsonPath);
         Assert.Empty(Engine.Scenes.ActiveScene.RootObjects);
         Assert.Empty(Snowdrift.Platform.Rendering.RenderWorld.Of(Engine).Lights);
+    }
+
+    [Fact]
+    public void A_scene_key_of_half_a_surrogate_pair_fails_naming_the_scene_as_soon_as_it_is_read()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string> { ["s.json"] = """{"\uDFAA":0}""" });
+        ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().LoadScene("s.json"));
+        Assert.Equal(("s.json", "$"), (ex.File, ex.JsonPath));
     }
 
     [Fact]
