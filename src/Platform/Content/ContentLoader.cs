@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Snowdrift.Platform.Json;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.Settings;
@@ -210,53 +211,14 @@ public sealed partial class ContentLoader
         {
             throw new ContentException(file, "$", $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {ex.Message}", ex);
         }
-        // Read from UTF-8, a text can only hold half a surrogate pair through a \u escape; the
-        // parser lets it through and reading the text later would throw naming no file.
-        if (text.Contains("\\u", StringComparison.Ordinal))
+        if (InvalidTexts.Find(text, element, out bool isKey) is string invalid)
         {
-            CheckTexts(element, file, "$");
+            throw new ContentException(file, invalid, isKey
+                ? "a key is not valid text (a \\u escape of half a surrogate pair)"
+                : "the text is not valid (a \\u escape of half a surrogate pair)");
         }
         _files[file] = element;
         return element;
-    }
-
-    private static void CheckTexts(JsonElement element, string file, string path)
-    {
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.Object:
-                foreach (JsonProperty property in element.EnumerateObject())
-                {
-                    string name;
-                    try
-                    {
-                        name = property.Name;
-                    }
-                    catch (InvalidOperationException)
-                    {
-                        throw new ContentException(file, path, "a key is not valid text (a \\u escape of half a surrogate pair)");
-                    }
-                    CheckTexts(property.Value, file, $"{path}.{name}");
-                }
-                break;
-            case JsonValueKind.Array:
-                int i = 0;
-                foreach (JsonElement item in element.EnumerateArray())
-                {
-                    CheckTexts(item, file, $"{path}[{i++}]");
-                }
-                break;
-            case JsonValueKind.String:
-                try
-                {
-                    _ = element.GetString();
-                }
-                catch (InvalidOperationException)
-                {
-                    throw new ContentException(file, path, "the text is not valid (a \\u escape of half a surrogate pair)");
-                }
-                break;
-        }
     }
 
     private ProjectSettings LoadProjectSettings()
