@@ -1,3 +1,4 @@
+using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
 using Snowdrift.Platform.Navigation;
 using Snowdrift.Platform.Physics;
