@@ -89,7 +89,7 @@ GROUPS = {
     "scenery": ["Wall", "Hedge", "Trunk", "PineGreen", "Building", "LampPost", "ButtonBase", "Crate", "CrateBand",
                 "FinishDark", "Ice"],
     "character": ["SnowmanSnow", "Puddle", "Coal"],
-    "fx": ["Snowflake", "Steam"],
+    "fx": ["Snowflake", "Steam", "SnowGlint"],
 }
 
 

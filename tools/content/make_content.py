@@ -23,22 +23,43 @@ from contentlib import *  # noqa: F401,F403
 # Meshes
 
 
-def snow_mound_mesh(size=10.0, height=0.5, rings=8, segments=28):
-    """A soft round mound of snow, `size` across at scale 1, its top facing up and its rim a smooth
-    circle resting just above the ground (so no stair-stepped seam shows where it meets the track)."""
-    verts, normals, uvs, tris = [[0.0, height, 0.0]], [[0.0, 1.0, 0.0]], [[0.5, 0.5]], []
+def snow_mound_mesh(size=10.0, height=0.42, rings=12, segments=40):
+    """A cushion of fresh snow, `size` across at scale 1: a lumpy raised top that drops in a soft
+    round edge to a slightly wavy rim resting just above the ground (so no stair-stepped seam shows
+    where it meets the track). Vertex colours keep the tops white and shade the lower snow and the
+    hollows between lumps pale blue, so the heap reads as fluffy under any light. Its patch's
+    `SnowPatchSurface` draws a copy of it and carves that copy where the pickups are eaten."""
+    top, low = [1.0, 1.0, 1.0, 1.0], [0.8, 0.87, 1.0, 1.0]
+
+    def rim(a):
+        # Wavy, but reaching the full radius across x and z, so the bounds (and the pickup grid
+        # laid over them) are those of a round patch of the same size.
+        return 1.0 - math.sin(2 * a) ** 2 * (0.045 + 0.03 * math.sin(5 * a + 1.3))
+
+    def lumps(x, z):
+        u, v = x / size * 10.0, z / size * 10.0
+        return (0.55 * math.sin(1.9 * u + 0.4) * math.sin(1.6 * v + 1.3) + 0.3 * math.sin(2.7 * u - 3.1 * v + 0.8)
+                + 0.15 * math.sin(4.3 * u + 3.7 * v + 2.2))
+
+    def point(r, a):
+        rr = r * rim(a)
+        x, z = math.cos(a) * rr * size * 0.5, math.sin(a) * rr * size * 0.5
+        shape = max(0.0, 1.0 - r ** 4) ** 0.5
+        bump = lumps(x, z)
+        y = height * shape * (1.0 + 0.16 * bump) + 0.01
+        shade = max(0.0, min(1.0, 0.25 + 0.75 * shape ** 2 + 0.2 * bump))
+        colour = [low[k] + (top[k] - low[k]) * shade for k in range(4)]
+        return [round(x, 4), round(y, 4), round(z, 4)], [round(c, 3) for c in colour], [round(0.5 + x / size, 4), round(0.5 + z / size, 4)]
+
+    verts, colours, uvs, tris = [], [], [], []
+    p, c, t = point(0.0, 0.0)
+    verts.append(p), colours.append(c), uvs.append(t)
     for i in range(1, rings + 1):
-        r = i / rings
-        y = height * (1.0 - r ** 3) + 0.01
-        slope = 3 * height * r ** 2 / (size * 0.5)
+        # Rings closer together towards the edge, where the snow curves down.
+        r = 1.0 - (1.0 - i / rings) ** 1.6
         for j in range(segments):
-            a = 2 * math.pi * j / segments
-            x, z = math.cos(a) * r * size * 0.5, math.sin(a) * r * size * 0.5
-            verts.append([round(x, 4), round(y, 4), round(z, 4)])
-            n = [math.cos(a) * slope, 1.0, math.sin(a) * slope]
-            ln = math.sqrt(n[0] ** 2 + 1 + n[2] ** 2)
-            normals.append([round(n[0] / ln, 4), round(1 / ln, 4), round(n[2] / ln, 4)])
-            uvs.append([round(0.5 + x / size, 4), round(0.5 + z / size, 4)])
+            p, c, t = point(r, 2 * math.pi * j / segments)
+            verts.append(p), colours.append(c), uvs.append(t)
 
     def ring(i, j):
         return 1 + (i - 1) * segments + (j % segments)
@@ -47,9 +68,10 @@ def snow_mound_mesh(size=10.0, height=0.5, rings=8, segments=28):
         tris += [0, ring(1, j), ring(1, j + 1)]
     for i in range(1, rings):
         for j in range(segments):
-            a, b, c, d = ring(i, j), ring(i, j + 1), ring(i + 1, j + 1), ring(i + 1, j)
-            tris += [a, c, b, a, d, c]
-    return {"vertices": verts, "normals": normals, "uvs": uvs, "triangles": tris}
+            a, b, c2, d = ring(i, j), ring(i, j + 1), ring(i + 1, j + 1), ring(i + 1, j)
+            tris += [a, c2, b, a, d, c2]
+    # Normals straight up: the patch's surface works out its own from the triangles.
+    return {"vertices": verts, "normals": [[0.0, 1.0, 0.0]] * len(verts), "uvs": uvs, "colors": colours, "triangles": tris}
 
 
 # ---------------------------------------------------------------------------------------------
@@ -93,6 +115,23 @@ def lantern():
         ])
 
 
+def snow_glints():
+    # Tiny cold twinkles the patch's surface emits one at a time on the snow still standing (the
+    # effect never plays by itself); on the generator's own object, since generating pickups
+    # replaces every child of it.
+    return comp("ParticleSystem", PlayOnAwake=False, Looping=False, RateOverTime=0, Duration=1, LifetimeRange=[0.35, 0.6],
+                SpeedRange=[0, 0.05], SizeRange=[0.16, 0.26], Shape="Sphere", ShapeRadius=0.02, SimulationSpace="World",
+                SizeOverLifetime=[[0, 0.2], [0.4, 1.0], [1, 0.1]], ColorOverLifetime=["#FFFFFF00", "#FFFFFFFF", "#FFFFFF00"],
+                Material=mat("SnowGlint"), MaxParticles=8)
+
+
+def snow_surface(glints=""):
+    """What the player sees of a patch: carved where its pickups were eaten, glinting elsewhere
+    (`glints`: the path of the patch's own object in its template)."""
+    return comp("SnowPatchSurface", _carvedHeight=0.03, _carveRadius=0.75, _carvedTint="#9AAAD0FF",
+                _glints=ref(glints, "ParticleSystem"), _glintInterval=[0.15, 0.45])
+
+
 def snow_mound():
     # The mound is what the pickup generator samples; its baked pickups become the mound's
     # children (generating replaces every child of the generator's object, so nothing else lives
@@ -100,14 +139,18 @@ def snow_mound():
     return obj("Mound", components=[
         comp("MeshFilter", Mesh={"mesh": "meshes/snow-mound.json"}),
         comp("MeshRenderer", SharedMaterials=[mat("SnowPatch")], ShadowCastingMode="Off"),
-        comp("SnowPickupGenerator", _pickupSize=1.0, _PickupBorderSize=[1.0, 1.0])])
+        comp("SnowPickupGenerator", _pickupSize=1.0, _PickupBorderSize=[1.0, 1.0]),
+        snow_surface(), snow_glints()])
 
 
 def snow_patch(name, position, scale):
     """A snow patch of a level file: the mound instance and, beside it, the "Snow" volume that lets
-    the player's small states roll while inside it."""
+    the player's small states roll while inside it. The mound is turned by a quarter turn picked
+    from the name, so neighbouring patches do not show the same lumps (a round footprint turned by
+    quarter turns keeps its bounds, and so its pickup grid)."""
+    turn = 90 * (sum(ord(ch) for ch in name) % 4)
     return obj(name, position=position, scale=scale, children=[
-        inst("templates/track/snow-mound.json", "Mound"),
+        inst("templates/track/snow-mound.json", "Mound", rotation=[0, turn, 0] if turn else None),
         obj("SnowVolume", tag="Snow", position=[0, 0.5, 0], components=[
             comp("BoxCollider", IsTrigger=True, Size=[8.5, 1.0, 8.5])])])
 
@@ -226,7 +269,9 @@ def multiplier_zone():
             obj("Snow", active=False, position=[0, 0, 0], components=[
                 comp("MeshFilter", Mesh={"mesh": "meshes/snow-mound.json"}),
                 comp("MeshRenderer", SharedMaterials=[mat("SnowPatch")], ShadowCastingMode="Off"),
-                comp("SnowPickupGenerator", _pickupSize=1.0)]),
+                comp("SnowPickupGenerator", _pickupSize=1.0),
+                snow_surface("Snow"),
+                snow_glints()]),
             obj("Gate", position=[0, 0, ZONE_LENGTH * 0.5 - 0.1], components=[
                 comp("Portal", Text=ref("Gate/Sign", "TextMesh"), CloseFx=ref("Gate/Burst", "ParticleSystem"),
                      DoorFx1=ref("Gate/Sparkle", "ParticleSystem"))],

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Snowdrift.Game.Flow;
+using Snowdrift.Game.Player;
+using Snowdrift.Platform.Scenes;
+
+namespace Snowdrift.Tests.Game.Content;
+
+/// <summary>Eating in the shipped game: the snow a runner eats is carved away, and only that snow.</summary>
+[Collection(GameStatics.Name)]
+public sealed class SnowEatingTests
+{
+    [Fact]
+    public void Running_through_the_first_patch_of_level_1_carves_a_trail_where_its_pickups_were_eaten()
+    {
+        using var game = new ShippedGame();
+        game.Build(0);
+        SnowPatchSurface patch = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<SnowPatchSurface>()
+            .OrderBy(p => p.Transform.Position.Z).First();
+        float beyond = patch.Transform.Position.Z + 4f;
+        // Through the patch's right half: the left of it is left standing.
+        float lane = patch.Transform.Position.X + 1.2f;
+
+        game.RunWhile(() => game.Player.Transform.Position.Z < beyond, () =>
+        {
+            Vector3 p = game.Player.Transform.Position;
+            return Vector2.Normalize(new Vector2(lane - p.X, 3f));
+        }, 10);
+
+        Assert.Equal(GameStep.InGame, game.Step);
+        SceneObject[] pickups = patch.Transform.Children.Select(c => c.SceneObject).ToArray();
+        SceneObject[] eaten = pickups.Where(p => !p.ActiveSelf).ToArray();
+        Assert.NotEmpty(eaten);
+        Assert.True(eaten.Length < pickups.Length, "A run through one side eats a lane, not the whole patch.");
+        Assert.Equal(eaten.Length, patch.EatenCount);
+        Vector3[] surface = patch.Surface!.Vertices;
+        float Lowest(Vector3 at, float radius) => Enumerable.Range(0, surface.Length)
+            .Where(i =>
+            {
+                Vector3 p = patch.Transform.TransformPoint(surface[i]);
+                return new Vector2(p.X - at.X, p.Z - at.Z).Length() < radius;
+            })
+            .Select(i => patch.Transform.TransformPoint(surface[i]).Y).DefaultIfEmpty(float.NaN).Min();
+        foreach (SceneObject pickup in eaten)
+        {
+            Assert.InRange(Lowest(pickup.Transform.Position, 0.3f), 0f, 0.06f);
+        }
+        // Snow that was not eaten still stands, well above the trail.
+        SceneObject[] standing = pickups.Where(p => p.ActiveSelf
+            && eaten.All(e => Vector3.Distance(e.Transform.Position, p.Transform.Position) > patch.CarveRadius + 0.2f)).ToArray();
+        Assert.NotEmpty(standing);
+        foreach (SceneObject pickup in standing)
+        {
+            Assert.True(Lowest(pickup.Transform.Position, 0.2f) > 0.2f, $"The snow at {pickup.Transform.Position} was carved without being eaten.");
+        }
+    }
+}
