@@ -88,7 +88,7 @@ GROUPS = {
     "snow": ["TrackSnow", "FieldSnow", "RunwaySnow", "SnowPatch", "WallCap", "BuildingRoof", "FinishWhite", "Gate"],
     "scenery": ["Wall", "Hedge", "Trunk", "PineGreen", "Building", "LampPost", "ButtonBase", "Crate", "CrateBand",
                 "FinishDark", "Ice"],
-    "character": ["SnowmanSnow", "Puddle", "Coal"],
+    "character": ["SnowmanSnow", "SnowmanOutline", "Puddle", "Coal"],
     "fx": ["Snowflake", "Steam", "SnowGlint"],
 }
 
@@ -104,7 +104,7 @@ def group_of(name):
 THEMES = [
     {
         "tag": "normal",
-        "fog": "#1B2A55FF", "camera": "#0B1431FF",
+        "fog": "#14224FFF", "camera": "#0B1431FF",
         "grade": {},
         "colors": {},
         "custom": {"Pill": "#FFFFFFFF"},

@@ -29,7 +29,7 @@ def snow_mound_mesh(size=10.0, height=0.42, rings=12, segments=40):
     where it meets the track). Vertex colours keep the tops white and shade the lower snow and the
     hollows between lumps pale blue, so the heap reads as fluffy under any light. Its patch's
     `SnowPatchSurface` draws a copy of it and carves that copy where the pickups are eaten."""
-    top, low = [1.0, 1.0, 1.0, 1.0], [0.8, 0.87, 1.0, 1.0]
+    top, low = [1.0, 1.0, 1.0, 1.0], [0.84, 0.9, 1.0, 1.0]
 
     def rim(a):
         # Wavy, but reaching the full radius across x and z, so the bounds (and the pickup grid
@@ -120,7 +120,7 @@ def snow_glints():
     # effect never plays by itself); on the generator's own object, since generating pickups
     # replaces every child of it.
     return comp("ParticleSystem", PlayOnAwake=False, Looping=False, RateOverTime=0, Duration=1, LifetimeRange=[0.35, 0.6],
-                SpeedRange=[0, 0.05], SizeRange=[0.16, 0.26], Shape="Sphere", ShapeRadius=0.02, SimulationSpace="World",
+                SpeedRange=[0, 0.05], SizeRange=[0.22, 0.34], Shape="Sphere", ShapeRadius=0.02, SimulationSpace="World",
                 SizeOverLifetime=[[0, 0.2], [0.4, 1.0], [1, 0.1]], ColorOverLifetime=["#FFFFFF00", "#FFFFFFFF", "#FFFFFF00"],
                 Material=mat("SnowGlint"), MaxParticles=8)
 
@@ -129,7 +129,7 @@ def snow_surface(glints=""):
     """What the player sees of a patch: carved where its pickups were eaten, glinting elsewhere
     (`glints`: the path of the patch's own object in its template)."""
     return comp("SnowPatchSurface", _carvedHeight=0.03, _carveRadius=0.75, _carvedTint="#9AAAD0FF",
-                _glints=ref(glints, "ParticleSystem"), _glintInterval=[0.15, 0.45])
+                _glints=ref(glints, "ParticleSystem"), _glintInterval=[0.1, 0.3])
 
 
 def snow_mound():

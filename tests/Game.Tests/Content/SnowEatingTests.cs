@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
+using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Tests.Game.Content;
@@ -12,7 +13,7 @@ public sealed class SnowEatingTests
     [Fact]
     public void Running_through_the_first_patch_of_level_1_carves_a_trail_where_its_pickups_were_eaten()
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(0);
         SnowPatchSurface patch = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<SnowPatchSurface>()
             .OrderBy(p => p.Transform.Position.Z).First();
@@ -52,5 +53,37 @@ public sealed class SnowEatingTests
         {
             Assert.True(Lowest(pickup.Transform.Position, 0.2f) > 0.2f, $"The snow at {pickup.Transform.Position} was carved without being eaten.");
         }
+    }
+
+    [Fact]
+    public void Each_pickup_puffs_snow_and_pops_the_figure_which_settles_back_at_rest()
+    {
+        using var game = ShippedGame.WithShippedLevels();
+        game.Build(0);
+        PickupFeedback feedback = game.Player.GetComponent<PickupFeedback>()!;
+        Transform figure = feedback.PopTarget!;
+        ParticleSystem puff = feedback.PuffFx!;
+        var scales = new List<float>();
+        int mostPuffs = 0;
+        float beyond = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<SnowPatchSurface>()
+            .Min(p => p.Transform.Position.Z) + 4f;
+
+        game.RunWhile(() => game.Player.Transform.Position.Z < beyond, () =>
+        {
+            scales.Add(figure.LocalScale.X);
+            mostPuffs = Math.Max(mostPuffs, puff.ParticleCount);
+            return new Vector2(0f, 1f);
+        }, 10);
+
+        int eaten = game.Engine.FindAll<SnowPatchSurface>().Sum(p => p.EatenCount);
+        Assert.True(eaten >= 3, $"{eaten} pickups eaten");
+        Assert.Equal(eaten, feedback.Pickups);
+        Assert.True(mostPuffs >= feedback.PuffCount, "Snow puffed up at the pickups.");
+        Assert.True(scales.Max() > 1.08f, $"The figure swelled to {scales.Max()} at most.");
+        Assert.True(scales.Min() < 1f, "It settles with a small dip below its rest size.");
+
+        game.Host.StepSeconds(1, ShippedGame.Frame);
+        Assert.False(feedback.IsPopping);
+        Assert.Equal(Vector3.One, figure.LocalScale);
     }
 }
