@@ -472,8 +472,9 @@ class Level:
     """A straight track of sections with its elements. A level ends at its finish line and the
     end-level run; a chunk (see `Chunk`) ends at its end tile and is joined to the next one."""
 
-    def __init__(self, name, idea, theme="normal"):
+    def __init__(self, name, idea, theme="normal", melting=1.0, growth=1.0):
         self.name, self.idea, self.theme = name, idea, theme
+        self.melting, self.growth = melting, growth
         self.sections = []  # (z0, z1, x0, x1, material)
         self.children = []
         self.props = []
@@ -686,7 +687,7 @@ class Level:
                         components=mesh("plane", "FieldSnow", shadow="Off"))
         return {
             "name": self.name.replace(" ", ""),
-            "components": [comp("Level")] + level_theme(self.theme),
+            "components": [comp("Level")] + level_theme(self.theme) + level_rates(self.melting, self.growth),
             "children": [
                 obj("Track", children=track),
                 obj("Elements", children=self.children),
@@ -727,7 +728,15 @@ def level_theme(theme):
     return [] if theme == "normal" else [comp("LevelAmbient", _ambientTag=theme)]
 
 
-def composed_level(name, level_data, chunk_set, theme="normal"):
+def level_rates(melting, growth):
+    """How much harder than a first lamp the level is: scales of the character's own melting speed
+    and growth per pickup (the character's are set for the tutorials)."""
+    if melting == 1.0 and growth == 1.0:
+        return []
+    return [comp("LevelMelting", _meltingSpeedScale=melting, _growIncrementScale=growth)]
+
+
+def composed_level(name, level_data, chunk_set, theme="normal", melting=1.0, growth=1.0):
     """The template of a composed level: the run-up before the first chunk, the chunks built from
     `level_data` at creation (ComposedLevel), and the finish with the end-level run, which the
     composed level moves to the end of its last chunk."""
@@ -736,7 +745,7 @@ def composed_level(name, level_data, chunk_set, theme="normal"):
     return {
         "name": name.replace(" ", ""),
         "components": [comp("Level"), comp("ComposedLevel", _levelData={"asset": level_data}, _chunkSet={"asset": chunk_set},
-                                           _finish=ref("Finish"))] + level_theme(theme),
+                                           _finish=ref("Finish"))] + level_theme(theme) + level_rates(melting, growth),
         "children": [
             obj("RunUp", children=lv.track_objects()),
             obj("Finish", children=[
@@ -746,6 +755,12 @@ def composed_level(name, level_data, chunk_set, theme="normal"):
             ]),
         ],
     }
+
+
+# The tutorials play at the character's own rates, gentle enough that a first lamp teaches (see
+# make_player.py); from level 3 on the light melts faster and a pickup gives less, by these scales
+# (melting speed, growth per pickup).
+HARDER = {3: (1.45, 0.8), 4: (1.5, 0.8), **{n: (1.6, 0.8) for n in range(5, 13)}}
 
 
 def levels():
@@ -780,7 +795,7 @@ def levels():
     out.append(lv)
 
     # 3: guards patrol the sides; a barrier closes a lane full of snow for the big.
-    lv = Level("Level 03", "patrolling guards and a barrier for the big", "normal")
+    lv = Level("Level 03", "patrolling guards and a barrier for the big", "normal", *HARDER[3])
     lv.track(30).track(32, width=10).track(30)
     lv.snow(-1.8, 8, 3, 6)
     lv.snow(-2, 17, 3, 5)
@@ -799,7 +814,7 @@ def levels():
 
     # 4: a floor button in the middle wakes the lamps ahead and sets a lamp moving; a lamp
     # shuttles with pauses, a lantern blinks.
-    lv = Level("Level 04", "the button that wakes the lamps", "dusk")
+    lv = Level("Level 04", "the button that wakes the lamps", "dusk", *HARDER[4])
     lv.track(25).track(30, width=6).track(35)
     lv.snow(-1.8, 7, 3, 5)
     lv.always_on(0, 15)
@@ -816,7 +831,7 @@ def levels():
     out.append(lv)
 
     # 5: searchlights: one turns round, one sweeps, a lamp circles; lanterns and a sweeping guard.
-    lv = Level("Level 05", "searchlights that turn and sweep", "night")
+    lv = Level("Level 05", "searchlights that turn and sweep", "night", *HARDER[5])
     lv.track(24).track(40).track(40)
     lv.snow(-1.8, 6, 3, 5)
     lv.searchlight(5.1, 16, speed=45)
@@ -837,7 +852,7 @@ def levels():
 
     # 6: the old town: gates and a house over the street hide the runner (they turn see-through),
     # lanterns by the doors, a lamp running up and down the street.
-    lv = Level("Level 06", "under the gates of the old town", "dusk")
+    lv = Level("Level 06", "under the gates of the old town", "dusk", *HARDER[6])
     lv.track(100)
     lv.snow(-1.8, 6, 3, 4)
     lv.lantern(-3.3, 14)
@@ -864,7 +879,7 @@ def levels():
 
     # 7: the frozen pond: floes with snow slide across the ice, a lamp circles the pond on a rail,
     # sleds go round the banks.
-    lv = Level("Level 07", "floes on the frozen pond", "night")
+    lv = Level("Level 07", "floes on the frozen pond", "night", *HARDER[7])
     lv.track(20).track(50, width=10, material="PondIce").track(30)
     lv.snow(-1.8, 6, 3, 4)
     lv.always_on(0, 16)
@@ -884,11 +899,11 @@ def levels():
     out.append(lv)
 
     # 8: composed from chunks in a fixed order.
-    out.append(("Level 08", "a walk through the park, joined from chunks", "dusk", "data/level-08.json"))
+    out.append(("Level 08", "a walk through the park, joined from chunks", "dusk", "data/level-08.json", HARDER[8]))
 
     # 9: the night watch: guards turn back and forth with a shake before each turn, others
     # patrol; a button sends a hidden guard out.
-    lv = Level("Level 09", "the night watch", "night")
+    lv = Level("Level 09", "the night watch", "night", *HARDER[9])
     lv.track(25).track(40, width=10).track(40)
     lv.snow(-1.8, 6, 3, 5)
     lv.guard(-2.4, 20, facing=180, sweep=80, sweep_delay=1.0)
@@ -907,10 +922,10 @@ def levels():
     out.append(lv)
 
     # 10: composed from a random draw of chunks.
-    out.append(("Level 10", "back streets, drawn at random from the chunks", "night", "data/level-10.json"))
+    out.append(("Level 10", "back streets, drawn at random from the chunks", "night", "data/level-10.json", HARDER[10]))
 
     # 11: two lanes: the barrier lanes are full of snow for a big runner, the open lanes are lit.
-    lv = Level("Level 11", "two lanes: the big way and the lit way", "dusk")
+    lv = Level("Level 11", "two lanes: the big way and the lit way", "dusk", *HARDER[11])
     lv.track(20).track(80, width=9).track(20)
     lv.snow(-1.8, 6, 3, 6)
     lv.snow(-2, 14, 3, 4)
@@ -934,7 +949,7 @@ def levels():
     out.append(lv)
 
     # 12: the gauntlet: every trick at once.
-    lv = Level("Level 12", "the gauntlet", "night")
+    lv = Level("Level 12", "the gauntlet", "night", *HARDER[12])
     lv.track(20).track(36, width=10).track(30, width=7).track(44)
     lv.snow(-1.8, 6, 3, 5)
     lv.always_on(0, 14)
@@ -1051,8 +1066,8 @@ def main():
     for i, lv in enumerate(levels()):
         rel = f"templates/levels/level-{i + 1:02d}.json"
         if isinstance(lv, tuple):
-            name, _idea, theme, data = lv
-            write(rel, composed_level(name, data, "data/chunks.json", theme))
+            name, _idea, theme, data, (melting, growth) = lv
+            write(rel, composed_level(name, data, "data/chunks.json", theme, melting, growth))
         else:
             write(rel, lv.build())
         files.append({"template": rel})

@@ -297,7 +297,9 @@ def player():
         comp("BoxCollider", IsTrigger=True, Size=[0.9, 1.6, 0.9], Center=[0, 0.8, 0]),
         comp("PlayerController", _speed=5.0, _endLevelSpeed=8.0, _graphics=ref("Graphics"),
              _endLevelFX=[ref("Effects/Confetti", "ParticleSystem"), ref("Effects/ConfettiHigh", "ParticleSystem")]),
-        comp("MeltingManager", _meltingSpeed=0.45, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.04,
+        # Gentle enough for a first lamp to teach: from the start size a full pool melts the character
+        # to a snowball in 0.7 s and to the death size in 2.1 s. Later levels scale both rates (LevelMelting).
+        comp("MeltingManager", _meltingSpeed=0.28, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.05,
              _obstaclesLayer="Obstacle", _playerPickupCollider=ref("PickupBox", "BoxCollider"),
              _colliderSizeCurve=[[0, 0.6], [1, 1.1], [2, 1.6]],
              _deathHaloFeedback=ref("DeathHalo/Vignette", "Image"),
