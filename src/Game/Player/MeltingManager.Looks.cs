@@ -42,7 +42,7 @@ public sealed partial class MeltingManager
         SetHaloOpacity(0f);
     }
 
-    /// <summary>Normal ambient, start size, halo and puddle hidden, the new level's lamps.</summary>
+    /// <summary>Normal ambient, start size, halo and puddle hidden, the new level's lamps and rates.</summary>
     public void DoReset()
     {
         GameManager.RuntimeAmbient?.AmbientPresets?.Active(Engine, NormalAmbientTag, true);
@@ -56,6 +56,7 @@ public sealed partial class MeltingManager
             _deathPuddle!.LocalScale = Vector3.Zero;
         }
         SetLights();
+        ReadLevelRates();
     }
 
     private void SetHaloOpacity(float opacity)
