@@ -343,7 +343,8 @@ def game_scene():
         obj("EndLevelCamera", position=[0, 7.0, -8.0], rotation=[30, 0, 0], components=[
             comp("VirtualCamera", Priority=20, FieldOfView=62, FollowOffset=[0, 7.0, -8.0])]),
         obj("EndScreenCamera", position=[0, 3.2, 6.5], rotation=[18, 180, 0], components=[
-            comp("VirtualCamera", Priority=30, FieldOfView=50, FollowOffset=[2.2, 3.0, 6.0], LookAt=ref("Player/Graphics"))]),
+            comp("VirtualCamera", Priority=30, FieldOfView=50, FollowOffset=[2.2, 3.0, 6.0]),
+            comp("EndScreenOrbit")]),
     ]
     return {
         "name": "game",
@@ -358,7 +359,8 @@ def game_scene():
                                               _loseWindow=ref("UICanvas/LoseWindow", "LoseWindow"),
                                               _levelWindow=ref("UICanvas/LevelWindow", "LevelWindow"),
                                               _currencyWindow=ref("UICanvas/CurrencyWindow", "CurrencyWindow"),
-                                              _tutoWindow=ref("TutoWindow", "TutoWindow"))]),
+                                              _tutoWindow=ref("TutoWindow", "TutoWindow")),
+                                         comp("SwerveTeaching", _tutoSwerveWindow=ref("TutoSwerveWindow", "TutoWindow"))]),
             obj("CameraManager", components=[comp("CameraManager", _gameplayCamera=ref("Cameras/GameplayCamera", "VirtualCamera"),
                                                   _endLevelCamera=ref("Cameras/EndLevelCamera", "VirtualCamera"),
                                                   _endScreenCam=ref("Cameras/EndScreenCamera", "VirtualCamera"),
@@ -371,7 +373,11 @@ def game_scene():
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
                      FarClipPlane=160, CullingMask="Everything"),
-                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine"),
+                # After "Next" the new level starts at once where the character stands: a blend
+                # from the end screen would fly the camera through the whole level to get there.
+                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine", Blends=[
+                    {"From": ref("Cameras/EndScreenCamera", "VirtualCamera"), "To": ref("Cameras/GameplayCamera", "VirtualCamera"),
+                     "Time": 0}]),
                 comp("CullingManager")]),
             obj("Cameras", children=cams),
             obj("Snowfall", position=[0, 12, 24], rotation=[90, 0, 0], components=[comp("ParticleSystem",
@@ -382,6 +388,7 @@ def game_scene():
                 comp("RectTransform", AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0.5], SizeDelta=[100, 100], AnchoredPosition=[0, 0]),
                 comp("Canvas", Mode="Screen", SortOrder=0)], children=ui),
             inst("templates/ui/tuto-window.json", "TutoWindow"),
+            inst("templates/ui/tuto-swerve-window.json", "TutoSwerveWindow"),
             obj("LevelHolder"),
             inst("templates/player.json", "Player"),
         ],
