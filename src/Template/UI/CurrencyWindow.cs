@@ -60,11 +60,8 @@ public sealed class CurrencyWindow : WindowImpl
         set => _hapticManager = value;
     }
 
-    /// <summary>
-    /// Raised on the main thread each time a coin of <see cref="PlayCoinAnim"/> reaches the counter,
-    /// as the counter pops; a sound or another answer to the landing subscribes here.
-    /// </summary>
-    public event Action? OnCoinLanded;
+    /// <summary>Raised as each flying coin reaches the counter.</summary>
+    public event Action? OnCoinArrived;
 
     /// <summary>Initialises the window with its currency and puts the counter off the screen to the right.</summary>
     public void Init(ICurrency? currency)
@@ -135,8 +132,9 @@ public sealed class CurrencyWindow : WindowImpl
         coin.TweenPosition(end, 1f - t2).WithId(SceneObject)
             .WhenCompleted(() =>
             {
+                OnCoinArrived?.Invoke();
                 coin.TweenScale(0f, 0.1f).WithId(SceneObject);
-                CoinLanded();
+                PopCounter();
             });
     }
 
@@ -144,7 +142,7 @@ public sealed class CurrencyWindow : WindowImpl
     /// The counter answers a landing coin with a pop of scale, started afresh from rest by every
     /// coin so that a stream of coins keeps it bouncing and it always settles at its own size.
     /// </summary>
-    private void CoinLanded()
+    private void PopCounter()
     {
         if (_currencyUI is not null && _currencyUI.IsAlive())
         {
@@ -154,7 +152,6 @@ public sealed class CurrencyWindow : WindowImpl
             counter.TweenScale(LandingPopScale, LandingPopSeconds).WithEase(Ease.OutQuad)
                 .WithLoops(2, LoopKind.BackAndForth).WithId(_currencyUI);
         }
-        OnCoinLanded?.Invoke();
     }
 
     private RectTransform CounterRect => (_currencyUI ?? throw Missing("coin counter")).Rect;
