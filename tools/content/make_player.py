@@ -237,6 +237,9 @@ def skinned(mesh_file, materials):
     return comp("SkinnedMeshRenderer", SharedMesh={"mesh": mesh_file}, SharedMaterials=[mat(m) for m in materials])
 
 
+CONFETTI_COLORS = ["#FF4D6AFF", "#FFD54DFF", "#4DD2FFFF", "#7CF06BFF", "#C27CFFFF", "#FF9A3DFF", "#FFFFFFFF"]
+
+
 def particle(name, position, rotation=None, **fields):
     base = {"PlayOnAwake": False}
     base.update(fields)
@@ -321,14 +324,20 @@ def player():
                 particle("Trail", [0, 0.05, 0], [-90, 0, 0], PlayOnAwake=True, Looping=True, RateOverTime=18, SpeedRange=[0.05, 0.2],
                          LifetimeRange=[1.5, 2.2], SizeRange=[0.35, 0.55], Shape="Sphere", ShapeRadius=0.25, SimulationSpace="World",
                          ColorOverLifetime=["#DDE8FFB0", "#DDE8FF00"], Material=mat("Steam"), MaxParticles=80),
-                particle("Confetti", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[6, 10],
-                         LifetimeRange=[1.2, 1.8], SizeRange=[0.15, 0.3], Shape="Cone", ShapeAngle=35, ShapeRadius=0.5,
-                         GravityModifier=1.0, SimulationSpace="World", Bursts=[{"Time": 0, "Count": 70}], Material=mat("Confetti"),
-                         StartColor="#FFD54DFF", MaxParticles=100),
-                particle("ConfettiHigh", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[5, 9],
-                         LifetimeRange=[1.2, 1.8], SizeRange=[0.15, 0.3], Shape="Cone", ShapeAngle=45, ShapeRadius=0.5,
-                         GravityModifier=1.0, SimulationSpace="World", Bursts=[{"Time": 0.15, "Count": 60}], Material=mat("Confetti"),
-                         StartColor="#4DD2FFFF", MaxParticles=100),
+                # Small paper pieces of many colours that spin and turn over as they flutter down: a
+                # fast burst that the air slows, then a slow fall.
+                particle("Confetti", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[8, 13],
+                         LifetimeRange=[2.4, 3.4], SizeRange=[0.09, 0.15], Shape="Cone", ShapeAngle=40, ShapeRadius=0.5,
+                         GravityModifier=0.35, Drag=1.8, SimulationSpace="World", Bursts=[{"Time": 0, "Count": 90}],
+                         Material=mat("Confetti"), StartColors=CONFETTI_COLORS, StartRotationRange=[0, 360],
+                         RotationSpeedRange=[240, 620], Tumble=True, AspectRatio=0.55,
+                         ColorOverLifetime=["#FFFFFFFF", "#FFFFFFFF", "#FFFFFFFF", "#FFFFFF00"], MaxParticles=120),
+                particle("ConfettiHigh", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[7, 11],
+                         LifetimeRange=[2.4, 3.4], SizeRange=[0.09, 0.15], Shape="Cone", ShapeAngle=55, ShapeRadius=0.5,
+                         GravityModifier=0.35, Drag=1.8, SimulationSpace="World", Bursts=[{"Time": 0.15, "Count": 70}],
+                         Material=mat("Confetti"), StartColors=CONFETTI_COLORS, StartRotationRange=[0, 360],
+                         RotationSpeedRange=[240, 620], Tumble=True, AspectRatio=0.55,
+                         ColorOverLifetime=["#FFFFFFFF", "#FFFFFFFF", "#FFFFFFFF", "#FFFFFF00"], MaxParticles=100),
             ]),
         ])
     return root

@@ -11,7 +11,8 @@ namespace Snowdrift.Game.Flow;
 /// time it goes live: round the character it follows from <c>_startAngle</c> to <c>_endAngle</c>
 /// (degrees about the up axis, 0 in front of the character, looking back at it), closing from
 /// <c>_startDistance</c> to <c>_endDistance</c> and sinking from <c>_startHeight</c> to
-/// <c>_endHeight</c> over <c>_duration</c> seconds, eased out. It aims above the character so that
+/// <c>_endHeight</c> over <c>_duration</c> seconds, eased in and out (slow while the brain still
+/// blends into it). It aims above the character so that
 /// the character sits <c>_frameDrop</c> degrees below the view's centre, in the lower part of the
 /// screen that the win window leaves free. It starts behind the character, near the end-level
 /// set-up, so the brain's blend into it is short and keeps the character in view; it circles by the
@@ -27,7 +28,7 @@ public sealed class EndScreenOrbit : Component
     private float _endDistance = 5.0f;
     private float _startHeight = 6.5f;
     private float _endHeight = 4.6f;
-    private float _duration = 3.0f;
+    private float _duration = 4.0f;
     private float _aimHeight = 0.5f;
     private float _frameDrop = 14f;
 #pragma warning restore IDE0044
@@ -42,7 +43,7 @@ public sealed class EndScreenOrbit : Component
     /// <summary>The set-up's offset from the character at <paramref name="seconds"/> into the orbit, on the +x side.</summary>
     public Vector3 OffsetAt(float seconds)
     {
-        float t = EaseFunctions.Evaluate(Ease.OutCubic, _duration > 0f ? MathEx.Clamp01(seconds / _duration) : 1f);
+        float t = EaseFunctions.Evaluate(Ease.InOutSine, _duration > 0f ? MathEx.Clamp01(seconds / _duration) : 1f);
         float angle = MathEx.Lerp(_startAngle, _endAngle, t) * MathEx.Deg2Rad;
         float distance = MathEx.Lerp(_startDistance, _endDistance, t);
         return new Vector3(MathF.Sin(angle) * distance, MathEx.Lerp(_startHeight, _endHeight, t), MathF.Cos(angle) * distance);
