@@ -116,6 +116,7 @@ public sealed class UIManager : Component
         _levelWindow?.Close();
         WinWindow win = Require(_winWindow, "win window");
         win.Setup(coinValue);
+        win.SetMultiplier(GameManager.Instance?.LevelMultiplier ?? 1);
         win.Open();
     }
 
