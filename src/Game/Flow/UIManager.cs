@@ -16,6 +16,7 @@ public sealed class UIManager : Component
     private LevelWindow? _levelWindow;
     private CurrencyWindow? _currencyWindow;
     private TutoWindow? _tutoWindow;
+    private UpgradesWindow? _upgradesWindow;
 
     public WinWindow? WinWindow
     {
@@ -47,6 +48,13 @@ public sealed class UIManager : Component
         set => _tutoWindow = value;
     }
 
+    /// <summary>The upgrades window the menu opens; optional (a scene without it has no shop).</summary>
+    public UpgradesWindow? UpgradesWindow
+    {
+        get => _upgradesWindow;
+        set => _upgradesWindow = value;
+    }
+
     /// <summary>Initialises the level window with the level counter (it stays closed).</summary>
     public void InitLevelUI(ILevel level)
     {
@@ -72,6 +80,10 @@ public sealed class UIManager : Component
         tuto.Init();
         tuto.Open();
         tuto.Close();
+        if (_upgradesWindow.IsAlive() && GameManager.Upgrades is { } upgrades)
+        {
+            _upgradesWindow!.Bind(upgrades);
+        }
         win.OnVisibilityStatusChanged += OnWinWindowClosed;
         lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
     }
@@ -88,16 +100,22 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>The menu: the level and the tutorial windows open, the joystick is live again.</summary>
+    /// <summary>The menu: the level and the tutorial windows and the upgrades button open, the joystick is live again.</summary>
     public void DoReset()
     {
         SetJoystickLive(true);
+        _upgradesWindow?.ShowMenuButton(true);
         _levelWindow?.Open();
         _tutoWindow?.Open();
     }
 
-    /// <summary>The level started: the tutorial closes.</summary>
-    public void StartLevel() => _tutoWindow?.Close();
+    /// <summary>The level started: the tutorial, the upgrades and their menu button go.</summary>
+    public void StartLevel()
+    {
+        _tutoWindow?.Close();
+        _upgradesWindow?.ShowMenuButton(false);
+        _upgradesWindow?.Close();
+    }
 
     /// <summary>Won: the joystick goes, the level window closes, the win window opens with the reward.</summary>
     public void WinLevel(int coinValue)

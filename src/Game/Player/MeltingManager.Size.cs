@@ -46,7 +46,7 @@ public sealed partial class MeltingManager
             _steamFx?.Play();
             _isMelting = true;
         }
-        SetSizeValue(_sizeValue - (_meltingSpeed * Time.DeltaTime));
+        SetSizeValue(_sizeValue - (_meltingSpeed * MeltingSpeedFactor * Time.DeltaTime));
         if (_sizeValue > _deathSizeValue)
         {
             return;
