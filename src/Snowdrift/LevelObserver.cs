@@ -9,18 +9,23 @@ namespace Snowdrift;
 /// opening) it reports how it ended, with the level's number as the player sees it and, for a win,
 /// the coins once the reward is credited; once the end window has closed and the flow is back in
 /// the menu, the level counts as over and, past the wanted number of levels, the engine is asked to
-/// quit (so the last level's credit and save have happened). It lives across scene loads, so a
+/// quit (so the last level's credit and save have happened); with a start size, it sets the
+/// character's size as each level starts running. It lives across scene loads, so a
 /// scene reloaded by the debug reset is followed too. Main thread.
 /// </summary>
 public sealed class LevelObserver : Component
 {
     [NotCopied] private bool _reported;
+    [NotCopied] private GameStep _lastStep = GameStep.Menu;
 
     /// <summary>Called with each ended level, in the frame its end window begins to open.</summary>
     public Action<LevelReport>? Ended { get; set; }
 
     /// <summary>Quit after this many levels are over; null never.</summary>
     public int? QuitAfter { get; set; }
+
+    /// <summary>The character's size as each level starts running; null keeps the game's start size.</summary>
+    public float? StartSize { get; set; }
 
     /// <summary>Levels over so far (ended and their end window closed).</summary>
     public int Count { get; private set; }
@@ -32,7 +37,13 @@ public sealed class LevelObserver : Component
             _reported = false;
             return;
         }
-        if (flow.CurrentGameStep == GameStep.EndScreen)
+        GameStep step = flow.CurrentGameStep;
+        if (step != _lastStep && step == GameStep.InGame && StartSize is float size)
+        {
+            GameManager.PlayerController?.MeltingManager?.SetSizeValue(size);
+        }
+        _lastStep = step;
+        if (step == GameStep.EndScreen)
         {
             if (!_reported)
             {

@@ -44,6 +44,7 @@ public sealed class BlockingObstacle : Component
             return;
         }
         IsOpen = true;
+        GameManager.GameEvents?.BarrierBroken();
         if (_collider is not null)
         {
             _collider.Enabled = false;

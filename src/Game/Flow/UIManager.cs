@@ -1,6 +1,7 @@
 using Core.Controller;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Game.Flow;
 
@@ -17,6 +18,7 @@ public sealed class UIManager : Component
     private CurrencyWindow? _currencyWindow;
     private TutoWindow? _tutoWindow;
     private UpgradesWindow? _upgradesWindow;
+    [NotCopied] private NoticeToast? _noticeToast;
 
     public WinWindow? WinWindow
     {
@@ -86,7 +88,15 @@ public sealed class UIManager : Component
         }
         win.OnVisibilityStatusChanged += OnWinWindowClosed;
         lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
+        // Player notices (a save that failed) show over the windows, on the windows' own canvas.
+        if (Canvas.FindRoot(win.Transform) is { } canvas && _noticeToast is null)
+        {
+            _noticeToast = NoticeToast.AddTo(canvas);
+        }
     }
+
+    /// <summary>The strip that shows the engine's player notices (made by <see cref="Init"/>).</summary>
+    public NoticeToast? NoticeToast => _noticeToast;
 
     /// <summary>
     /// Gives the currency window the haptic manager of its arriving coins: the game manager makes

@@ -38,6 +38,15 @@ public sealed class RaylibRawInput : IRawInput
     public bool IsFocused => RL.IsWindowFocused();
 
     /// <inheritdoc />
+    public bool IsGamepadAvailable => RL.IsGamepadAvailable(0);
+
+    /// <inheritdoc />
+    public bool IsGamepadButtonDown(Raylib_cs.GamepadButton button) => RL.IsGamepadButtonDown(0, button);
+
+    /// <inheritdoc />
+    public Vector2 GamepadLeftStick => new(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+
+    /// <inheritdoc />
     public bool IsCursorOnWindow => RL.IsCursorOnScreen();
 
     /// <inheritdoc />

@@ -36,6 +36,9 @@ internal sealed partial class FramePlanner
     /// <summary>The directional light that lights the frame (the first live one), or null.</summary>
     public Light? Sun { get; private set; }
 
+    /// <summary>What the frame's draws read of their materials.</summary>
+    public MaterialSurfaces Surfaces { get; } = new();
+
     /// <summary>The sun's shadows.</summary>
     public PlanarShadows Shadows { get; } = new();
 
@@ -47,6 +50,7 @@ internal sealed partial class FramePlanner
     {
         ArgumentNullException.ThrowIfNull(world);
         _passes.Clear();
+        Surfaces.BeginFrame();
         CollectLights(world);
         float aspect = (float)Math.Max(1, width) / Math.Max(1, height);
 
@@ -167,13 +171,15 @@ internal sealed partial class FramePlanner
                     continue;
                 }
                 Material? material = s < slots.Length ? slots[s] : null;
-                MaterialKind kind = MaterialKinds.Of(material);
+                MaterialSurfaces.Surface surface = Surfaces.Of(material);
+                MaterialKind kind = surface.Kind;
                 var item = new DrawItem
                 {
                     Renderer = renderer,
                     Mesh = mesh,
                     SubMesh = subMesh,
                     Material = material,
+                    Surface = surface,
                     World = worldMatrix,
                     Bounds = bounds,
                     Distance = distance,

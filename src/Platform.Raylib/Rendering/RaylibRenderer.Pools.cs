@@ -1,10 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Snowdrift.Platform.Rendering;
-using EngineColor = Snowdrift.Platform.Mathematics.Color;
-using Material = Snowdrift.Platform.Rendering.Material;
 using RL = Raylib_cs.Raylib;
-using Texture = Snowdrift.Platform.Rendering.Texture;
 
 namespace Snowdrift.Platform.Raylib.Rendering;
 
@@ -36,11 +33,10 @@ public sealed unsafe partial class RaylibRenderer
                 _pool.SetLight(LightUniforms.From(_planner.Lights[light]));
             }
             Rlgl.Scissor(area.X + pool.X, glY + pool.Y, pool.Width, pool.Height);
-            Material? material = item.Material;
-            Texture? texture = material?.MainTexture;
-            _poolMaterial.Shader = _pool.SetSurface(TilingOf(material), texture is not null, 1f - FogAt(_world.Settings, pool.Distance));
-            _poolMaterial.Maps[0].Color = ToRl(material is null ? EngineColor.White : material.Color);
-            _poolMaterial.Maps[0].Texture = _textures.Get(texture);
+            MaterialSurfaces.Surface surface = item.Surface;
+            _poolMaterial.Shader = _pool.SetSurface(surface.Tiling, surface.MainTexture is not null, 1f - FogAt(_world.Settings, pool.Distance));
+            _poolMaterial.Maps[0].Color = ToRl(surface.Color);
+            _poolMaterial.Maps[0].Texture = _textures.Get(surface.MainTexture);
             RL.DrawMesh(gpu.NativeOf(item.SubMesh), _poolMaterial, RaylibMatrix.From(item.World));
         }
         Rlgl.Scissor(area.X, glY, area.Width, area.Height);

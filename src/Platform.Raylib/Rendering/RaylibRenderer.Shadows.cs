@@ -52,12 +52,13 @@ public sealed unsafe partial class RaylibRenderer
                 if (_morphs.Get(skinned) is not null && _morphs.PositionsOf(skinned) is { } blended)
                 {
                     (Vector3[] positions, Snowdrift.Platform.Rendering.Mesh coarse) = _shadowProxies.ForMorph(mesh, blended);
-                    AddShadow(renderer, positions, coarse, world, color);
+                    AddShadow(renderer, positions, coarse, world, placed: false, color);
                 }
                 continue;
             }
+            // A still caster's vertices were placed on its floor in an earlier frame.
             Snowdrift.Platform.Rendering.Mesh proxy = _shadowProxies.For(mesh);
-            AddShadow(renderer, proxy.Vertices, proxy, world, color);
+            AddShadow(renderer, shadows.PlacedVertices(c, proxy), proxy, world, placed: true, color);
         }
         _shadowBatch.Draw(_shadowMaterial);
         if (stencil)
@@ -66,11 +67,13 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private void AddShadow(Renderer renderer, Vector3[] positions, Snowdrift.Platform.Rendering.Mesh triangles, in Matrix4x4 world, RlColor color)
+    // Placed: the positions are on the floor already, else <paramref name="world"/> puts them there.
+    private void AddShadow(Renderer renderer, Vector3[] positions, Snowdrift.Platform.Rendering.Mesh triangles, in Matrix4x4 world, bool placed, RlColor color)
     {
+        Matrix4x4 place = placed ? Matrix4x4.Identity : world;
         if (PlanarShadows.CastsEverySubMesh(renderer, triangles.SubMeshCount))
         {
-            _shadowBatch.Add(positions, triangles.Triangles, world, color, _shadowMaterial);
+            _shadowBatch.Add(positions, triangles.Triangles, place, color, _shadowMaterial);
             return;
         }
         // A see-through part casts nothing; the rest cast part by part.
@@ -78,7 +81,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (PlanarShadows.CastsSubMesh(renderer, s, triangles.SubMeshCount))
             {
-                _shadowBatch.Add(positions, triangles.GetSubMeshTriangles(s), world, color, _shadowMaterial);
+                _shadowBatch.Add(positions, triangles.GetSubMeshTriangles(s), place, color, _shadowMaterial);
             }
         }
     }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Material = Snowdrift.Platform.Rendering.Material;
-using Texture = Snowdrift.Platform.Rendering.Texture;
 using Snowdrift.Platform.Raylib.Text;
 using Snowdrift.Platform.Rendering;
 using EngineColor = Snowdrift.Platform.Mathematics.Color;
@@ -189,7 +187,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < blended.Count; i++)
         {
             DrawItem item = blended[i];
-            Rlgl.SetBlendMode(MaterialKinds.Of(item.Material) == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetBlendMode(item.Surface.Kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             DrawMeshItem(item, pass);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -293,28 +291,22 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         NativeMesh native = gpu.NativeOf(item.SubMesh);
-        Material? material = item.Material;
-        EngineColor color = material is null ? EngineColor.White : material.Color;
-        Texture2D texture = _textures.Get(material?.MainTexture);
+        MaterialSurfaces.Surface surface = item.Surface;
+        RlColor color = ToRl(surface.Color);
+        Texture2D texture = _textures.Get(surface.MainTexture);
         if (Baseline)
         {
-            _unlitMaterial.Maps[0].Color = ToRl(color);
+            _unlitMaterial.Maps[0].Color = color;
             _unlitMaterial.Maps[0].Texture = texture;
             RL.DrawMesh(native, _unlitMaterial, RaylibMatrix.From(item.World));
             return;
         }
-        MaterialKind kind = MaterialKinds.Of(material);
-        bool lit = MaterialKinds.IsLit(kind);
-        Vector3 emission = Vector3.Zero;
-        if (material is not null && lit)
-        {
-            EngineColor e = material.GetColor("_EmissionColor");
-            emission = new Vector3(e.R, e.G, e.B);
-        }
+        bool lit = MaterialKinds.IsLit(surface.Kind);
+        Vector3 emission = lit ? surface.Emission : Vector3.Zero;
         int lights = lit && !item.PoolPass ? item.LightCount : 0;
         bool fogPerPixel = gpu.LongestEdge(item.SubMesh) * MaxScale(item.World) > _fogSpan;
-        _litMaterial.Shader = _lit.SetSurface(emission, TilingOf(material), !lit, material?.MainTexture is not null, fogPerPixel, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
-        _litMaterial.Maps[0].Color = ToRl(color);
+        _litMaterial.Shader = _lit.SetSurface(emission, surface.Tiling, !lit, surface.MainTexture is not null, fogPerPixel, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
+        _litMaterial.Maps[0].Color = color;
         _litMaterial.Maps[0].Texture = texture;
         RL.DrawMesh(native, _litMaterial, RaylibMatrix.From(item.World));
     }
@@ -388,19 +380,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     // A skinned renderer with blend shapes draws its own morphed copy; everything else the shared mesh's.
     private GpuMesh? GpuOf(Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh) =>
         renderer is SkinnedMeshRenderer skinned && mesh.BlendShapes.Count > 0 ? _morphs.Get(skinned) : _meshes.Get(mesh);
-
-    private static Vector4 TilingOf(Material? material)
-    {
-        if (material is not null && material.HasProperty("_Tiling"))
-        {
-            Vector4 t = material.GetVector("_Tiling");
-            if (t.X != 0f || t.Y != 0f)
-            {
-                return t;
-            }
-        }
-        return new Vector4(1f, 1f, 0f, 0f);
-    }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

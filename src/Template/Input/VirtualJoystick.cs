@@ -14,7 +14,7 @@ namespace Core.Controller;
 /// frame every frame of a press, then raises <see cref="OnTouching"/>. A press that began over the
 /// interface is left to it.
 /// </summary>
-public sealed class VirtualJoystick : Component, IJoystickController
+public sealed partial class VirtualJoystick : Component, IJoystickController
 {
     // Editor values (set by the content): follow speed in pixels per second, response curve, knob.
     private float _movementSpeed = 2000f;
@@ -184,6 +184,10 @@ public sealed class VirtualJoystick : Component, IJoystickController
             return;
         }
         InputState input = Input;
+        if (FollowHeldDirection(input))
+        {
+            return;
+        }
         if (input.GetMouseButtonDown(MouseButton.Primary))
         {
             OnTouchStart?.Invoke();

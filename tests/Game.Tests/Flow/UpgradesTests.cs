@@ -23,7 +23,7 @@ public sealed class UpgradesTests
     [InlineData("GuardCoins", 0, false, 0)]
     public void Buying_a_perk_spends_its_cost_and_raises_it_or_is_refused_with_nothing_changed(string perkName, int coins, bool bought, int coinsAfter)
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         Upgrades upgrades = GameManager.Upgrades!;
         PerkImpl perk = upgrades.Perks.Single(p => p.PerkName == perkName);
         GameManager.Currency!.SetCurrency(coins);
@@ -37,7 +37,7 @@ public sealed class UpgradesTests
     [Fact]
     public void A_perk_at_its_top_level_is_not_sold_again()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         Upgrades upgrades = GameManager.Upgrades!;
         GameManager.Currency!.SetCurrency(100_000);
         int bought = 0;
@@ -55,7 +55,7 @@ public sealed class UpgradesTests
     [Fact]
     public void Purchases_are_in_the_save_file_at_once_beside_the_coins_and_the_level()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         Upgrades upgrades = GameManager.Upgrades!;
         GameManager.Currency!.SetCurrency(2000);
         upgrades.TryBuy(upgrades.StartSize);
@@ -86,7 +86,7 @@ public sealed class UpgradesTests
     [Fact]
     public void A_look_too_dear_is_not_worn_and_an_owned_one_is_worn_again_for_nothing()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         Upgrades upgrades = GameManager.Upgrades!;
         Look sun = Upgrades.Looks.Single(l => l.Id == "scarf-sun");
         Look red = Upgrades.Looks.Single(l => l.Id == "scarf-red");
@@ -106,7 +106,7 @@ public sealed class UpgradesTests
     [Fact]
     public void The_start_size_perk_makes_every_level_start_bigger_and_grows_the_character_in_the_menu_at_once()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         MeltingManager melting = game.Player.MeltingManager!;
         float start = melting.InitSizeValue;
         Assert.Equal(start, melting.SizeValue, 4);
@@ -126,7 +126,7 @@ public sealed class UpgradesTests
     [Fact]
     public void The_slower_melting_perk_takes_a_share_off_every_step_in_the_light()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         MeltingManager melting = game.Player.MeltingManager!;
         game.Flow.StartLevel();
         float plain = MeltFor(game, melting, 10);
@@ -144,7 +144,7 @@ public sealed class UpgradesTests
     [Fact]
     public void The_guard_coins_perk_makes_a_knocked_over_guard_spill_more_coins()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         int guardLevel = Enumerable.Range(0, game.LevelCount).First(i =>
         {
             game.Build(i);
@@ -166,9 +166,9 @@ public sealed class UpgradesTests
     [Fact]
     public void A_bought_hat_colour_is_worn_by_the_character_and_leaves_the_shared_material_alone()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         MeltingManager melting = game.Player.MeltingManager!;
-        Material shared = GameScene.Content.LoadMaterial("materials/game.json#Hat");
+        Material shared = ShippedGame.Content.LoadMaterial("materials/game.json#Hat");
         Color before = shared.Color;
         Look royal = Upgrades.Looks.Single(l => l.Id == "hat-royal");
         GameManager.Currency!.SetCurrency(300);
@@ -189,7 +189,7 @@ public sealed class UpgradesTests
     [Fact]
     public void The_menu_button_opens_the_window_with_a_quick_click_whose_buy_button_spends_and_back_returns_to_the_menu()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         var script = new ScriptedInput();
         game.Host.InputSource = script;
         UpgradesWindow window = game.Ui.UpgradesWindow!;

@@ -31,4 +31,12 @@ public sealed class FakeRawInput : IRawInput
     public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
 
     public bool IsButtonDown(MouseButton button) => Buttons.Contains(button);
+
+    public HashSet<GamepadButton> PadButtons { get; } = new();
+
+    public bool IsGamepadAvailable { get; set; }
+
+    public Vector2 GamepadLeftStick { get; set; }
+
+    public bool IsGamepadButtonDown(GamepadButton button) => IsGamepadAvailable && PadButtons.Contains(button);
 }

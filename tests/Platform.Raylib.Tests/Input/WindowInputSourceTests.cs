@@ -288,4 +288,54 @@ public sealed class WindowInputSourceTests
         Frame(pointerBlocked: true);
         Assert.Equal(0f, _engine.Input.ScrollDelta);
     }
+
+    [Theory]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceDown, Snowdrift.Platform.Input.GamepadButton.South)]
+    [InlineData(Raylib_cs.GamepadButton.MiddleRight, Snowdrift.Platform.Input.GamepadButton.Start)]
+    [InlineData(Raylib_cs.GamepadButton.LeftFaceLeft, Snowdrift.Platform.Input.GamepadButton.DPadLeft)]
+    public void A_gamepad_button_goes_down_held_and_up_under_its_engine_name(Raylib_cs.GamepadButton raw, Snowdrift.Platform.Input.GamepadButton button)
+    {
+        _raw.IsGamepadAvailable = true;
+        _raw.PadButtons.Add(raw);
+        Frame();
+        Assert.True(_engine.Input.GetButtonDown(button));
+        Frame();
+        Assert.True(_engine.Input.GetButton(button));
+        Assert.False(_engine.Input.GetButtonDown(button));
+        _raw.PadButtons.Clear();
+        Frame();
+        Assert.True(_engine.Input.GetButtonUp(button));
+        Assert.False(_engine.Input.GetButton(button));
+    }
+
+    [Fact]
+    public void The_stick_is_read_with_y_up_and_reads_at_rest_when_the_pad_is_unplugged()
+    {
+        _raw.IsGamepadAvailable = true;
+        _raw.GamepadLeftStick = new Vector2(0.5f, -1f);
+        Frame();
+        Assert.Equal(new Vector2(0.5f, 1f), _engine.Input.LeftStick);
+
+        _raw.IsGamepadAvailable = false;
+        Frame();
+        Assert.Equal(Vector2.Zero, _engine.Input.LeftStick);
+    }
+
+    [Fact]
+    public void The_focus_reaches_the_game_but_not_under_a_script()
+    {
+        _raw.IsFocused = false;
+        Frame();
+        Assert.False(_engine.Input.IsFocused);
+        _raw.IsFocused = true;
+        Frame();
+        Assert.True(_engine.Input.IsFocused);
+
+        var engine = new Engine();
+        var scripted = new WindowInputSource(_raw, new ScriptedInput());
+        _raw.IsFocused = false;
+        scripted.Update(engine, s_area);
+        engine.RunFrame(1 / 60.0);
+        Assert.True(engine.Input.IsFocused);
+    }
 }
