@@ -29,6 +29,8 @@ public static class GameLauncher
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
+        // The game's sounds are synthesised while the folders, settings and content are read.
+        Snowdrift.Game.Audio.GameSoundBank.Prepare();
         AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
         var engine = new Engine { Folders = folders };
         // The desktop's Java bridge answers from this engine's device settings and log.
