@@ -4,6 +4,7 @@ using Raylib_cs;
 using Snowdrift.Platform.Audio;
 using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Raylib.Audio;
+using Snowdrift.Platform.Storage;
 using Snowdrift.Platform.Raylib.Debug;
 using Snowdrift.Platform.Raylib.Input;
 using Snowdrift.Platform.Raylib.Rendering;
@@ -59,6 +60,7 @@ public static class RaylibHost
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             RL.SetWindowMinSize(90, 160);
             return RunOpen(engine, options, onWindowOpened, shouldStop, input);
         }
@@ -73,13 +75,13 @@ public static class RaylibHost
         string? content = ContentLocator.Find(options.ContentDirectory);
         string? fontPath = content is null ? null : Path.Combine(content, ContentLocator.FontFile);
         using FontAtlas font = FontAtlas.Load(fontPath, message => engine.Log.Warning(message));
-        using var renderer = new RaylibRenderer(engine, font) { DrawGuides = options.Guides };
+        using var renderer = new RaylibRenderer(engine, font) { DrawGuides = options.Guides || engine.Guides.Enabled };
         using var panel = new ImGuiLayer(message => engine.Log.Warning(message));
         var input = new WindowInputSource(new RaylibRawInput(), script);
         using RaylibAudioDevice? sound = OpenSound(engine, options.Sound);
         engine.Renderer = renderer;
         engine.Services.Set(renderer);
-        engine.Guides.Enabled = options.Guides;
+        engine.Guides.Enabled |= options.Guides;
         engine.Services.Set(panel);
         FontTextMeasurer? measurer = null;
 
@@ -90,6 +92,9 @@ public static class RaylibHost
         var lit = new FrameStatistics(options.FrameReport ? capacity : 0);
         var unlit = new FrameStatistics(options.FrameReport && options.Baseline ? capacity : 0);
         var pacer = new FramePacer();
+        // The player's settings choose full screen (F11 changes them too); without them F11 alone does.
+        PlayerSettings? playerSettings = engine.Services.Get<PlayerSettings>();
+        bool fullScreen = false;
         try
         {
             // The first scene is built at the window's size: what it sizes from the screen
@@ -125,8 +130,26 @@ public static class RaylibHost
                 input.Update(engine, area, panel.WantsMouse, panel.WantsKeyboard);
                 if (input.WentDown(Key.F11))
                 {
-                    RL.ToggleBorderlessWindowed();
+                    if (playerSettings is null)
+                    {
+                        RL.ToggleBorderlessWindowed();
+                        fullScreen = !fullScreen;
+                    }
+                    else
+                    {
+                        playerSettings.FullScreen = !playerSettings.FullScreen;
+                        if (playerSettings.Save() is { } failure)
+                        {
+                            engine.Log.Warning($"The settings could not be saved: {failure}.");
+                        }
+                    }
                 }
+                if (playerSettings is not null && playerSettings.FullScreen != fullScreen)
+                {
+                    RL.ToggleBorderlessWindowed();
+                    fullScreen = playerSettings.FullScreen;
+                }
+                renderer.DrawGuides = engine.Guides.Enabled;
                 if (input.WentDown(Key.F3))
                 {
                     panel.Visible = !panel.Visible;

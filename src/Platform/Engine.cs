@@ -48,6 +48,9 @@ public sealed partial class Engine
     /// <summary>The log.</summary>
     public Log Log { get; }
 
+    /// <summary>Messages for the player about failures outside the game (a save that could not be written).</summary>
+    public PlayerNotices Notices { get; } = new();
+
     /// <summary>The clock.</summary>
     public Clock Clock { get; }
 
@@ -401,12 +404,7 @@ public sealed partial class Engine
         HasQuit = true;
         QuitRequested = true;
         Lifecycle.RunQuit();
-        Action? handlers = Quitting;
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (Action handler in handlers.GetInvocationList().Cast<Action>())
+        foreach (Action handler in Quitting?.GetInvocationList().Cast<Action>() ?? [])
         {
             try
             {
@@ -417,5 +415,7 @@ public sealed partial class Engine
                 Log.Error($"A quit handler threw: {ex}");
             }
         }
+        // The last word on what was repeated and only counted.
+        Log.FlushRepeats();
     }
 }

@@ -47,7 +47,7 @@ public sealed class FlowManager : Component
     {
         Game.ResetEndLevel();
         Levels.Reset();
-        GameManager.NavMeshSurface?.Rebuild();
+        GameManager.WalkableSurfaceBuilder?.Rebuild();
         GameManager.GameEvents?.Reset();
         Ui.DoReset();
         GameManager.CameraManager?.DoReset();
