@@ -185,9 +185,24 @@ public static class GameLauncher
         {
             output.WriteLine("  " + engine.AudioOutput.Describe());
         }
-        if (recording is not null && engine.AudioOutput.Recording is not null)
+        if (recording is not null)
         {
-            engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            recording.Dispose();
+            // As a screenshot that could not be written, a recording that failed fails the run;
+            // one the disk refused on the way has had its error line already.
+            if (engine.AudioOutput.RecordingFailed)
+            {
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else if (recording.CloseFailure is { } failure)
+            {
+                engine.Log.Error($"The sound recording {recording.Path} could not be finished: {failure}");
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else
+            {
+                engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            }
         }
         return exitCode;
     }
