@@ -154,7 +154,8 @@ public static class Synth
 
     /// <summary>
     /// Makes the buffer loop without a seam: its last <paramref name="crossfadeSeconds"/> are
-    /// blended into its start and cut off, so the sample after the last one is the first.
+    /// blended into its start and cut off, so the sample after the last one is the first; the loop
+    /// is then turned to begin at its quietest point near a zero crossing, so it starts without a click.
     /// </summary>
     public static float[] Loopable(float[] buffer, double crossfadeSeconds)
     {
@@ -171,9 +172,27 @@ public static class Synth
             float w = i / (float)fade;
             looped[i] = (buffer[i] * w) + (buffer[length + i] * (1f - w));
         }
+        // Turned to begin where it crosses zero, so that starting it makes no click.
+        int zero = 0;
+        for (int i = 1; i < length; i++)
+        {
+            if (Math.Abs(looped[i]) < Math.Abs(looped[zero]))
+            {
+                zero = i;
+            }
+            if (looped[i - 1] <= 0f != looped[i] <= 0f && Math.Abs(looped[zero]) < 0.01f)
+            {
+                break;
+            }
+        }
+        var turned = new float[length + 1];
+        for (int i = 0; i < length; i++)
+        {
+            turned[i] = looped[(i + zero) % length];
+        }
         // The mixer interpolates towards the sample after the last: the loop's first one.
-        looped[length] = looped[0];
-        return looped;
+        turned[length] = turned[0];
+        return turned;
     }
 
     private static double Oscillator(Waveform wave, double phase) => wave switch
