@@ -370,6 +370,11 @@ def game_scene():
         inst("templates/ui/lose-window.json", "LoseWindow"),
         inst("templates/ui/win-window.json", "WinWindow"),
         inst("templates/ui/currency-window.json", "CurrencyWindow"),
+        # The upgrades window builds its rows (and the menu's button beside it) from the game's catalogue.
+        obj("UpgradesWindow", components=[
+            comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
+            comp("Canvas"), comp("InputGroup", Interactable=True),
+            comp("UpgradesWindow", _canvas=ref("UICanvas/UpgradesWindow", "Canvas"), _canvasGroup=ref("UICanvas/UpgradesWindow", "InputGroup"))]),
         # Last, so they are drawn over every other window (written by make_menus.py).
         inst("templates/ui/pause-window.json", "PauseWindow"),
         inst("templates/ui/settings-window.json", "SettingsWindow"),
@@ -395,7 +400,8 @@ def game_scene():
                                               _loseWindow=ref("UICanvas/LoseWindow", "LoseWindow"),
                                               _levelWindow=ref("UICanvas/LevelWindow", "LevelWindow"),
                                               _currencyWindow=ref("UICanvas/CurrencyWindow", "CurrencyWindow"),
-                                              _tutoWindow=ref("TutoWindow", "TutoWindow")),
+                                              _tutoWindow=ref("TutoWindow", "TutoWindow"),
+                                              _upgradesWindow=ref("UICanvas/UpgradesWindow", "UpgradesWindow")),
                                          comp("SwerveTeaching", _tutoSwerveWindow=ref("TutoSwerveWindow", "TutoWindow"))]),
             obj("CameraManager", components=[comp("CameraManager", _gameplayCamera=ref("Cameras/GameplayCamera", "VirtualCamera"),
                                                   _endLevelCamera=ref("Cameras/EndLevelCamera", "VirtualCamera"),
