@@ -29,6 +29,8 @@ public static class GameLauncher
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
+        // The game's sounds are synthesised while the folders, settings and content are read.
+        Snowdrift.Game.Audio.GameSoundBank.Prepare();
         AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
         var engine = new Engine { Folders = folders };
         // The desktop's Java bridge answers from this engine's device settings and log, for this run only.
@@ -201,9 +203,24 @@ public static class GameLauncher
         {
             output.WriteLine("  " + engine.AudioOutput.Describe());
         }
-        if (recording is not null && engine.AudioOutput.Recording is not null)
+        if (recording is not null)
         {
-            engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            recording.Dispose();
+            // As a screenshot that could not be written, a recording that failed fails the run;
+            // one the disk refused on the way has had its error line already.
+            if (engine.AudioOutput.RecordingFailed)
+            {
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else if (recording.CloseFailure is { } failure)
+            {
+                engine.Log.Error($"The sound recording {recording.Path} could not be finished: {failure}");
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else
+            {
+                engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            }
         }
         return exitCode;
     }
