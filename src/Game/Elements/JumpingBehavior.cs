@@ -28,7 +28,6 @@ public sealed class JumpingBehavior : ContextualBehavior
 
     // Only the newest squash loop shows (it writes last every frame), so the one of the previous
     // hop goes when the next hop starts instead of piling up for as long as the character hops.
-    private Tween? _squash;
     [NotCopied] private Action<Transform>? _landed;
 
     private PlayerController? _player;
@@ -87,10 +86,9 @@ public sealed class JumpingBehavior : ContextualBehavior
 
     public void Jump()
     {
-        _squash?.Kill();
-        _squash = Transform.TweenScaleY(1f, SquashDuration)
-            .WithLoops(-1, LoopKind.BackAndForth)
-            .WithId(SceneObject);
+        // The squash loop has this behaviour for its id, so that it alone can go.
+        Tweens.Kill(this);
+        Transform.PlayScaleY(1f, SquashDuration, new TweenPlay { Loops = -1, LoopKind = LoopKind.BackAndForth, Id = this });
         // A reused jump and a callback made once: the element hops all level long.
         Transform.PlayJump(Vector3.Zero, HopHeight, 1, HopDuration, Ease.Linear, id: SceneObject, local: true, landed: _landed ??= Landed);
     }
@@ -144,7 +142,7 @@ public sealed class JumpingBehavior : ContextualBehavior
     private void StopTweens()
     {
         Tweens.Kill(SceneObject);
-        _squash = null;
+        Tweens.Kill(this);
     }
 
     private void ResetPose()

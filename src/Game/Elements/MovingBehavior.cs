@@ -138,9 +138,7 @@ public sealed class MovingBehavior : GPEBehavior
         Vector3 target = PathPositions[pathIndex];
         if (_rotateTowardsTarget)
         {
-            moving.TweenLookAt(target, _rotationDuration)
-                .WithDelay(delay)
-                .WithId(SceneObject);
+            moving.PlayLookAt(target, _rotationDuration, new TweenPlay { Delay = delay, Id = SceneObject });
         }
         float duration = Vector3.Distance(moving.Position, target) / _speed;
         // One leg at a time: its state in fields and a reused tween, so that legs cost nothing.

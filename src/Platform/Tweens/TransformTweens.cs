@@ -22,11 +22,18 @@ public static class TransformTweens
     /// that the engine reuses the tween once it has ended: an element that moves leg after leg all
     /// level long allocates nothing after its first legs.
     /// </summary>
-    public static void PlayPosition(this Transform transform, Vector3 to, float seconds, in TweenPlay play)
+    public static void PlayPosition(this Transform transform, Vector3 to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.Position, TransformVectorTween.AllAxes, to, seconds, play);
+
+    /// <summary>Changes the local y scale only, as <see cref="TweenScaleY"/> does, played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayScaleY(this Transform transform, float to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.LocalScale, TransformVectorTween.AxisY, new Vector3(0f, to, 0f), seconds, play);
+
+    private static void PlayVector(Transform transform, VectorChannel channel, int axes, Vector3 to, float seconds, in TweenPlay play)
     {
         TweenEngine engine = TweensOf(transform);
         TransformVectorTween tween = engine.RentVector();
-        tween.Set(transform, VectorChannel.Position, TransformVectorTween.AllAxes, to, seconds);
+        tween.Set(transform, channel, axes, to, seconds);
         TweenEngine.Apply(tween, play);
         engine.Add(tween);
     }
@@ -159,6 +166,16 @@ public static class TransformTweens
     {
         TweenEngine engine = TweensOf(transform);
         return engine.Add(new LookAtTween(engine, transform, point, up ?? MathEx.Up, seconds));
+    }
+
+    /// <summary>Turns to face <paramref name="point"/> as <see cref="TweenLookAt"/> does (world up), played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayLookAt(this Transform transform, Vector3 point, float seconds, in TweenPlay play)
+    {
+        TweenEngine engine = TweensOf(transform);
+        LookAtTween tween = engine.RentLookAt();
+        tween.Set(transform, point, MathEx.Up, seconds);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
     }
 
     /// <summary>

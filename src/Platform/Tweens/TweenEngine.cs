@@ -21,6 +21,7 @@ public sealed class TweenEngine
     private readonly Dictionary<Type, object> _pools = new();
     private readonly Stack<JumpTween> _jumps = new();
     private readonly Stack<TransformVectorTween> _vectors = new();
+    private readonly Stack<LookAtTween> _lookAts = new();
     private readonly Stack<ValueTween<float, FloatBlend>> _floats = new();
     private bool _needsCompaction;
 
@@ -135,6 +136,8 @@ public sealed class TweenEngine
         tween.SetStarted(play.Started);
         tween.SetCompleted(play.Completed);
     }
+
+    internal LookAtTween RentLookAt() => _lookAts.Count > 0 ? _lookAts.Pop() : new LookAtTween(this, _lookAts);
 
     internal TransformVectorTween RentVector() => _vectors.Count > 0 ? _vectors.Pop() : new TransformVectorTween(this, _vectors);
 

@@ -4,34 +4,20 @@ using Snowdrift.Platform.Diagnostics;
 namespace Snowdrift.Tests.Game.Frame;
 
 /// <summary>
-/// The shipped game's frames between level builds allocate nothing on the main thread: the menu
-/// standing, and the heaviest level played (its lamps switching, the level bar moving, pickups).
-/// Counted in bytes, stage by stage, so that a failure names where the allocation happens.
+/// The shipped game's frames between level builds allocate nothing on the main thread, counted in
+/// bytes stage by stage, so that a failure names where the allocation happens.
 /// </summary>
 public sealed class SteadyFrameTests
 {
     private const int WarmUpFrames = 120;
     private const int MeasuredFrames = 240;
 
-    public static TheoryData<string> Scenes => new() { "menu" };
-
-    [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Frames_between_level_builds_allocate_nothing(string scene)
+    [Fact]
+    public void The_menus_frames_allocate_nothing()
     {
         using ShippedGame game = ShippedGame.WithShippedLevels();
-        if (scene == "heaviest level")
-        {
-            // A first run of the level lets the physics library's contact storage grow to its size;
-            // the retry is measured.
-            game.Build(game.LevelCount - 1);
-            game.TouchAndRun();
-            game.Frames(WarmUpFrames + MeasuredFrames);
-            game.Build(game.LevelCount - 1);
-            game.TouchAndRun();
-        }
         game.Frames(WarmUpFrames);
-        Assert.Equal(scene == "menu" ? GameStep.Menu : GameStep.InGame, game.Step);
+        Assert.Equal(GameStep.Menu, game.Step);
 
         var stageBytes = new long[FrameStages.Count];
         int measured = 0;
@@ -54,6 +40,6 @@ public sealed class SteadyFrameTests
             .Where(i => stageBytes[i] != 0)
             .Select(i => $"{FrameStageReport.Name((FrameStage)i)} {stageBytes[i]} B"));
         Assert.True(measured > MeasuredFrames / 2, $"only {measured} frames between builds");
-        Assert.True(where.Length == 0, $"{scene}: {measured} frames allocated {where}");
+        Assert.True(where.Length == 0, $"{measured} frames of the menu allocated {where}");
     }
 }

@@ -125,6 +125,58 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void Switching_states_back_and_forth_starts_from_the_pose_of_the_moment_and_allocates_nothing_once_each_was_seen()
+    {
+        SceneObject figure = Engine.CreateObject("guard");
+        SceneObject leg = Engine.CreateObject("Leg", figure.Transform);
+        var walk = new AnimationClip
+        {
+            Name = "Walk",
+            Length = 1f,
+            Curves = { new AnimationCurveBinding { Path = "Leg", Property = AnimatedProperty.RotationX, Curve = Curve.Linear(0f, 0f, 1f, 40f) } },
+        };
+        var controller = new AnimatorController
+        {
+            Bools = { ["IsWalking"] = false },
+            States =
+            {
+                new AnimatorState { Name = "Walk", Clip = walk, Conditions = { new AnimatorCondition { Parameter = "IsWalking", Mode = AnimatorConditionMode.IsTrue } } },
+                new AnimatorState { Name = "Idle" },
+            },
+        };
+        Animator animator = figure.AddComponent<Animator>();
+        animator.Controller = controller;
+        int walking = Animator.ParameterId("IsWalking");
+        for (int round = 0; round < 2; round++)
+        {
+            animator.SetBool(walking, true);
+            _host.StepFrames(2, 0.1);
+            animator.SetBool(walking, false);
+            _host.StepFrames(2, 0.1);
+        }
+
+        long allocated = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            for (int frame = 0; frame < 4; frame++)
+            {
+                animator.SetBool(walking, frame < 2);
+                _host.Step(0.1);
+                allocated += Engine.FrameStages.Bytes(Snowdrift.Platform.Diagnostics.FrameStage.FrameHooks);
+            }
+        }
+        // Turned while idle: the next walk keeps the new heading (the axes the clip leaves alone).
+        leg.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        animator.SetBool(walking, true);
+        _host.StepFrames(3, 0.1);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Walk", animator.CurrentState);
+        Assert.Equal(30f, leg.Transform.LocalEulerAngles.Y, 1);
+        Assert.Equal(12f, leg.Transform.LocalEulerAngles.X, 1);
+    }
+
+    [Fact]
     public void A_limb_points_at_its_target_and_stretches_to_reach_it()
     {
         SceneObject body = Engine.CreateObject("body");
