@@ -92,7 +92,7 @@ public static class GameLauncher
         try
         {
             StartupScenes.Register(engine, options);
-            StartupScenes.CheckStart(engine, options);
+            StartupScenes.CheckSceneName(engine, options);
         }
         catch (ArgumentException ex)
         {
@@ -128,6 +128,7 @@ public static class GameLauncher
             try
             {
                 StartupScenes.LoadFirst(engine, options);
+                StartupScenes.CheckReached(engine);
             }
             catch (ContentException ex)
             {
@@ -150,6 +151,7 @@ public static class GameLauncher
                 exitCode = WindowBackend.Run(engine, options, () =>
                 {
                     StartupScenes.LoadFirst(engine, options);
+                    StartupScenes.CheckReached(engine);
                     session.Attach(engine);
                 }, session.Input);
             }
