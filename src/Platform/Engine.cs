@@ -1,3 +1,4 @@
+using Snowdrift.Platform.Audio;
 using Snowdrift.Platform.DebugDraw;
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Input;
@@ -94,6 +95,12 @@ public sealed partial class Engine
 
     /// <summary>The backend's renderer (none when headless).</summary>
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>The sound: effects, music, volumes, mute and pause (see <see cref="IAudio"/>).</summary>
+    public AudioMixer Audio { get; } = new();
+
+    /// <summary>Where the mix goes each frame (the device, a recording), when the host set one up; without it nothing is mixed.</summary>
+    public AudioOutput? AudioOutput { get; set; }
 
     /// <summary>Named services other layers attach to the engine (the renderer's caches, the UI's event system).</summary>
     public EngineServices Services { get; } = new();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Snowdrift.Platform;
+using Snowdrift.Platform.Audio;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Net;
@@ -68,6 +69,7 @@ public static class GameLauncher
 
         SettingsFile settings = SettingsFile.Load(folders.Config, engine.Log.Error);
         engine.Services.Set(settings);
+        InstallPlayerSettings(engine, settings, options.Guides);
         engine.Services.Set(options);
         try
         {
@@ -88,6 +90,12 @@ public static class GameLauncher
         };
         backend.Install(engine);
         HttpService.Of(engine).Reachability.ForcedOffline = options.Offline;
+        if (!options.Offline && !backend.IsSetUp)
+        {
+            // The shipped settings name example hosts only: asking them would fail every time.
+            HttpService.Of(engine).Reachability.ForcedOffline = true;
+            engine.Log.Info($"No analytics backend is set up (the endpoints in {settings.Path} are examples): the game runs offline and its events wait in the queue file {engine.DataDirectory.FilePath(Orvane.Kit.EventKit.EventStorage.FileName)}.");
+        }
 
         try
         {
@@ -119,6 +127,19 @@ public static class GameLauncher
         if (options.Fast)
         {
             engine.Log.Info("Fast run: frames as fast as the machine allows, offline (no request leaves the process).");
+        }
+
+        using WavWriter? recording = OpenSoundRecording(engine, options.SoundOut);
+        if (options.SoundOut is not null && recording is null)
+        {
+            return 1;
+        }
+        engine.AudioOutput = new AudioOutput(engine.Audio, engine.Log) { Recording = recording };
+        if (headless)
+        {
+            engine.Log.Info(recording is null
+                ? "Sound: none in a run without a window (--sound-out FILE.wav records it)."
+                : $"Sound: no device in a run without a window; the mix goes to {recording.Path}.");
         }
 
         var session = new PlaySession(options, output);
@@ -160,7 +181,56 @@ public static class GameLauncher
                 return ContentBroken(engine, ex);
             }
         }
+        if (options.FrameReport)
+        {
+            output.WriteLine("  " + engine.AudioOutput.Describe());
+        }
+        if (recording is not null && engine.AudioOutput.Recording is not null)
+        {
+            engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+        }
         return exitCode;
+    }
+
+    private static WavWriter? OpenSoundRecording(Engine engine, string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        try
+        {
+            return new WavWriter(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The sound recording {path} cannot be written: {ex.Message}");
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot write the sound recording {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the player's settings from <paramref name="file"/>, hands them to the engine's
+    /// services (the settings window, the window's full screen and the sound read them there) and
+    /// applies the guides now and at every change. <paramref name="guidesForThisRun"/> (the
+    /// <c>--guides</c> option) shows them for this run only, without saving.
+    /// </summary>
+    public static PlayerSettings InstallPlayerSettings(Engine engine, SettingsFile file, bool guidesForThisRun)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        PlayerSettings player = PlayerSettings.Load(file, engine.Log.Warning);
+        engine.Services.Set(player);
+        engine.Guides.Enabled = player.Guides || guidesForThisRun;
+        engine.Audio.MusicVolume = player.MusicVolume;
+        engine.Audio.EffectsVolume = player.EffectsVolume;
+        player.Changed += p =>
+        {
+            engine.Guides.Enabled = p.Guides;
+            engine.Audio.MusicVolume = p.MusicVolume;
+            engine.Audio.EffectsVolume = p.EffectsVolume;
+        };
+        return player;
     }
 
     // One line naming the file and the JSON path, in the log file and (through the console's

@@ -50,6 +50,13 @@ public sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>The level counter's value for this run, set before the first level is played.</summary>
     public int? StartLevel { get; init; }
+    /// <summary>The character's size as each level starts running, in place of the start size.</summary>
+    public float? StartSize { get; init; }
+
+    /// <summary>A WAV file that receives what the game plays (effects and music, mixed), in the window and headless.</summary>
+    public string? SoundOut { get; init; }
+    /// <summary>Open no sound device.</summary>
+    public bool NoSound { get; init; }
 
     /// <summary>
     /// The content folder to use instead of the one found beside the program or the repository

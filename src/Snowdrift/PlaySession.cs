@@ -44,6 +44,7 @@ public sealed class PlaySession
         engine.KeepAcrossLoads(holder);
         LevelObserver observer = holder.AddComponent<LevelObserver>();
         observer.QuitAfter = _options.Levels;
+        observer.StartSize = _options.StartSize;
         observer.Ended = report =>
         {
             _output.WriteLine(report.ToString());

@@ -246,7 +246,7 @@ def particle(name, position, rotation=None, **fields):
 def player():
     stages = [
         obj("Ball", components=[
-            comp("CharacterState", _sizeValueRange=[0.0, 0.4], _blendShapeMax=60, _mesh=ref("Graphics/Ball/Model", "SkinnedMeshRenderer"),
+            comp("CharacterState", _blendShapeMax=60, _mesh=ref("Graphics/Ball/Model", "SkinnedMeshRenderer"),
                  _droppedObjectsOnAppear=[{"template": "templates/parts/stone.json"}, {"template": "templates/parts/stone.json"},
                                           {"template": "templates/parts/scarf.json"}],
                  _droppedObjectSpawnPoints=[ref("Graphics/Ball/DropA"), ref("Graphics/Ball/DropB"), ref("Graphics/Ball/DropC")],
@@ -260,7 +260,7 @@ def player():
                          ShapeRadius=0.3, Bursts=[{"Time": 0, "Count": 14}], Material=mat("Snowflake"), MaxParticles=60),
             ]),
         obj("Snowball", components=[
-            comp("CharacterState", _sizeValueRange=[0.4, 0.6], _blendShapeMax=60, DisappearingDelay=0.35,
+            comp("CharacterState", _blendShapeMax=60, DisappearingDelay=0.35,
                  _mesh=ref("Graphics/Snowball/Model", "SkinnedMeshRenderer"),
                  _droppedObjectsOnAppear=[{"template": "templates/parts/hat.json"}, {"template": "templates/parts/stone.json"},
                                           {"template": "templates/parts/stone.json"}],
@@ -279,7 +279,7 @@ def player():
                          ShapeRadius=0.4, Bursts=[{"Time": 0, "Count": 18}], Material=mat("Snowflake"), MaxParticles=60),
             ]),
         obj("Snowman", components=[
-            comp("CharacterState", _sizeValueRange=[0.6, 1.5], _blendShapeMax=100, DisappearingDelay=0.0,
+            comp("CharacterState", _blendShapeMax=100, DisappearingDelay=0.0,
                  _mesh=ref("Graphics/Snowman/Model", "SkinnedMeshRenderer"))],
             children=[obj("Model", components=[skinned("meshes/snowman.json", ["SnowmanSnow", "Coal", "Carrot", "Hat", "Scarf"])])]),
     ]
@@ -288,9 +288,12 @@ def player():
         comp("BoxCollider", IsTrigger=True, Size=[0.9, 1.6, 0.9], Center=[0, 0.8, 0]),
         comp("PlayerController", _speed=5.0, _endLevelSpeed=8.0, _graphics=ref("Graphics"),
              _endLevelFX=[ref("Effects/Confetti", "ParticleSystem"), ref("Effects/ConfettiHigh", "ParticleSystem")]),
-        comp("MeltingManager", _meltingSpeed=0.45, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.04,
+        # The stages' ranges follow from the melting manager's bounds: 0 to the first threshold, then
+        # threshold to threshold, the last up to the maximum size.
+        comp("MeltingManager", _stageSizeThresholds=[0.4, 0.6], _meltingSpeed=0.45, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.04,
              _obstaclesLayer="Obstacle", _playerPickupCollider=ref("PickupBox", "BoxCollider"),
              _colliderSizeCurve=[[0, 0.6], [1, 1.1], [2, 1.6]],
+             _deathHaloFeedback=ref("DeathHalo/Vignette", "Image"),
              _deathHaloFeedbackForceCurve=[[0.2, 0.9], [0.35, 0.6], [0.55, 0.0]],
              _deathPuddle=ref("Puddle"), _steamFx=ref("Effects/Steam", "ParticleSystem"),
              _goldenModeFx=ref("Effects/Golden", "ParticleSystem"),
@@ -302,6 +305,12 @@ def player():
         children=[
             obj("PickupBox", layer="Pickup", components=[comp("BoxCollider", IsTrigger=True, Size=[1, 1.2, 1], Center=[0, 0.6, 0])]),
             obj("Graphics", children=stages),
+            # The danger halo is the character's own: a screen canvas of its own, drawn over the game's UI
+            # canvas and under the tutorial's, so the character's melting manager finds it in its own file.
+            obj("DeathHalo", components=[comp("RectTransform"), comp("Canvas", Mode="Screen", SortOrder=1)], children=[
+                obj("Vignette", components=[
+                    comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
+                    comp("Image", Sprite={"sprite": "ui-vignette"}, Color="#FFFFFF00")])]),
             obj("Puddle", position=[0, 0.02, 0], scale=0, children=[
                 obj("Water", scale=[6, 0.02, 6], components=mesh("cylinder", "Puddle", shadow="Off"))]),
             obj("Effects", children=[
@@ -334,9 +343,9 @@ def game_scene():
         inst("templates/ui/lose-window.json", "LoseWindow"),
         inst("templates/ui/win-window.json", "WinWindow"),
         inst("templates/ui/currency-window.json", "CurrencyWindow"),
-        obj("DeathHalo", components=[
-            comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
-            comp("Image", Sprite={"sprite": "ui-vignette"}, Color="#FFFFFF00")]),
+        # Last, so they are drawn over every other window (written by make_menus.py).
+        inst("templates/ui/pause-window.json", "PauseWindow"),
+        inst("templates/ui/settings-window.json", "SettingsWindow"),
     ]
     cams = [
         obj("GameplayCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[comp("VirtualCamera", Priority=10, FieldOfView=56)]),
@@ -367,6 +376,11 @@ def game_scene():
             obj("RuntimeAmbient", components=[comp("RuntimeAmbient", AmbientPresets={"asset": "data/ambient.json"})]),
             obj("WalkableSurface", components=[comp("WalkableSurfaceBuilder", AgentRadius=0.35)]),
             obj("EventSystem", components=[comp("EventSystem")]),
+            obj("GameAudio", components=[comp("GameAudio")]),
+            obj("PauseManager", components=[comp("PauseManager", _pauseWindow=ref("UICanvas/PauseWindow", "PauseWindow"),
+                                                 _settingsWindow=ref("UICanvas/SettingsWindow", "SettingsWindow"),
+                                                 _hiddenWhilePaused=ref("TutoWindow")),
+                                            comp("MainButtonKeys")]),
             obj("Moon", rotation=[50, -30, 0], components=[comp("Light", Type="Directional", Color="#A8BBFFFF", Intensity=0.55, CastsShadows=True)]),
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,

@@ -40,6 +40,8 @@ public sealed class Enemy : Component
 
     protected override void OnCreated()
     {
+        // Optional, all of them: left unset, the light and the ragdoll are the ones below the guard;
+        // a guard without a light melts nothing, without a ragdoll or animator it just stops.
         if (_light is null || !_light.IsAlive())
         {
             _light = GetComponentInChildren<Light>();
@@ -87,6 +89,7 @@ public sealed class Enemy : Component
     {
         _isDead = true;
         GameManager.HapticManager?.Haptic(HapticTypes.LightImpact);
+        GameManager.GameEvents?.EnemyKilled();
         if (_light is not null && _light.IsAlive())
         {
             _light.Enabled = false;

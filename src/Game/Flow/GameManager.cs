@@ -54,7 +54,7 @@ public sealed class GameManager : Component
     [NotCopied] private IDataManager? _dataManager;
     [NotCopied] private GameEventsManager? _gameEvents;
     [NotCopied] private ICurrency? _currency;
-    [NotCopied] private WalkableSurfaceBuilder? _navMeshSurface;
+    [NotCopied] private WalkableSurfaceBuilder? _walkableSurfaceBuilder;
     [NotCopied] private RuntimeAmbient? _runtimeAmbient;
     [NotCopied] private int _levelMultiplier = 1;
     [NotCopied] private EndLevelMultiplierZone? _lastMultiplierCrossed;
@@ -86,7 +86,7 @@ public sealed class GameManager : Component
 
     public static RuntimeAmbient? RuntimeAmbient => Instance?._runtimeAmbient;
 
-    public static WalkableSurfaceBuilder? NavMeshSurface => Instance?._navMeshSurface;
+    public static WalkableSurfaceBuilder? WalkableSurfaceBuilder => Instance?._walkableSurfaceBuilder;
 
     /// <summary>The coin reward of the level in play: multiplier × 100 (0 while there is no game manager).</summary>
     public static int LevelCoinsValue => (Instance?._levelMultiplier ?? 0) * CoinsPerMultiplier;
@@ -118,7 +118,7 @@ public sealed class GameManager : Component
         _cameraManager ??= FindFirst<CameraManager>();
         _coinPoolManager ??= FindFirst<CoinPoolManager>();
         _runtimeAmbient = FindFirst<RuntimeAmbient>();
-        _navMeshSurface = FindFirst<WalkableSurfaceBuilder>();
+        _walkableSurfaceBuilder = FindFirst<WalkableSurfaceBuilder>();
 
         if (!TemplateGraph.IsInitialized)
         {
@@ -207,6 +207,7 @@ public sealed class GameManager : Component
         });
         _currency?.GainCurrency(1);
         _hapticManager?.Haptic(HapticTypes.LightImpact);
+        _gameEvents?.CoinGained();
     }
 
     /// <summary>Records the zone crossed and its multiplier (replacing the previous one); the last zone ends the run.</summary>
@@ -214,6 +215,7 @@ public sealed class GameManager : Component
     {
         _lastMultiplierCrossed = levelMultiplierZone;
         _levelMultiplier = multiplier;
+        _gameEvents?.MultiplierCrossed(multiplier);
         if (isLastPortal)
         {
             Require(_playerController, "player controller").StopEndLevel();

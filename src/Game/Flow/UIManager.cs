@@ -1,3 +1,4 @@
+using Core.Controller;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.UI;
@@ -11,11 +12,11 @@ namespace Snowdrift.Game.Flow;
 /// </summary>
 public sealed class UIManager : Component
 {
-    private WinWindow? _winWindow;
-    private LoseWindow? _loseWindow;
-    private LevelWindow? _levelWindow;
-    private CurrencyWindow? _currencyWindow;
-    private TutoWindow? _tutoWindow;
+    [Required] private WinWindow? _winWindow;
+    [Required] private LoseWindow? _loseWindow;
+    [Required] private LevelWindow? _levelWindow;
+    [Required] private CurrencyWindow? _currencyWindow;
+    [Required] private TutoWindow? _tutoWindow;
     [NotCopied] private NoticeToast? _noticeToast;
 
     public WinWindow? WinWindow
@@ -97,9 +98,10 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>The menu: the level and the tutorial windows open.</summary>
+    /// <summary>The menu: the level and the tutorial windows open, the joystick is live again.</summary>
     public void DoReset()
     {
+        SetJoystickLive(true);
         _levelWindow?.Open();
         _tutoWindow?.Open();
     }
@@ -107,18 +109,20 @@ public sealed class UIManager : Component
     /// <summary>The level started: the tutorial closes.</summary>
     public void StartLevel() => _tutoWindow?.Close();
 
-    /// <summary>Won: the level window closes, the win window opens with the reward.</summary>
+    /// <summary>Won: the joystick goes, the level window closes, the win window opens with the reward.</summary>
     public void WinLevel(int coinValue)
     {
+        SetJoystickLive(false);
         _levelWindow?.Close();
         WinWindow win = Require(_winWindow, "win window");
         win.Setup(coinValue);
         win.Open();
     }
 
-    /// <summary>Lost: the level window closes, the lose window opens.</summary>
+    /// <summary>Lost: the joystick goes, the level window closes, the lose window opens.</summary>
     public void LoseLevel()
     {
+        SetJoystickLive(false);
         _levelWindow?.Close();
         Require(_loseWindow, "lose window").Open();
     }
@@ -142,6 +146,21 @@ public sealed class UIManager : Component
             return;
         }
         GameManager.FlowManager?.OnLoseWindowClosed();
+    }
+
+    // Under an end window the joystick neither steers, starts anything nor draws: a press there is
+    // the window's, wherever it lands.
+    private static void SetJoystickLive(bool live)
+    {
+        VirtualJoystick? joystick = VirtualJoystick.Instance;
+        if (joystick.IsAlive())
+        {
+            if (!live)
+            {
+                joystick!.Reset();
+            }
+            joystick!.SceneObject.SetActive(live);
+        }
     }
 
     private T Require<T>(T? window, string what)

@@ -41,11 +41,12 @@ public sealed class PlayerController : Component
     private float _speed = 5f;
     private float _endLevelSpeed = 8f;
     private ParticleSystem[] _endLevelFX = [];
-    private Transform? _graphics;
+    [Required] private Transform? _graphics;
 
     [NotCopied] private NavigationAgent? _agent;
     [NotCopied] private VirtualJoystick? _joystickController;
     [NotCopied] private ISwerveController? _swerveController;
+    [NotCopied] private ISwerveController? _heldSwerveController;
     [NotCopied] private MeltingManager? _meltingManager;
     [NotCopied] private bool _isMoving;
     [NotCopied] private bool _isHolding;
@@ -131,6 +132,7 @@ public sealed class PlayerController : Component
             joystick.OnTouchEnd -= StopPlayer;
         });
         _swerveController = new SwerveControllerImpl(this);
+        _heldSwerveController = new HeldSwerveControllerImpl(this);
     }
 
     protected override void OnFrame()
@@ -317,6 +319,10 @@ public sealed class PlayerController : Component
             return;
         }
         _swerveController.OnSwerveInputReceived += MoveSwerve;
+        if (_heldSwerveController is not null)
+        {
+            _heldSwerveController.OnSwerveInputReceived += MoveSwerve;
+        }
         _swerveSubscribed = true;
     }
 
@@ -327,6 +333,10 @@ public sealed class PlayerController : Component
             return;
         }
         _swerveController.OnSwerveInputReceived -= MoveSwerve;
+        if (_heldSwerveController is not null)
+        {
+            _heldSwerveController.OnSwerveInputReceived -= MoveSwerve;
+        }
         _swerveSubscribed = false;
     }
 

@@ -12,7 +12,7 @@ public sealed class LevelElementsTests
     [Fact]
     public void The_gates_and_the_house_over_the_street_turn_see_through_while_the_runner_is_under_them()
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         SceneObject camera = game.Engine.FindWithTag("MainCamera")!;
         CullingManager culling = camera.GetComponent<CullingManager>() ?? camera.AddComponent<CullingManager>();
         game.Build(LevelIndex(game, "Level06"));
@@ -38,7 +38,7 @@ public sealed class LevelElementsTests
     [InlineData(0.8f, false)]
     public void The_barrier_lane_opens_only_for_a_big_runner(float size, bool opens)
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(LevelIndex(game, "Level03"));
         BlockingObstacle barrier = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<BlockingObstacle>().Single();
         game.Player.MeltingManager!.SetSizeValue(size);
@@ -70,7 +70,7 @@ public sealed class LevelElementsTests
     [Fact]
     public void Movers_and_rotators_of_a_composed_level_run_where_their_chunk_was_placed()
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(LevelIndex(game, "Level08"));
         Transform chunks = game.Levels.LevelTransform!.SceneObject.GetComponent<ComposedLevel>()!.Composed!.Transform;
         Transform patrol = chunks.Children.Single(c => c.SceneObject.Name == "chunk-patrol");

@@ -28,7 +28,7 @@ public sealed class SnowPickupTests
     [MemberData(nameof(Grids))]
     public void A_patch_gets_one_pickup_per_grid_point_over_its_inset(string patch, float borderX, float borderZ, float spacing, int columns, int rows)
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         SnowPickupGenerator generator = Patch(scene, patch == "rectangle" ? s_rectangle : s_lShape, new Vector2(borderX, borderZ), spacing);
 
         generator.GeneratePickups();
@@ -47,7 +47,7 @@ public sealed class SnowPickupTests
     [Fact]
     public void The_counts_are_fractional_and_the_grid_runs_their_rounded_up_values()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         SnowPickupGenerator generator = Patch(scene, s_rectangle, Vector2.Zero, 2f);
 
         Assert.Equal(new Vector2(4.5f, 1.5f), generator.GetPickupsCount());
@@ -56,7 +56,7 @@ public sealed class SnowPickupTests
     [Fact]
     public void Pickups_are_tagged_spheres_on_the_interactable_layer_and_the_temporary_collider_goes_at_the_end_of_the_frame()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         SnowPickupGenerator generator = Patch(scene, s_rectangle, Vector2.Zero, 1f);
 
         generator.GeneratePickups();
@@ -76,7 +76,7 @@ public sealed class SnowPickupTests
     [Fact]
     public void Generating_twice_replaces_the_first_grid()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         SnowPickupGenerator generator = Patch(scene, s_rectangle, Vector2.Zero, 1f);
 
         generator.GeneratePickups();
@@ -90,7 +90,7 @@ public sealed class SnowPickupTests
     [Fact]
     public void An_L_shaped_patch_gets_pickups_only_over_its_L()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         SnowPickupGenerator generator = Patch(scene, s_lShape, Vector2.Zero, 1f);
 
         generator.GeneratePickups();
@@ -100,21 +100,21 @@ public sealed class SnowPickupTests
         Assert.All(points, p => Assert.True(p.Z < 0f || p.X < -3f, $"a pickup at {p} lies outside the L"));
     }
 
-    public static TheoryData<float, bool, float, bool, int> Growth => new()
+    public static TheoryData<string, bool, string, bool, int> Growth => new()
     {
-        // size before, past the finish line, size after, golden, coins
-        { 0.8f, false, 1.0f, false, 0 },
-        { 1.4f, false, 1.6f, true, 0 },
-        { 1.5f, false, 1.5f, true, 1 },
-        { 0.8f, true, 0.9f, false, 0 },
-        { 1.45f, true, 1.55f, false, 0 },
+        // size before (below the maximum by a fraction of the increment), past the finish line, size after, golden, coins
+        { "start", false, "start + increment", false, 0 },
+        { "max - half an increment", false, "max + half an increment", true, 0 },
+        { "max", false, "max", true, 1 },
+        { "start", true, "start + increment", false, 0 },
+        { "max - half an increment", true, "max + half an increment", false, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Growth))]
-    public void A_pickup_grows_the_character_by_one_increment_or_pays_a_coin_at_full_size(float before, bool pastFinish, float after, bool golden, int coins)
+    public void A_pickup_grows_the_character_by_one_increment_or_pays_a_coin_at_full_size(string beforeSize, bool pastFinish, string afterSize, bool golden, int coins)
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.Player.OnTouchStart();
         if (pastFinish)
         {
@@ -122,18 +122,30 @@ public sealed class SnowPickupTests
             scene.TouchAndRun();
             scene.RunUntil(GameStep.EndLevel);
         }
+        MeltingManager melting = scene.Melting;
+        float increment = pastFinish ? melting.EndLevelGrowIncrement : melting.GrowIncrement;
+        float Size(string name) => name switch
+        {
+            "start" => melting.InitSizeValue,
+            "start + increment" => melting.InitSizeValue + increment,
+            "max" => melting.MaxSizeValue,
+            "max - half an increment" => melting.MaxSizeValue - (increment * 0.5f),
+            _ => melting.MaxSizeValue + (increment * 0.5f),
+        };
+        float before = Size(beforeSize);
         scene.Melting.SetSizeValue(before);
 
         SceneObject pickup = DropPickupOn(scene);
-        scene.Step1();
+        // Two frames of 1/60 s hold at least one physics step of 0.02 s, wherever the step's clock stands.
+        scene.Frames(2);
 
         Assert.False(pickup.ActiveSelf);
-        Assert.Equal(after, scene.Melting.SizeValue, 4);
+        Assert.Equal(Size(afterSize), scene.Melting.SizeValue, 4);
         Assert.Equal(golden, scene.Melting.IsGoldenMode);
         Assert.Equal(coins, scene.Coins.Value);
     }
 
-    private static SceneObject DropPickupOn(GameScene scene)
+    private static SceneObject DropPickupOn(ShippedGame scene)
     {
         SceneObject pickup = scene.Engine.CreateObject("Pickup_Collider");
         pickup.Tag = "Pickup";
@@ -144,7 +156,7 @@ public sealed class SnowPickupTests
         return pickup;
     }
 
-    private static SnowPickupGenerator Patch(GameScene scene, float[][] rectangles, Vector2 border, float spacing)
+    private static SnowPickupGenerator Patch(ShippedGame scene, float[][] rectangles, Vector2 border, float spacing)
     {
         var vertices = new List<Vector3>();
         var triangles = new List<int>();
