@@ -247,8 +247,9 @@ public sealed partial class ContentLoader
         {
             return ProjectSettings.Parse(File.ReadAllText(full), ProjectSettingsFile);
         }
-        catch (FormatException ex)
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException)
         {
+            // A key or text of half a surrogate pair surfaces as the second kind.
             throw new ContentException(ProjectSettingsFile, "$", ex.Message, ex);
         }
     }
