@@ -167,18 +167,26 @@ public static class GameLauncher
         }
         else
         {
-            try
+            ContentException? broken = null;
+            exitCode = WindowBackend.Run(engine, options, () =>
             {
-                exitCode = WindowBackend.Run(engine, options, () =>
+                try
                 {
                     StartupScenes.LoadFirst(engine, options);
                     StartupScenes.CheckReached(engine);
-                    session.Attach(engine);
-                }, session.Input);
-            }
-            catch (ContentException ex)
+                }
+                catch (ContentException ex)
+                {
+                    // Reported once the window is closed; no frame runs.
+                    broken = ex;
+                    engine.RequestQuit();
+                    return;
+                }
+                session.Attach(engine);
+            }, session.Input);
+            if (broken is not null)
             {
-                return ContentBroken(engine, ex);
+                return ContentBroken(engine, broken);
             }
         }
         if (options.FrameReport)
