@@ -31,8 +31,26 @@ public static class GameLauncher
         ArgumentNullException.ThrowIfNull(output);
         AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
         var engine = new Engine { Folders = folders };
-        // The desktop's Java bridge answers from this engine's device settings and log.
+        // The desktop's Java bridge answers from this engine's device settings and log, for this run only.
+        Orvane.Kit.BaseKit.Devices.IJavaBridge bridgeBefore = Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge;
         Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = new Orvane.Kit.BaseKit.Devices.DesktopJavaBridge(engine);
+        try
+        {
+            return Run(engine, options, output);
+        }
+        finally
+        {
+            // Every way out quits the engine, a refused option or broken content too, so nothing it
+            // registered process-wide (the template graph) outlives the run as live, and the bridge
+            // no longer answers from an engine that is gone.
+            engine.Quit();
+            Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = bridgeBefore;
+        }
+    }
+
+    private static int Run(Engine engine, LaunchOptions options, TextWriter output)
+    {
+        AppFolders folders = engine.Folders;
         if (options.Seed is int seed)
         {
             engine.Random.Seed(seed);

@@ -34,6 +34,13 @@ public sealed class Enemy : Component
 
     public bool IsDead => _isDead;
 
+    /// <summary>The coins he spills: his own and the extra ones of the player's upgrade.</summary>
+    public int CoinsOnDeath => _nbCoinsOnDeath + ExtraCoinsOnDeath;
+
+    /// <summary>Coins spilled on top of his own (the player's upgrade); 0 unless set.</summary>
+    [field: NotCopied]
+    public int ExtraCoinsOnDeath { get; set; }
+
     /// <summary>Where the coins go; the game manager's unless a test listens instead.</summary>
     internal Action<Transform, Vector3, float> GainCoin { get; set; } =
         static (from, to, power) => GameManager.Instance?.GainCoin(from, to, power);
@@ -126,7 +133,7 @@ public sealed class Enemy : Component
                 behavior.StopBehavior();
             }
         }
-        Vector3[] ring = CoinRing(Transform.Position, _nbCoinsOnDeath);
+        Vector3[] ring = CoinRing(Transform.Position, CoinsOnDeath);
         foreach (Vector3 point in ring)
         {
             GainCoin(Transform, point, CoinJumpPower);
