@@ -264,9 +264,6 @@ public static class GameLauncher
     private static int ContentBroken(Engine engine, ContentException ex)
     {
         engine.Log.Error($"the game's content is broken: {OneLine(ex.Message)}");
-        // What the first scene built before the error is let go as at any quit (the process-wide
-        // parts of the template hold on to a live engine).
-        engine.Quit();
         return 1;
     }
 
