@@ -27,6 +27,9 @@ public sealed record WindowOptions
     /// <summary>Draw the debug guides.</summary>
     public bool Guides { get; init; }
 
+    /// <summary>Open the sound device (false: the game plays to no device; a recording still gets the mix).</summary>
+    public bool Sound { get; init; } = true;
+
     /// <summary>
     /// The content folder (fonts); null looks for a <c>content</c> folder beside the program and
     /// then in the folders above it.

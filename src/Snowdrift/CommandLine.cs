@@ -85,13 +85,15 @@ public static class CommandLine
         startLevel.Validators.Add(r => ValidateWholeNumber(r, "--start-level", 0));
         var startSize = new Option<float?>("--start-size") { Description = "Each level starts at this size of the character once it runs (e.g. near the death size, to see the danger halo)", HelpName = "SIZE" };
         startSize.Validators.Add(ValidateStartSize);
+        var soundOut = new Option<FileInfo?>("--sound-out") { Description = "Write what the game plays (effects and music, mixed) to a WAV file, in the window and headless (headless: at game-time rate)", HelpName = "FILE" };
+        var noSound = new Option<bool>("--no-sound") { Description = "Open no sound device (a --sound-out recording still gets the mix)" };
         var developmentBuild = new Option<bool>("--development-build") { Description = "Behave as a development build (development endpoints and keys)" };
 
         var root = new RootCommand("Snowdrift Dash: a casual 3D runner. Mouse: the left button is the finger.")
         {
             dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
             guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild, debugPanel,
-            autoplay, levels, startLevel, startSize,
+            autoplay, levels, startLevel, startSize, soundOut, noSound,
         };
         var bakeFiles = new Argument<string[]>("FILE") { Description = "Level template files (paths, or paths inside the content folder)", Arity = ArgumentArity.OneOrMore };
         var bake = new Command("bake-pickups", "Generate the pickups of every snow patch of the level files and write them into the files") { bakeFiles };
@@ -129,6 +131,8 @@ public static class CommandLine
                 Levels = pr.GetValue(levels),
                 StartLevel = pr.GetValue(startLevel),
                 StartSize = pr.GetValue(startSize),
+                SoundOut = pr.GetValue(soundOut)?.FullName,
+                NoSound = pr.GetValue(noSound),
             };
             return run(options);
         });

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Snowdrift.Platform;
+using Snowdrift.Platform.Audio;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Net;
@@ -46,9 +47,18 @@ public static class GameLauncher
 
         try
         {
-            if (!engine.DataDirectory.Prepare())
+            if (!engine.DataDirectory.Prepare() && engine.DataDirectory.MarkerFailure is string markerFailure)
+            {
+                engine.Log.Warning($"The data directory {folders.Data} cannot be written ({markerFailure}); the game runs on what it can read, and saves that fail say so.");
+            }
+            else if (!engine.DataDirectory.IsMarked)
             {
                 engine.Log.Warning($"The data directory {folders.Data} already holds other files; it is used but not marked, so the debug reset will refuse to empty it.");
+            }
+            IReadOnlyList<string> leftovers = [.. engine.DataDirectory.LeftoversRemoved, .. AtomicFile.RemoveLeftovers(folders.Config)];
+            if (leftovers.Count > 0)
+            {
+                engine.Log.Info($"Removed {leftovers.Count} temporary file(s) of writes cut short: {string.Join(", ", leftovers)}.");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -59,6 +69,7 @@ public static class GameLauncher
 
         SettingsFile settings = SettingsFile.Load(folders.Config, engine.Log.Error);
         engine.Services.Set(settings);
+        InstallPlayerSettings(engine, settings, options.Guides);
         engine.Services.Set(options);
         try
         {
@@ -106,6 +117,19 @@ public static class GameLauncher
             engine.Log.Info("Fast run: frames as fast as the machine allows, offline (no request leaves the process).");
         }
 
+        using WavWriter? recording = OpenSoundRecording(engine, options.SoundOut);
+        if (options.SoundOut is not null && recording is null)
+        {
+            return 1;
+        }
+        engine.AudioOutput = new AudioOutput(engine.Audio, engine.Log) { Recording = recording };
+        if (headless)
+        {
+            engine.Log.Info(recording is null
+                ? "Sound: none in a run without a window (--sound-out FILE.wav records it)."
+                : $"Sound: no device in a run without a window; the mix goes to {recording.Path}.");
+        }
+
         var session = new PlaySession(options, output);
         int exitCode;
         if (headless)
@@ -129,7 +153,45 @@ public static class GameLauncher
                 session.Attach(engine);
             }, session.Input);
         }
+        if (recording is not null && engine.AudioOutput.Recording is not null)
+        {
+            engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+        }
         return exitCode;
+    }
+
+    private static WavWriter? OpenSoundRecording(Engine engine, string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        try
+        {
+            return new WavWriter(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The sound recording {path} cannot be written: {ex.Message}");
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot write the sound recording {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the player's settings from <paramref name="file"/>, hands them to the engine's
+    /// services (the settings window, the window's full screen and the sound read them there) and
+    /// applies the guides now and at every change. <paramref name="guidesForThisRun"/> (the
+    /// <c>--guides</c> option) shows them for this run only, without saving.
+    /// </summary>
+    public static PlayerSettings InstallPlayerSettings(Engine engine, SettingsFile file, bool guidesForThisRun)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        PlayerSettings player = PlayerSettings.Load(file, engine.Log.Warning);
+        engine.Services.Set(player);
+        engine.Guides.Enabled = player.Guides || guidesForThisRun;
+        player.Changed += p => engine.Guides.Enabled = p.Guides;
+        return player;
     }
 
     private static FileLogSink? OpenLogFile(Engine engine, AppFolders folders)

@@ -53,6 +53,11 @@ public sealed record LaunchOptions
     /// <summary>The character's size as each level starts running, in place of the start size.</summary>
     public float? StartSize { get; init; }
 
+    /// <summary>A WAV file that receives what the game plays (effects and music, mixed), in the window and headless.</summary>
+    public string? SoundOut { get; init; }
+    /// <summary>Open no sound device.</summary>
+    public bool NoSound { get; init; }
+
     /// <summary>True when no window is opened.</summary>
     public bool IsHeadless => Headless || Fast;
 }

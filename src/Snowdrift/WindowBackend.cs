@@ -22,6 +22,7 @@ public static class WindowBackend
             FrameReport = options.FrameReport,
             Baseline = options.Baseline,
             Guides = options.Guides,
+            Sound = !options.NoSound,
         };
         return RaylibHost.Run(engine, window, () =>
         {

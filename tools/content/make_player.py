@@ -343,6 +343,9 @@ def game_scene():
         inst("templates/ui/lose-window.json", "LoseWindow"),
         inst("templates/ui/win-window.json", "WinWindow"),
         inst("templates/ui/currency-window.json", "CurrencyWindow"),
+        # Last, so they are drawn over every other window (written by make_menus.py).
+        inst("templates/ui/pause-window.json", "PauseWindow"),
+        inst("templates/ui/settings-window.json", "SettingsWindow"),
     ]
     cams = [
         obj("GameplayCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[comp("VirtualCamera", Priority=10, FieldOfView=56)]),
@@ -373,6 +376,11 @@ def game_scene():
             obj("RuntimeAmbient", components=[comp("RuntimeAmbient", AmbientPresets={"asset": "data/ambient.json"})]),
             obj("WalkableSurface", components=[comp("WalkableSurfaceBuilder", AgentRadius=0.35)]),
             obj("EventSystem", components=[comp("EventSystem")]),
+            obj("GameAudio", components=[comp("GameAudio")]),
+            obj("PauseManager", components=[comp("PauseManager", _pauseWindow=ref("UICanvas/PauseWindow", "PauseWindow"),
+                                                 _settingsWindow=ref("UICanvas/SettingsWindow", "SettingsWindow"),
+                                                 _hiddenWhilePaused=ref("TutoWindow")),
+                                            comp("MainButtonKeys")]),
             obj("Moon", rotation=[50, -30, 0], components=[comp("Light", Type="Directional", Color="#A8BBFFFF", Intensity=0.55, CastsShadows=True)]),
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,

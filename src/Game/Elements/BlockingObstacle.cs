@@ -1,3 +1,4 @@
+using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
 using Snowdrift.Platform.Navigation;
 using Snowdrift.Platform.Physics;
@@ -46,6 +47,7 @@ public sealed class BlockingObstacle : Component
             return;
         }
         IsOpen = true;
+        GameManager.GameEvents?.BarrierBroken();
         if (_collider is not null)
         {
             _collider.Enabled = false;

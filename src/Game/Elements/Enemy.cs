@@ -89,6 +89,7 @@ public sealed class Enemy : Component
     {
         _isDead = true;
         GameManager.HapticManager?.Haptic(HapticTypes.LightImpact);
+        GameManager.GameEvents?.EnemyKilled();
         if (_light is not null && _light.IsAlive())
         {
             _light.Enabled = false;

@@ -79,6 +79,7 @@ public sealed class FlowManager : Component
         PublisherAnalytics.GameFinished(true, 0, LevelText, null);
         _currentGameStep = GameStep.EndScreen;
         Ui.WinLevel(GameManager.LevelCoinsValue);
+        GameManager.GameEvents?.LevelWon();
     }
 
     /// <summary>The character melted: reports the loss and opens the lose window.</summary>
@@ -87,6 +88,7 @@ public sealed class FlowManager : Component
         PublisherAnalytics.GameFinished(false, 0, LevelText, null);
         _currentGameStep = GameStep.EndScreen;
         Ui.LoseLevel();
+        GameManager.GameEvents?.LevelLost();
     }
 
     /// <summary>The win window closed: credit the reward, raise the level, save, then build the next level.</summary>

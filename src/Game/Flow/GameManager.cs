@@ -172,7 +172,7 @@ public sealed class GameManager : Component
             throw new InvalidOperationException("The game manager is already initialised: its save file, events hub and currency are made once.");
         }
         _initDone = true;
-        _dataManager = new DataManagerImpl(DataFileName, Engine);
+        _dataManager = new DataManagerImpl(DataFileName, Engine, CounterValues.Check);
         _gameEvents = new GameEventsManager();
         var currency = new CurrencyImpl(CoinsCurrencyName);
         currency.Init(_dataManager);
@@ -207,6 +207,7 @@ public sealed class GameManager : Component
         });
         _currency?.GainCurrency(1);
         _hapticManager?.Haptic(HapticTypes.LightImpact);
+        _gameEvents?.CoinGained();
     }
 
     /// <summary>Records the zone crossed and its multiplier (replacing the previous one); the last zone ends the run.</summary>
@@ -214,6 +215,7 @@ public sealed class GameManager : Component
     {
         _lastMultiplierCrossed = levelMultiplierZone;
         _levelMultiplier = multiplier;
+        _gameEvents?.MultiplierCrossed(multiplier);
         if (isLastPortal)
         {
             Require(_playerController, "player controller").StopEndLevel();

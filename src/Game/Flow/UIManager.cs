@@ -1,5 +1,7 @@
+using Core.Controller;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Game.Flow;
 
@@ -15,6 +17,7 @@ public sealed class UIManager : Component
     [Required] private LevelWindow? _levelWindow;
     [Required] private CurrencyWindow? _currencyWindow;
     [Required] private TutoWindow? _tutoWindow;
+    [NotCopied] private NoticeToast? _noticeToast;
 
     public WinWindow? WinWindow
     {
@@ -73,7 +76,15 @@ public sealed class UIManager : Component
         tuto.Close();
         win.OnVisibilityStatusChanged += OnWinWindowClosed;
         lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
+        // Player notices (a save that failed) show over the windows, on the windows' own canvas.
+        if (Canvas.FindRoot(win.Transform) is { } canvas && _noticeToast is null)
+        {
+            _noticeToast = NoticeToast.AddTo(canvas);
+        }
     }
+
+    /// <summary>The strip that shows the engine's player notices (made by <see cref="Init"/>).</summary>
+    public NoticeToast? NoticeToast => _noticeToast;
 
     /// <summary>
     /// Gives the currency window the haptic manager of its arriving coins: the game manager makes
@@ -87,9 +98,10 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>The menu: the level and the tutorial windows open.</summary>
+    /// <summary>The menu: the level and the tutorial windows open, the joystick is live again.</summary>
     public void DoReset()
     {
+        SetJoystickLive(true);
         _levelWindow?.Open();
         _tutoWindow?.Open();
     }
@@ -97,18 +109,20 @@ public sealed class UIManager : Component
     /// <summary>The level started: the tutorial closes.</summary>
     public void StartLevel() => _tutoWindow?.Close();
 
-    /// <summary>Won: the level window closes, the win window opens with the reward.</summary>
+    /// <summary>Won: the joystick goes, the level window closes, the win window opens with the reward.</summary>
     public void WinLevel(int coinValue)
     {
+        SetJoystickLive(false);
         _levelWindow?.Close();
         WinWindow win = Require(_winWindow, "win window");
         win.Setup(coinValue);
         win.Open();
     }
 
-    /// <summary>Lost: the level window closes, the lose window opens.</summary>
+    /// <summary>Lost: the joystick goes, the level window closes, the lose window opens.</summary>
     public void LoseLevel()
     {
+        SetJoystickLive(false);
         _levelWindow?.Close();
         Require(_loseWindow, "lose window").Open();
     }
@@ -132,6 +146,21 @@ public sealed class UIManager : Component
             return;
         }
         GameManager.FlowManager?.OnLoseWindowClosed();
+    }
+
+    // Under an end window the joystick neither steers, starts anything nor draws: a press there is
+    // the window's, wherever it lands.
+    private static void SetJoystickLive(bool live)
+    {
+        VirtualJoystick? joystick = VirtualJoystick.Instance;
+        if (joystick.IsAlive())
+        {
+            if (!live)
+            {
+                joystick!.Reset();
+            }
+            joystick!.SceneObject.SetActive(live);
+        }
     }
 
     private T Require<T>(T? window, string what)

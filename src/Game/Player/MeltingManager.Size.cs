@@ -101,6 +101,7 @@ public sealed partial class MeltingManager
         }
         GameManager.HapticManager?.Haptic(HapticTypes.LightImpact);
         other.SceneObject.SetActive(false);
+        GameManager.GameEvents?.Pickup();
         if (_sizeValue < _maxSizeValue)
         {
             Grow();

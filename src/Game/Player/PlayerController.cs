@@ -46,6 +46,7 @@ public sealed class PlayerController : Component
     [NotCopied] private NavigationAgent? _agent;
     [NotCopied] private VirtualJoystick? _joystickController;
     [NotCopied] private ISwerveController? _swerveController;
+    [NotCopied] private ISwerveController? _heldSwerveController;
     [NotCopied] private MeltingManager? _meltingManager;
     [NotCopied] private bool _isMoving;
     [NotCopied] private bool _isHolding;
@@ -131,6 +132,7 @@ public sealed class PlayerController : Component
             joystick.OnTouchEnd -= StopPlayer;
         });
         _swerveController = new SwerveControllerImpl(this);
+        _heldSwerveController = new HeldSwerveControllerImpl(this);
     }
 
     protected override void OnFrame()
@@ -317,6 +319,10 @@ public sealed class PlayerController : Component
             return;
         }
         _swerveController.OnSwerveInputReceived += MoveSwerve;
+        if (_heldSwerveController is not null)
+        {
+            _heldSwerveController.OnSwerveInputReceived += MoveSwerve;
+        }
         _swerveSubscribed = true;
     }
 
@@ -327,6 +333,10 @@ public sealed class PlayerController : Component
             return;
         }
         _swerveController.OnSwerveInputReceived -= MoveSwerve;
+        if (_heldSwerveController is not null)
+        {
+            _heldSwerveController.OnSwerveInputReceived -= MoveSwerve;
+        }
         _swerveSubscribed = false;
     }
 

@@ -110,6 +110,7 @@ public sealed class StatesManager : Component
     {
         CharacterState current = _characterStates[_characterStateIndex];
         CharacterState next = _characterStates[newIndex];
+        GameManager.GameEvents?.StageChanged(newIndex > _characterStateIndex);
         if (current.DisappearingDelay > 0f && newIndex > _characterStateIndex && Step != GameStep.EndLevel)
         {
             StartRoutine(ChangeStateCrt(current.DisappearingDelay, current, next));

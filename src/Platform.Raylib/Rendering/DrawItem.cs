@@ -20,6 +20,9 @@ internal struct DrawItem
     /// <summary>The material of this slot (null: the default white lit material).</summary>
     public Material? Material { get; init; }
 
+    /// <summary>What the draw reads of <see cref="Material"/>, looked up once when the item is planned.</summary>
+    public MaterialSurfaces.Surface Surface { get; init; }
+
     /// <summary>Local to world, row-vector convention.</summary>
     public Matrix4x4 World { get; init; }
 

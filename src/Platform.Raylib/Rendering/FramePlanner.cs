@@ -12,16 +12,10 @@ namespace Snowdrift.Platform.Raylib.Rendering;
 /// Its lists are reused frame after frame, so planning allocates nothing once they have grown.
 /// Main thread only.
 /// </summary>
-internal sealed class FramePlanner
+internal sealed partial class FramePlanner
 {
     /// <summary>Most spot and point lights one draw takes (the shader's array size).</summary>
     public const int MaxLightsPerItem = 8;
-
-    // Choosing between a pool pass and the draw's own light loop, in rough units of a software
-    // rasteriser's work: drawing an item again costs a fixed amount plus some per vertex; the loop
-    // costs per lamp and pixel of the item on the screen (a pool pass shades only its footprint).
-    private const int PoolDrawCost = 6000;
-    private const int PoolVertexCost = 40;
 
     private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> s_farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -42,6 +36,9 @@ internal sealed class FramePlanner
     /// <summary>The directional light that lights the frame (the first live one), or null.</summary>
     public Light? Sun { get; private set; }
 
+    /// <summary>What the frame's draws read of their materials.</summary>
+    public MaterialSurfaces Surfaces { get; } = new();
+
     /// <summary>The sun's shadows.</summary>
     public PlanarShadows Shadows { get; } = new();
 
@@ -53,6 +50,7 @@ internal sealed class FramePlanner
     {
         ArgumentNullException.ThrowIfNull(world);
         _passes.Clear();
+        Surfaces.BeginFrame();
         CollectLights(world);
         float aspect = (float)Math.Max(1, width) / Math.Max(1, height);
 
@@ -173,13 +171,15 @@ internal sealed class FramePlanner
                     continue;
                 }
                 Material? material = s < slots.Length ? slots[s] : null;
-                MaterialKind kind = MaterialKinds.Of(material);
+                MaterialSurfaces.Surface surface = Surfaces.Of(material);
+                MaterialKind kind = surface.Kind;
                 var item = new DrawItem
                 {
                     Renderer = renderer,
                     Mesh = mesh,
                     SubMesh = subMesh,
                     Material = material,
+                    Surface = surface,
                     World = worldMatrix,
                     Bounds = bounds,
                     Distance = distance,
@@ -237,22 +237,6 @@ internal sealed class FramePlanner
     }
 
     /// <summary>
-    /// True when drawing the item again once per lamp costs less than lighting all its pixels in
-    /// its own draw: big simple surfaces (floors, walls) get pool passes, small detailed objects
-    /// light themselves.
-    /// </summary>
-    public static bool PoolsPay(Bounds bounds, EngineMesh mesh, int lights, Matrix4x4 viewProjection, int width, int height)
-    {
-        if (ScreenRect(bounds, viewProjection, width, height) is not { } rect)
-        {
-            return false;
-        }
-        long loop = (long)rect.Width * rect.Height * lights;
-        long pools = lights * (PoolDrawCost + ((long)mesh.Vertices.Length * PoolVertexCost));
-        return pools < loop;
-    }
-
-    /// <summary>
     /// The sub-mesh that material slot <paramref name="slot"/> draws: its own, or the last one for
     /// slots beyond the sub-meshes (a second material over a mesh of one sub-mesh draws it again).
     /// A sub-mesh without a slot is drawn with the default material, so that nothing of the mesh
@@ -287,41 +271,6 @@ internal sealed class FramePlanner
             }
         }
         return count;
-    }
-
-    private void PlanPools(CameraPass pass, int width, int height)
-    {
-        List<DrawItem> opaque = pass.Opaque;
-        for (int l = 0; l < _lights.Count; l++)
-        {
-            LocalLight light = _lights[l];
-            for (int i = 0; i < opaque.Count; i++)
-            {
-                DrawItem item = opaque[i];
-                if (!item.PoolPass || !Reaches(pass.ItemLights, item, l) || light.Clip(item.Bounds) is not { } overlap)
-                {
-                    continue;
-                }
-                // Only where the item and the reach overlap: for a floor under a spot lamp that is
-                // the pool's footprint, not the whole cone down from the lamp's head.
-                if (ScreenRect(overlap, pass.ViewProjection, width, height) is { } rect)
-                {
-                    pass.Pools.Add(new PoolDraw(l, i, rect.X, rect.Y, rect.Width, rect.Height, Vector3.Distance(pass.Position, overlap.Center)));
-                }
-            }
-        }
-    }
-
-    private static bool Reaches(List<int> itemLights, in DrawItem item, int light)
-    {
-        for (int k = 0; k < item.LightCount; k++)
-        {
-            if (itemLights[item.FirstLight + k] == light)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>

@@ -21,14 +21,18 @@ internal sealed class LitShader : IDisposable
     private readonly Vector4[] _c = new Vector4[FramePlanner.MaxLightsPerItem];
     private readonly Vector4[] _d = new Vector4[FramePlanner.MaxLightsPerItem];
 
-    /// <summary>Sets what is the same for every draw of a camera.</summary>
+    private FrameValues _frame;
+    private int _frameStamp;
+
+    /// <summary>
+    /// Sets what is the same for every draw of a camera. Only the builds that draw something get
+    /// it, each before its first draw after this call: a camera uses a few of the sixteen.
+    /// </summary>
     public void SetFrame(Vector3 viewPosition, Vector3 ambient, Vector3 sunColor, Vector3 sunDirection, Vector4 fogColor, Vector4 fogParams)
     {
         Vector4 fogTerms = FogTerms(fogColor.W > 0.5f, (int)fogParams.X, fogParams.Y, fogParams.Z, fogParams.W);
-        foreach (Variant v in _variants)
-        {
-            v.SetFrame(viewPosition, ambient, sunColor, sunDirection, fogColor, fogParams, fogTerms);
-        }
+        _frame = new FrameValues(viewPosition, ambient, sunColor, sunDirection, fogColor, fogParams, fogTerms);
+        _frameStamp++;
     }
 
     /// <summary>
@@ -60,6 +64,11 @@ internal sealed class LitShader : IDisposable
     {
         int lamps = Math.Clamp(count, 0, UnrolledLamps + 1);
         Variant v = _variants[(textured ? 1 : 0) + (fogPerPixel ? 2 : 0) + (4 * lamps)];
+        if (v.FrameStamp != _frameStamp)
+        {
+            v.SetFrame(_frame);
+            v.FrameStamp = _frameStamp;
+        }
         v.SetSurface(emission, tiling, unlit);
         if (count > 0)
         {
@@ -150,18 +159,21 @@ internal sealed class LitShader : IDisposable
 
         public ShaderProgram Program { get; }
 
-        public void SetFrame(Vector3 viewPosition, Vector3 ambient, Vector3 sunColor, Vector3 sunDirection, Vector4 fogColor, Vector4 fogParams, Vector4 fogTerms)
+        // The frame values this build holds (0: none yet).
+        public int FrameStamp { get; set; }
+
+        public void SetFrame(in FrameValues f)
         {
             Shader s = Program.Shader;
-            RL.SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(s, _ambient, ambient, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(s, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(s, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(s, _fogParams, fogParams, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(s, _viewPos, f.ViewPosition, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _ambient, f.Ambient, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _sunColor, f.SunColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _sunDirection, f.SunDirection, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, _fogColor, f.FogColor, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(s, _fogParams, f.FogParams, ShaderUniformDataType.Vec4);
             if (_fogTerms >= 0)
             {
-                RL.SetShaderValue(s, _fogTerms, fogTerms, ShaderUniformDataType.Vec4);
+                RL.SetShaderValue(s, _fogTerms, f.FogTerms, ShaderUniformDataType.Vec4);
             }
         }
 
@@ -183,4 +195,6 @@ internal sealed class LitShader : IDisposable
             RL.SetShaderValueV(s, _edge, edge, ShaderUniformDataType.Vec4, count);
         }
     }
+
+    private readonly record struct FrameValues(Vector3 ViewPosition, Vector3 Ambient, Vector3 SunColor, Vector3 SunDirection, Vector4 FogColor, Vector4 FogParams, Vector4 FogTerms);
 }

@@ -11,6 +11,9 @@ namespace Snowdrift.Platform.Raylib.Rendering;
 /// the pixels of the shadows themselves. Floors are the flat receivers (boxes, planes and slabs
 /// whose height is small beside their width and depth); a caster's shadow lies on the highest
 /// floor under its centre that its bottom stands on or above. Floors themselves cast nothing.
+/// What a caster's shadow needs (its floor, its flattening matrix, its box, its placed vertices)
+/// is kept from frame to frame until the caster's transform or bounds, the floors or the light
+/// change, as a renderer keeps its bounds: a level's many still casters cost a look-up a frame.
 /// Built without the GPU.
 /// </summary>
 internal sealed class PlanarShadows
@@ -24,8 +27,18 @@ internal sealed class PlanarShadows
     // Light nearly parallel to the floors would stretch shadows without end.
     private const float MinimumDescent = 0.1f;
 
+    // Entries of renderers no longer seen are dropped once they outnumber the live casters by this many.
+    private const int SpareEntries = 64;
+
     private readonly List<Bounds> _floors = new();
+    private readonly List<Bounds> _newFloors = new();
+    private readonly FloorIndex _floorIndex = new();
     private readonly List<Bounds> _shadowBounds = new();
+    private readonly List<Entry> _casterEntries = new();
+    private readonly Dictionary<Renderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _gone = new();
+    private int _floorsVersion;
+    private long _builds;
 
     /// <summary>True when a directional light casts shadows this frame.</summary>
     public bool Active { get; private set; }
@@ -43,13 +56,17 @@ internal sealed class PlanarShadows
     /// <summary>The floors found this frame.</summary>
     public IReadOnlyList<Bounds> Floors => _floors;
 
-    /// <summary>No shadows this frame.</summary>
+    /// <summary>How many casters had their shadow worked out again in the latest build (the others were kept).</summary>
+    public int Replanned { get; private set; }
+
+    /// <summary>No shadows this frame (what was kept for the casters stays for the next build).</summary>
     public void Clear()
     {
         Active = false;
         Casters.Clear();
         _shadowBounds.Clear();
-        _floors.Clear();
+        _casterEntries.Clear();
+        Replanned = 0;
     }
 
     /// <summary>Plans the shadows of light travelling along <paramref name="direction"/> over <paramref name="renderers"/>.</summary>
@@ -66,14 +83,8 @@ internal sealed class PlanarShadows
             return;
         }
         Active = true;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            Renderer r = renderers[i];
-            if (r.IsDrawn && r.ReceiveShadows && FramePlanner.MeshOf(r) is { TriangleCount: > 0 } && IsFlat(r.Bounds))
-            {
-                _floors.Add(r.Bounds);
-            }
-        }
+        _builds++;
+        FindFloors(renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
@@ -92,17 +103,140 @@ internal sealed class PlanarShadows
             }
             // Floors receive; what a slab casts falls almost wholly under itself and would cost
             // its whole area again. A shadows-only slab was put there to cast, so it still does.
-            if (r.IsDrawn && IsFlat(r.Bounds))
+            Bounds bounds = r.Bounds;
+            if (r.IsDrawn && IsFlat(bounds))
             {
                 continue;
             }
-            if (FloorUnder(r.Bounds) is float floor)
+            Entry entry = EntryOf(r);
+            long stamp = r.Transform.ChangeStamp;
+            if (entry.Stamp != stamp || entry.Bounds != bounds || entry.FloorsVersion != _floorsVersion || entry.Light != l)
             {
-                Matrix4x4 flatten = Flatten(l, floor + Lift);
-                Casters.Add((r, mesh, r.Transform.LocalToWorldMatrix * flatten, layer));
-                _shadowBounds.Add(r.Bounds.Transformed(flatten));
+                Place(entry, r, bounds, l);
+                entry.Stamp = stamp;
+                entry.Bounds = bounds;
+                entry.FloorsVersion = _floorsVersion;
+                entry.Light = l;
+                Replanned++;
+            }
+            if (entry.HasFloor)
+            {
+                Casters.Add((r, mesh, entry.World, layer));
+                _shadowBounds.Add(entry.ShadowBounds);
+                _casterEntries.Add(entry);
             }
         }
+        ForgetGone();
+    }
+
+    /// <summary>
+    /// The vertices of <paramref name="proxy"/> (the mesh caster <paramref name="caster"/> of this
+    /// build casts with) placed on its floor, kept until the caster's shadow or the proxy changes;
+    /// the array is rewritten when they do.
+    /// </summary>
+    public Vector3[] PlacedVertices(int caster, EngineMesh proxy)
+    {
+        Entry entry = _casterEntries[caster];
+        if (!ReferenceEquals(entry.PlacedMesh, proxy) || entry.PlacedVersion != proxy.Version || entry.Placed is null)
+        {
+            Vector3[] source = proxy.Vertices;
+            if (entry.Placed is null || entry.Placed.Length != source.Length)
+            {
+                entry.Placed = new Vector3[source.Length];
+            }
+            Matrix4x4 world = entry.World;
+            for (int i = 0; i < source.Length; i++)
+            {
+                entry.Placed[i] = Vector3.Transform(source[i], world);
+            }
+            entry.PlacedMesh = proxy;
+            entry.PlacedVersion = proxy.Version;
+        }
+        return entry.Placed;
+    }
+
+    // The floors are compared with the last build's: only when one of them moved, came or went
+    // are the casters' floors looked up again (through an index, not a scan of every floor).
+    private void FindFloors(IReadOnlyList<Renderer> renderers)
+    {
+        _newFloors.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            Renderer r = renderers[i];
+            if (r.IsDrawn && r.ReceiveShadows && FramePlanner.MeshOf(r) is { TriangleCount: > 0 } && IsFlat(r.Bounds))
+            {
+                _newFloors.Add(r.Bounds);
+            }
+        }
+        if (SameFloors())
+        {
+            return;
+        }
+        _floors.Clear();
+        _floors.AddRange(_newFloors);
+        _floorIndex.Build(_floors);
+        _floorsVersion++;
+    }
+
+    private bool SameFloors()
+    {
+        if (_newFloors.Count != _floors.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < _floors.Count; i++)
+        {
+            if (_floors[i] != _newFloors[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Place(Entry entry, Renderer r, Bounds bounds, Vector3 l)
+    {
+        entry.PlacedMesh = null;
+        if (FloorUnder(bounds) is not float floor)
+        {
+            entry.HasFloor = false;
+            return;
+        }
+        Matrix4x4 flatten = Flatten(l, floor + Lift);
+        entry.HasFloor = true;
+        entry.World = r.Transform.LocalToWorldMatrix * flatten;
+        entry.ShadowBounds = bounds.Transformed(flatten);
+    }
+
+    private Entry EntryOf(Renderer r)
+    {
+        if (!_entries.TryGetValue(r, out Entry? entry))
+        {
+            entry = new Entry();
+            _entries.Add(r, entry);
+        }
+        entry.Seen = _builds;
+        return entry;
+    }
+
+    private void ForgetGone()
+    {
+        if (_entries.Count <= Casters.Count + SpareEntries)
+        {
+            return;
+        }
+        foreach (KeyValuePair<Renderer, Entry> pair in _entries)
+        {
+            if (pair.Value.Seen != _builds)
+            {
+                _gone.Add(pair.Key);
+            }
+        }
+        foreach (Renderer r in _gone)
+        {
+            _entries.Remove(r);
+        }
+        _gone.Clear();
     }
 
     /// <summary>
@@ -163,7 +297,7 @@ internal sealed class PlanarShadows
         float? best = null;
         Vector3 c = caster.Center;
         float bottom = caster.Min.Y;
-        for (int i = 0; i < _floors.Count; i++)
+        foreach (int i in _floorIndex.Near(c))
         {
             Bounds f = _floors[i];
             float top = f.Max.Y;
@@ -197,5 +331,21 @@ internal sealed class PlanarShadows
             -kx, 0f, -kz, 0f,
             0f, 0f, 1f, 0f,
             kx * height, height, kz * height, 1f);
+    }
+
+    // What was worked out for one caster, and what it was worked out from.
+    private sealed class Entry
+    {
+        public long Stamp = -1;
+        public Bounds Bounds;
+        public Vector3 Light;
+        public int FloorsVersion = -1;
+        public long Seen;
+        public bool HasFloor;
+        public Matrix4x4 World;
+        public Bounds ShadowBounds;
+        public Vector3[]? Placed;
+        public EngineMesh? PlacedMesh;
+        public int PlacedVersion;
     }
 }

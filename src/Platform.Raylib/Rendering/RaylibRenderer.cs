@@ -1,10 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Material = Snowdrift.Platform.Rendering.Material;
-using Texture = Snowdrift.Platform.Rendering.Texture;
 using Snowdrift.Platform.Raylib.Text;
 using Snowdrift.Platform.Rendering;
-using Bounds = Snowdrift.Platform.Mathematics.Bounds;
 using EngineColor = Snowdrift.Platform.Mathematics.Color;
 using NativeMaterial = Raylib_cs.Material;
 using NativeMesh = Raylib_cs.Mesh;
@@ -24,9 +21,6 @@ namespace Snowdrift.Platform.Raylib.Rendering;
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
-    // A shadow darkens the floor towards a deep blue-grey by this much (snow in shadow stays soft).
-    private static readonly RlColor s_shadowColor = new(18, 24, 52, 105);
-
     private const uint ColorBufferBit = 0x00004000;
     private const uint DepthBufferBit = 0x00000100;
     private const uint StencilBufferBit = 0x00000400;
@@ -47,8 +41,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly ShaderProgram _skyProgram;
     private readonly GpuMesh _beamCone;
     private readonly GpuMesh _skyQuad;
-    private readonly Vector3[] _skyCorners = new Vector3[4];
-    private readonly Vector3[] _skyDirections = new Vector3[4];
     private readonly int _beamViewPos;
     private readonly int _skyColor;
     private readonly int _skyHorizon;
@@ -195,7 +187,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < blended.Count; i++)
         {
             DrawItem item = blended[i];
-            Rlgl.SetBlendMode(MaterialKinds.Of(item.Material) == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetBlendMode(item.Surface.Kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             DrawMeshItem(item, pass);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -299,189 +291,24 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         NativeMesh native = gpu.NativeOf(item.SubMesh);
-        Material? material = item.Material;
-        EngineColor color = material is null ? EngineColor.White : material.Color;
-        Texture2D texture = _textures.Get(material?.MainTexture);
+        MaterialSurfaces.Surface surface = item.Surface;
+        RlColor color = ToRl(surface.Color);
+        Texture2D texture = _textures.Get(surface.MainTexture);
         if (Baseline)
         {
-            _unlitMaterial.Maps[0].Color = ToRl(color);
+            _unlitMaterial.Maps[0].Color = color;
             _unlitMaterial.Maps[0].Texture = texture;
             RL.DrawMesh(native, _unlitMaterial, RaylibMatrix.From(item.World));
             return;
         }
-        MaterialKind kind = MaterialKinds.Of(material);
-        bool lit = MaterialKinds.IsLit(kind);
-        Vector3 emission = Vector3.Zero;
-        if (material is not null && lit)
-        {
-            EngineColor e = material.GetColor("_EmissionColor");
-            emission = new Vector3(e.R, e.G, e.B);
-        }
+        bool lit = MaterialKinds.IsLit(surface.Kind);
+        Vector3 emission = lit ? surface.Emission : Vector3.Zero;
         int lights = lit && !item.PoolPass ? item.LightCount : 0;
         bool fogPerPixel = gpu.LongestEdge(item.SubMesh) * MaxScale(item.World) > _fogSpan;
-        _litMaterial.Shader = _lit.SetSurface(emission, TilingOf(material), !lit, material?.MainTexture is not null, fogPerPixel, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
-        _litMaterial.Maps[0].Color = ToRl(color);
+        _litMaterial.Shader = _lit.SetSurface(emission, surface.Tiling, !lit, surface.MainTexture is not null, fogPerPixel, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
+        _litMaterial.Maps[0].Color = color;
         _litMaterial.Maps[0].Texture = texture;
         RL.DrawMesh(native, _litMaterial, RaylibMatrix.From(item.World));
-    }
-
-    private void DrawShadows(CameraPass pass)
-    {
-        PlanarShadows shadows = _planner.Shadows;
-        if (!shadows.Active || shadows.Casters.Count == 0)
-        {
-            return;
-        }
-        // Each pixel is darkened once however many flattened casters overlap on it.
-        bool stencil = _gl.CanUseStencil;
-        if (stencil)
-        {
-            _gl.BeginStencilOnce();
-        }
-        // The faces towards the light keep their winding when flattened, the others turn over:
-        // culling leaves one layer of a closed caster.
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Camera camera = pass.Camera;
-        RenderSettings settings = _world.Settings;
-        _shadowBatch.Begin();
-        var frustum = new Frustum(pass.ViewProjection);
-        IReadOnlyList<Bounds> shadowBounds = shadows.ShadowBounds;
-        List<(Renderer Renderer, Snowdrift.Platform.Rendering.Mesh Mesh, Matrix4x4 World, int Layer)> casters = shadows.Casters;
-        for (int c = 0; c < casters.Count; c++)
-        {
-            (Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh, Matrix4x4 world, int layer) = casters[c];
-            // A morph's bounds may lag its current shape: it is always drawn.
-            if (!camera.Draws(layer) || (renderer is not SkinnedMeshRenderer && !frustum.Intersects(shadowBounds[c])))
-            {
-                continue;
-            }
-            var at = new Vector3(world.M41, world.M42, world.M43);
-            float clear = 1f - FogAt(settings, Vector3.Distance(pass.Position, at));
-            RlColor color = s_shadowColor with { A = (byte)(s_shadowColor.A * clear) };
-            if (renderer is SkinnedMeshRenderer { BlendShapeCount: > 0 } skinned)
-            {
-                // A morph casts its current shape, blended on the CPU already, coarsened like
-                // any detailed caster: it joins the batch rather than costing a draw per sub-mesh.
-                if (_morphs.Get(skinned) is not null && _morphs.PositionsOf(skinned) is { } blended)
-                {
-                    (Vector3[] positions, Snowdrift.Platform.Rendering.Mesh coarse) = _shadowProxies.ForMorph(mesh, blended);
-                    AddShadow(renderer, positions, coarse, world, color);
-                }
-                continue;
-            }
-            Snowdrift.Platform.Rendering.Mesh proxy = _shadowProxies.For(mesh);
-            AddShadow(renderer, proxy.Vertices, proxy, world, color);
-        }
-        _shadowBatch.Draw(_shadowMaterial);
-        if (stencil)
-        {
-            _gl.EndStencil();
-        }
-    }
-
-    private void AddShadow(Renderer renderer, Vector3[] positions, Snowdrift.Platform.Rendering.Mesh triangles, in Matrix4x4 world, RlColor color)
-    {
-        if (PlanarShadows.CastsEverySubMesh(renderer, triangles.SubMeshCount))
-        {
-            _shadowBatch.Add(positions, triangles.Triangles, world, color, _shadowMaterial);
-            return;
-        }
-        // A see-through part casts nothing; the rest cast part by part.
-        for (int s = 0; s < triangles.SubMeshCount; s++)
-        {
-            if (PlanarShadows.CastsSubMesh(renderer, s, triangles.SubMeshCount))
-            {
-                _shadowBatch.Add(positions, triangles.GetSubMeshTriangles(s), world, color, _shadowMaterial);
-            }
-        }
-    }
-
-    private void DrawPools(CameraPass pass)
-    {
-        List<PoolDraw> pools = pass.Pools;
-        if (pools.Count == 0)
-        {
-            return;
-        }
-        GameArea area = Area;
-        int glY = _framebufferHeight - (area.Y + area.Height);
-        // Premultiplied: each pool puts warm light in the place of part of what is there.
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        int light = -1;
-        for (int p = 0; p < pools.Count; p++)
-        {
-            PoolDraw pool = pools[p];
-            DrawItem item = pass.Opaque[pool.Item];
-            if (GpuOf(item.Renderer, item.Mesh) is not { } gpu || item.SubMesh >= gpu.PartCount || !gpu.HasTriangles(item.SubMesh))
-            {
-                continue;
-            }
-            if (pool.Light != light)
-            {
-                light = pool.Light;
-                _pool.SetLight(LightUniforms.From(_planner.Lights[light]));
-            }
-            Rlgl.Scissor(area.X + pool.X, glY + pool.Y, pool.Width, pool.Height);
-            Material? material = item.Material;
-            Texture? texture = material?.MainTexture;
-            _poolMaterial.Shader = _pool.SetSurface(TilingOf(material), texture is not null, 1f - FogAt(_world.Settings, pool.Distance));
-            _poolMaterial.Maps[0].Color = ToRl(material is null ? EngineColor.White : material.Color);
-            _poolMaterial.Maps[0].Texture = _textures.Get(texture);
-            RL.DrawMesh(gpu.NativeOf(item.SubMesh), _poolMaterial, RaylibMatrix.From(item.World));
-        }
-        Rlgl.Scissor(area.X, glY, area.Width, area.Height);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-    }
-
-    private void DrawBeams(CameraPass pass)
-    {
-        if (pass.Beams.Count == 0)
-        {
-            return;
-        }
-        // Front faces only: the near wall of the cone carries the beam, and half the pixels cost half.
-        Rlgl.SetBlendMode(BlendMode.Additive);
-        RL.SetShaderValue(_beamProgram.Shader, _beamViewPos, pass.Position, ShaderUniformDataType.Vec3);
-        for (int i = 0; i < pass.Beams.Count; i++)
-        {
-            LocalLight light = _planner.Lights[pass.Beams[i]];
-            float half = MathF.Min(light.HalfAngleDegrees, 80f) * MathF.PI / 180f;
-            float radius = light.Range * MathF.Tan(half);
-            Matrix4x4 world = Matrix4x4.CreateScale(radius, radius, light.Range)
-                * Matrix4x4.CreateFromQuaternion(light.Source.Transform.Rotation)
-                * Matrix4x4.CreateTranslation(light.Position);
-            Vector3 c = Vector3.Min(light.Color, new Vector3(1f));
-            _beamMaterial.Maps[0].Color = new RlColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), (byte)26);
-            RL.DrawMesh(_beamCone.Native, _beamMaterial, RaylibMatrix.From(world));
-        }
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-    }
-
-    private void DrawSky(CameraPass pass, Material sky)
-    {
-        Matrix4x4.Invert(pass.ViewProjection, out Matrix4x4 inverse);
-        for (int i = 0; i < 4; i++)
-        {
-            Vector3 c = _skyCorners[i];
-            Vector4 far = Vector4.Transform(new Vector4(c.X, c.Y, 1f, 1f), inverse);
-            Vector4 near = Vector4.Transform(new Vector4(c.X, c.Y, -1f, 1f), inverse);
-            Vector3 dir = (new Vector3(far.X, far.Y, far.Z) / far.W) - (new Vector3(near.X, near.Y, near.Z) / near.W);
-            _skyDirections[i] = dir.LengthSquared() > 0f ? Vector3.Normalize(dir) : Vector3.UnitZ;
-        }
-        _skyQuad.Update(_skyCorners, _skyDirections);
-        Shader s = _skyProgram.Shader;
-        RL.SetShaderValue(s, _skyColor, Rgb(sky.GetColor("_SkyColor")), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, _skyHorizon, Rgb(sky.GetColor("_HorizonColor")), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(s, _skyGround, Rgb(sky.GetColor("_GroundColor")), ShaderUniformDataType.Vec3);
-        float exposure = sky.HasProperty("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
-        RL.SetShaderValue(s, _skyExposure, exposure, ShaderUniformDataType.Float);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        RL.DrawMesh(_skyQuad.Native, _skyMaterial, Matrix4x4.Identity);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void EndScene()
@@ -553,19 +380,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     // A skinned renderer with blend shapes draws its own morphed copy; everything else the shared mesh's.
     private GpuMesh? GpuOf(Renderer renderer, Snowdrift.Platform.Rendering.Mesh mesh) =>
         renderer is SkinnedMeshRenderer skinned && mesh.BlendShapes.Count > 0 ? _morphs.Get(skinned) : _meshes.Get(mesh);
-
-    private static Vector4 TilingOf(Material? material)
-    {
-        if (material is not null && material.HasProperty("_Tiling"))
-        {
-            Vector4 t = material.GetVector("_Tiling");
-            if (t.X != 0f || t.Y != 0f)
-            {
-                return t;
-            }
-        }
-        return new Vector4(1f, 1f, 0f, 0f);
-    }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

@@ -41,7 +41,8 @@ internal sealed unsafe class ShadowBatch : IDisposable
 
     /// <summary>
     /// Adds <paramref name="triangles"/> over <paramref name="vertices"/> placed by
-    /// <paramref name="world"/>; a full batch is drawn first with <paramref name="material"/>.
+    /// <paramref name="world"/> (the identity copies vertices placed already); a full batch is
+    /// drawn first with <paramref name="material"/>.
     /// </summary>
     public void Add(Vector3[] vertices, ReadOnlySpan<int> triangles, in Matrix4x4 world, Raylib_cs.Color color, Raylib_cs.Material material)
     {
@@ -58,11 +59,18 @@ internal sealed unsafe class ShadowBatch : IDisposable
         Span<Raylib_cs.Color> colors = _native.ColorsAs<Raylib_cs.Color>();
         Span<ushort> indices = _native.IndicesAs<ushort>();
         int first = _vertices;
-        for (int i = 0; i < vertices.Length; i++)
+        if (world.IsIdentity)
         {
-            positions[first + i] = Vector3.Transform(vertices[i], world);
-            colors[first + i] = color;
+            vertices.AsSpan().CopyTo(positions[first..]);
         }
+        else
+        {
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                positions[first + i] = Vector3.Transform(vertices[i], world);
+            }
+        }
+        colors.Slice(first, vertices.Length).Fill(color);
         for (int i = 0; i < triangles.Length; i++)
         {
             indices[_indices + i] = (ushort)(first + triangles[i]);

@@ -57,10 +57,10 @@ public sealed class SettingsFile
             }
             return new SettingsFile(path, doc.RootElement.Clone());
         }
-        catch (JsonException ex)
+        catch (Exception ex)
         {
-            string aside = CorruptFiles.MoveAside(path);
-            reportError?.Invoke($"Settings at {path} could not be read ({ex.Message}); moved to {aside}, using defaults.");
+            string where = CorruptFiles.SetAside(path);
+            reportError?.Invoke($"Settings at {path} could not be read ({ex.Message}); {where}, using defaults.");
             return new SettingsFile(path, default);
         }
     }

@@ -54,6 +54,9 @@ public sealed class CurrencyWindow : WindowImpl
         set => _hapticManager = value;
     }
 
+    /// <summary>Raised as each flying coin reaches the counter.</summary>
+    public event Action? OnCoinArrived;
+
     /// <summary>Initialises the window with its currency and puts the counter off the screen to the right.</summary>
     public void Init(ICurrency? currency)
     {
@@ -121,7 +124,11 @@ public sealed class CurrencyWindow : WindowImpl
     {
         _hapticManager?.Haptic(HapticTypes.LightImpact);
         coin.TweenPosition(end, 1f - t2).WithId(SceneObject)
-            .WhenCompleted(() => coin.TweenScale(0f, 0.1f).WithId(SceneObject));
+            .WhenCompleted(() =>
+            {
+                OnCoinArrived?.Invoke();
+                coin.TweenScale(0f, 0.1f).WithId(SceneObject);
+            });
     }
 
     private RectTransform CounterRect => (_currencyUI ?? throw Missing("coin counter")).Rect;

@@ -72,6 +72,8 @@ public sealed class PlayerControllerTests
 
         scene.Engine.Input.Press(centre);
         scene.Step1();
+        // The joystick comes under the finger in the first two frames of a press.
+        scene.Step1();
         scene.Engine.Input.MovePointer(centre + new Vector2(0f, 400f));
         scene.Frames(30);
 

@@ -29,9 +29,10 @@ public sealed partial class AutoplayRunTests : IDisposable
         Assert.Contains(lines, l => l.Contains(": won x", StringComparison.Ordinal));
         // The levels follow the counter: a win moves on to the next number, a loss replays it.
         Match first = LevelLine().Match(lines[0]);
-        Assert.Equal("0", first.Groups["level"].Value);
+        // Numbered as the screen shows them: the first level is "Level 1".
+        Assert.Equal("1", first.Groups["level"].Value);
         int coins = 0;
-        int level = 0;
+        int level = 1;
         foreach (string line in lines)
         {
             Match m = LevelLine().Match(line);
@@ -48,7 +49,7 @@ public sealed partial class AutoplayRunTests : IDisposable
         }
         // The save file holds the level reached after the last ended level.
         string save = File.ReadAllText(Path.Combine(_root, "a", "data", "drift_roll_data.data"));
-        Assert.Contains($"\"Level_drift_roll_level\":{level}", save);
+        Assert.Contains($"\"Level_drift_roll_level\":{level - 1}", save);
     }
 
     [Fact]
@@ -84,7 +85,8 @@ public sealed partial class AutoplayRunTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.DoesNotContain("[Error]", log);
-        Assert.StartsWith("level 4: ", Assert.Single(lines), StringComparison.Ordinal);
+        // The start level counts from 0, the line from 1 as the screen does.
+        Assert.StartsWith("level 5: ", Assert.Single(lines), StringComparison.Ordinal);
         string save = File.ReadAllText(Path.Combine(data, "drift_roll_data.data"));
         Assert.Contains(lines[0].Contains("won", StringComparison.Ordinal) ? "\"Level_drift_roll_level\":5" : "\"Level_drift_roll_level\":4", save);
     }
