@@ -16,7 +16,6 @@ namespace Snowdrift.Game.Elements;
 /// </summary>
 public sealed class EndLevelMultiplierZone : Component
 {
-    private const string PlayerTag = "Player";
     private const int BlinkSteps = 6;
 
     // A patch of scale 1 spans 10 units: half of it on each side keeps the patch inside its area.
@@ -98,7 +97,7 @@ public sealed class EndLevelMultiplierZone : Component
 
     protected override void OnTriggerBegin(Platform.Physics.Collider other)
     {
-        if (!other.CompareTag(PlayerTag))
+        if (!other.CompareTag(GameTags.Player))
         {
             return;
         }

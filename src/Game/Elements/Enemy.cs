@@ -15,7 +15,6 @@ namespace Snowdrift.Game.Elements;
 /// </summary>
 public sealed class Enemy : Component
 {
-    private const string PlayerTag = "Player";
     private const float DeathPower = 50f;
     private const float CoinJumpPower = 1.5f;
 
@@ -74,7 +73,7 @@ public sealed class Enemy : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (_isDead || !other.CompareTag(PlayerTag))
+        if (_isDead || !other.CompareTag(GameTags.Player))
         {
             return;
         }

@@ -17,7 +17,6 @@ public sealed class LevelManager : Component
     public const string LevelHolderName = "LevelHolder";
 
     /// <summary>The tag of a level's finish line.</summary>
-    public const string FinishTag = "Finish";
 
     [Required] private LevelDataSet? _levelsData;
     private Transform? _levelHolder;
@@ -91,8 +90,8 @@ public sealed class LevelManager : Component
         _currentLevel = template;
         _levelObj = Clone(template, holder);
         // The placed level's own finish line first: a stray "Finish" elsewhere in the scene must not win.
-        SceneObject finish = FindTagged(_levelObj, FinishTag) ?? Engine.FindWithTag(FinishTag)
-            ?? throw new InvalidOperationException($"The level '{template.Name}' has no active object tagged \"{FinishTag}\": the finish line cannot be set.");
+        SceneObject finish = FindTagged(_levelObj, GameTags.Finish) ?? Engine.FindWithTag(GameTags.Finish)
+            ?? throw new InvalidOperationException($"The level '{template.Name}' has no active object tagged \"{GameTags.Finish}\": the finish line cannot be set.");
         _finishLine = finish.Transform;
     }
 

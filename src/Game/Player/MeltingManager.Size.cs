@@ -95,7 +95,7 @@ public sealed partial class MeltingManager
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!other.CompareTag(PickupTag))
+        if (!other.CompareTag(GameTags.Pickup))
         {
             return;
         }

@@ -25,8 +25,6 @@ namespace Snowdrift.Game.Player;
 /// </remarks>
 public sealed partial class MeltingManager : Component
 {
-    public const string PickupTag = "Pickup";
-
     /// <summary>The ambient preset every reset returns to.</summary>
     public const string NormalAmbientTag = "normal";
 

@@ -34,10 +34,6 @@ public sealed class PlayerController : Component
     /// <summary>Sideways units per unit of swerve input.</summary>
     public const float SwerveFactor = 20f;
 
-    public const string FinishTag = "Finish";
-
-    public const string SnowTag = "Snow";
-
     private float _speed = 5f;
     private float _endLevelSpeed = 8f;
     private ParticleSystem[] _endLevelFX = [];
@@ -207,12 +203,12 @@ public sealed class PlayerController : Component
         {
             return;
         }
-        if (other.CompareTag(FinishTag))
+        if (other.CompareTag(GameTags.Finish))
         {
             GameManager.FlowManager!.DoEndLevel();
             _isMoving = false;
         }
-        else if (other.CompareTag(SnowTag))
+        else if (other.CompareTag(GameTags.Snow))
         {
             OnSnowEnter?.Invoke();
         }
@@ -220,7 +216,7 @@ public sealed class PlayerController : Component
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.CompareTag(SnowTag))
+        if (other.CompareTag(GameTags.Snow))
         {
             OnSnowExit?.Invoke();
         }

@@ -8,6 +8,7 @@ using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.UI;
+using Snowdrift.Game;
 
 namespace Snowdrift.Autoplay;
 
@@ -92,7 +93,7 @@ public sealed partial class AutoplayBot
 
     private void CollectPickups(Transform node)
     {
-        if (node.SceneObject.CompareTag(MeltingManager.PickupTag))
+        if (node.SceneObject.CompareTag(GameTags.Pickup))
         {
             _pickups.Add(node);
         }
