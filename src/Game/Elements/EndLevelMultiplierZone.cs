@@ -39,11 +39,12 @@ public sealed class EndLevelMultiplierZone : Component
 
     public int MultiplierValue => _multiplierValue;
 
-    public bool IsLastPortal => _isLastPortal;
-
-    /// <summary>Where crossings go; the game manager's unless a test listens instead.</summary>
-    internal Action<EndLevelMultiplierZone, int, bool> SetEndLevelMultiplier { get; set; } =
-        static (zone, multiplier, isLast) => GameManager.Instance?.SetEndLevelMultiplier(zone, multiplier, isLast);
+    /// <summary>Whether crossing this zone ends the end-level run.</summary>
+    public bool IsLastPortal
+    {
+        get => _isLastPortal;
+        set => _isLastPortal = value;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -101,7 +102,8 @@ public sealed class EndLevelMultiplierZone : Component
         {
             return;
         }
-        SetEndLevelMultiplier(this, _multiplierValue, _isLastPortal);
+        // Without a running game (a zone on its own) a crossing only bursts the gate.
+        GameManager.Instance?.SetEndLevelMultiplier(this, _multiplierValue, _isLastPortal);
         if (_portal is not null && _portal.IsAlive())
         {
             _portal.GetCrossed();

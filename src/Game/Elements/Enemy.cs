@@ -33,10 +33,6 @@ public sealed class Enemy : Component
 
     public bool IsDead => _isDead;
 
-    /// <summary>Where the coins go; the game manager's unless a test listens instead.</summary>
-    internal Action<Transform, Vector3, float> GainCoin { get; set; } =
-        static (from, to, power) => GameManager.Instance?.GainCoin(from, to, power);
-
     protected override void OnCreated()
     {
         // Optional, all of them: left unset, the light and the ragdoll are the ones below the guard;
@@ -128,7 +124,8 @@ public sealed class Enemy : Component
         Vector3[] ring = CoinRing(Transform.Position, _nbCoinsOnDeath);
         foreach (Vector3 point in ring)
         {
-            GainCoin(Transform, point, CoinJumpPower);
+            // Without a running game (a guard on its own) the ring pays nothing.
+            GameManager.Instance?.GainCoin(Transform, point, CoinJumpPower);
         }
     }
 

@@ -55,7 +55,7 @@ public sealed class CameraManager : Component
     /// </summary>
     public void Init()
     {
-        VirtualCamera gameplay = Require(_gameplayCamera, "gameplay camera");
+        VirtualCamera gameplay = this.Require(_gameplayCamera, "gameplay camera");
         PlayerController player = GameManager.PlayerController
             ?? throw new InvalidOperationException("The camera manager follows the player, and the game has no player controller.");
         _defaultFollowOffset = gameplay.Transform.Position;
@@ -117,6 +117,4 @@ public sealed class CameraManager : Component
         }
     }
 
-    private VirtualCamera Require(VirtualCamera? camera, string what) =>
-        camera.IsAlive() ? camera! : throw new InvalidOperationException($"The camera manager on '{Name}' has no {what} set.");
 }

@@ -32,10 +32,10 @@ public sealed class FlowManager : Component
         GameManager game = Game;
         game.Init();
         Levels.Init(GameManager.DataManager!);
-        Require(GameManager.CoinPoolManager, "coin pool manager").Init();
+        this.Require(GameManager.CoinPoolManager, "coin pool manager").Init();
         Ui.Init();
         Player.Init();
-        Require(GameManager.CameraManager, "camera manager").Init();
+        this.Require(GameManager.CameraManager, "camera manager").Init();
         Reset();
     }
 
@@ -112,13 +112,10 @@ public sealed class FlowManager : Component
     private static GameManager Game => GameManager.Instance
         ?? throw new InvalidOperationException("The flow runs under a game manager, and none is registered.");
 
-    private static LevelManager Levels => Require(GameManager.LevelManger, "level manager");
+    private LevelManager Levels => this.Require(GameManager.LevelManger, "level manager");
 
-    private static UIManager Ui => Require(GameManager.UIManager, "UI manager");
+    private UIManager Ui => this.Require(GameManager.UIManager, "UI manager");
 
-    private static PlayerController Player => Require(GameManager.PlayerController, "player controller");
+    private PlayerController Player => this.Require(GameManager.PlayerController, "player controller");
 
-    private static T Require<T>(T? manager, string what)
-        where T : Component =>
-        manager.IsAlive() ? manager! : throw new InvalidOperationException($"The game has no {what}: put one in the scene.");
 }

@@ -67,6 +67,9 @@ public sealed class GameManager : Component
 
     public static FlowManager? FlowManager => Instance?._flowManager;
 
+    /// <summary>The flow's step; <see cref="GameStep.Menu"/> while there is no flow.</summary>
+    public static GameStep CurrentGameStep => FlowManager?.CurrentGameStep ?? GameStep.Menu;
+
     public static IDataManager? DataManager => Instance?._dataManager;
 
     public static PlayerController? PlayerController => Instance?._playerController;
@@ -160,7 +163,7 @@ public sealed class GameManager : Component
         {
             return;
         }
-        Require(_flowManager, "flow manager").Init();
+        this.Require(_flowManager, "flow manager").Init();
     }
 
     /// <summary>Creates the save file, the events hub and the coin currency (once).</summary>
@@ -189,7 +192,7 @@ public sealed class GameManager : Component
         {
             return;
         }
-        CoinPoolManager pool = Require(_coinPoolManager, "coin pool manager");
+        CoinPoolManager pool = this.Require(_coinPoolManager, "coin pool manager");
         IPool<Transform> coins = pool.CoinPool ?? throw new InvalidOperationException("The coin pool is not made yet: the flow's Init makes it.");
         Transform coin = coins.Pick();
         coin.Position = goldPos;
@@ -218,7 +221,7 @@ public sealed class GameManager : Component
         _gameEvents?.MultiplierCrossed(multiplier);
         if (isLastPortal)
         {
-            Require(_playerController, "player controller").StopEndLevel();
+            this.Require(_playerController, "player controller").StopEndLevel();
         }
     }
 
@@ -238,8 +241,4 @@ public sealed class GameManager : Component
         _levelMultiplier = 1;
         _lastMultiplierCrossed = null;
     }
-
-    private T Require<T>(T? manager, string what)
-        where T : Component =>
-        manager.IsAlive() ? manager! : throw new InvalidOperationException($"The game manager on '{Name}' found no {what} in the scene.");
 }

@@ -52,7 +52,7 @@ public sealed class UIManager : Component
     /// <summary>Initialises the level window with the level counter (it stays closed).</summary>
     public void InitLevelUI(ILevel level)
     {
-        LevelWindow window = Require(_levelWindow, "level window");
+        LevelWindow window = this.Require(_levelWindow, "level window");
         window.Init(level);
         window.Close();
     }
@@ -60,17 +60,17 @@ public sealed class UIManager : Component
     /// <summary>Sets up the win, lose, currency and tutorial windows and follows the end windows' closing.</summary>
     public void Init()
     {
-        WinWindow win = Require(_winWindow, "win window");
+        WinWindow win = this.Require(_winWindow, "win window");
         win.Init();
         win.Close();
-        LoseWindow lose = Require(_loseWindow, "lose window");
+        LoseWindow lose = this.Require(_loseWindow, "lose window");
         lose.Init();
         lose.Close();
-        CurrencyWindow currency = Require(_currencyWindow, "currency window");
+        CurrencyWindow currency = this.Require(_currencyWindow, "currency window");
         currency.Init(GameManager.Currency);
         currency.Close();
         currency.Open();
-        TutoWindow tuto = Require(_tutoWindow, "tutorial window");
+        TutoWindow tuto = this.Require(_tutoWindow, "tutorial window");
         tuto.Init();
         tuto.Open();
         tuto.Close();
@@ -114,7 +114,7 @@ public sealed class UIManager : Component
     {
         SetJoystickLive(false);
         _levelWindow?.Close();
-        WinWindow win = Require(_winWindow, "win window");
+        WinWindow win = this.Require(_winWindow, "win window");
         win.Setup(coinValue);
         win.Open();
     }
@@ -124,7 +124,7 @@ public sealed class UIManager : Component
     {
         SetJoystickLive(false);
         _levelWindow?.Close();
-        Require(_loseWindow, "lose window").Open();
+        this.Require(_loseWindow, "lose window").Open();
     }
 
     /// <summary>Once the win window has fully closed: the coins fly, then the flow credits and builds the next level.</summary>
@@ -163,7 +163,4 @@ public sealed class UIManager : Component
         }
     }
 
-    private T Require<T>(T? window, string what)
-        where T : WindowImpl =>
-        window.IsAlive() ? window! : throw new InvalidOperationException($"The UI manager on '{Name}' has no {what} set.");
 }

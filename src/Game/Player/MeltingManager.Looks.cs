@@ -11,7 +11,7 @@ public sealed partial class MeltingManager
     /// <summary>Golden looks on or off; golden mode cannot start after the finish line.</summary>
     public void ToggleGoldenMode(bool on)
     {
-        if (on && Step == GameStep.EndLevel)
+        if (on && GameManager.CurrentGameStep == GameStep.EndLevel)
         {
             return;
         }

@@ -221,7 +221,7 @@ public sealed partial class MeltingManager : Component
 
     protected override void OnFrame()
     {
-        switch (Step)
+        switch (GameManager.CurrentGameStep)
         {
             case GameStep.EndLevel:
                 if (_sizeValue > _deathSizeValue)
@@ -243,5 +243,4 @@ public sealed partial class MeltingManager : Component
         }
     }
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

@@ -133,7 +133,7 @@ public sealed class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (Step == GameStep.InGame && _isMoving)
+        if (GameManager.CurrentGameStep == GameStep.InGame && _isMoving)
         {
             MoveForward(_speed);
         }
@@ -163,7 +163,7 @@ public sealed class PlayerController : Component
     /// <summary>Every frame of a touch in the level: starts the run once dragged far enough, and turns the facing.</summary>
     public void RotateJoystick(Vector2 input)
     {
-        if (Step != GameStep.InGame)
+        if (GameManager.CurrentGameStep != GameStep.InGame)
         {
             return;
         }
@@ -190,7 +190,7 @@ public sealed class PlayerController : Component
     /// <summary>Past the finish line: moves sideways by the swerve input.</summary>
     public void MoveSwerve(float input)
     {
-        if (Step != GameStep.EndLevel)
+        if (GameManager.CurrentGameStep != GameStep.EndLevel)
         {
             return;
         }
@@ -199,7 +199,7 @@ public sealed class PlayerController : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (Step != GameStep.InGame)
+        if (GameManager.CurrentGameStep != GameStep.InGame)
         {
             return;
         }
@@ -336,5 +336,4 @@ public sealed class PlayerController : Component
         _swerveSubscribed = false;
     }
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }
