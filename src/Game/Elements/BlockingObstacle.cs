@@ -10,11 +10,9 @@ namespace Snowdrift.Game.Elements;
 public sealed class BlockingObstacle : Component
 {
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private float _requiredSize = 1f;
     private Collider? _collider;
     private NavigationObstacle? _obstacle;
-#pragma warning restore CS0649, IDE0044
 
     public bool IsOpen { get; private set; }
 

@@ -21,7 +21,6 @@ public sealed class EndLevelMultiplierZone : Component
     // A patch of scale 1 spans 10 units: half of it on each side keeps the patch inside its area.
     private const float PatchHalfSpan = 5f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     [Required] private Portal? _portal;
     private bool _isLastPortal;
     [Required] private Renderer? _groundMesh;
@@ -35,7 +34,6 @@ public sealed class EndLevelMultiplierZone : Component
     private Vector2 _snowPositionMin;
     private Vector2 _snowPositionMax;
     private Color _baseColor;
-#pragma warning restore CS0649, IDE0044
 
     public int MultiplierValue => _multiplierValue;
 

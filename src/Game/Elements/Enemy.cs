@@ -18,7 +18,6 @@ public sealed class Enemy : Component
     private const float DeathPower = 50f;
     private const float CoinJumpPower = 1.5f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private Light? _light;
     private ParticleSystem[] _fxs = Array.Empty<ParticleSystem>();
     private RagdollManager? _ragdoll;
@@ -29,7 +28,6 @@ public sealed class Enemy : Component
     private GPEBehavior[] _behaviors = Array.Empty<GPEBehavior>();
     private int _nbCoinsOnDeath = 6;
     private bool _isDead;
-#pragma warning restore CS0649, IDE0044
 
     public bool IsDead => _isDead;
 

@@ -10,10 +10,8 @@ namespace Snowdrift.Game.Elements;
 public sealed class GameTrigger : Component
 {
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private Transform? _button;
     private Collider? _collider;
-#pragma warning restore CS0649, IDE0044
 
     public event ActivationEvent? OnTriggerActivated;
 
