@@ -53,11 +53,10 @@ public sealed class CameraManager : Component
     /// Takes the gameplay camera's world position as the start size's offset, makes the three
     /// cameras follow the character and follows the character's size from now on.
     /// </summary>
-    public void Init()
+    public void Init(PlayerController player)
     {
+        ArgumentNullException.ThrowIfNull(player);
         VirtualCamera gameplay = this.Require(_gameplayCamera, "gameplay camera");
-        PlayerController player = GameManager.PlayerController
-            ?? throw new InvalidOperationException("The camera manager follows the player, and the game has no player controller.");
         _defaultFollowOffset = gameplay.Transform.Position;
         foreach (VirtualCamera? camera in new[] { _gameplayCamera, _endLevelCamera, _endScreenCam })
         {

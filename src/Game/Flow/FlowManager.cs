@@ -26,16 +26,20 @@ public sealed class FlowManager : Component
         set => _publisherAnalytics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Builds the game once (save file, level, pool, windows, player, cameras), then resets to the menu.</summary>
+    /// <summary>
+    /// Builds the game once (save file, level, pool, windows, player, cameras), handing each manager
+    /// the collaborators it works with, then resets to the menu.
+    /// </summary>
     public void Init()
     {
         GameManager game = Game;
         game.Init();
+        PlayerController player = Player;
         Levels.Init(GameManager.DataManager!);
         this.Require(GameManager.CoinPoolManager, "coin pool manager").Init();
-        Ui.Init();
-        Player.Init();
-        this.Require(GameManager.CameraManager, "camera manager").Init();
+        Ui.Init(GameManager.Currency!);
+        player.Init(GameManager.GameEvents!);
+        this.Require(GameManager.CameraManager, "camera manager").Init(player);
         Reset();
     }
 

@@ -57,8 +57,8 @@ public sealed class UIManager : Component
         window.Close();
     }
 
-    /// <summary>Sets up the win, lose, currency and tutorial windows and follows the end windows' closing.</summary>
-    public void Init()
+    /// <summary>Sets up the win, lose, currency (showing <paramref name="coins"/>) and tutorial windows and follows the end windows' closing.</summary>
+    public void Init(ICurrency coins)
     {
         WinWindow win = this.Require(_winWindow, "win window");
         win.Init();
@@ -67,7 +67,7 @@ public sealed class UIManager : Component
         lose.Init();
         lose.Close();
         CurrencyWindow currency = this.Require(_currencyWindow, "currency window");
-        currency.Init(GameManager.Currency);
+        currency.Init(coins);
         currency.Close();
         currency.Open();
         TutoWindow tuto = this.Require(_tutoWindow, "tutorial window");

@@ -103,13 +103,12 @@ public sealed class PlayerController : Component
     /// <summary>True while the end-level routine runs.</summary>
     public bool IsInEndLevelRun => _endLevelCrt is { IsFinished: false };
 
-    /// <summary>Finds the melting manager and the agent, and resets with every level (the hub's first subscriber).</summary>
-    public void Init()
+    /// <summary>Finds the melting manager and the agent, and resets with every level of <paramref name="events"/> (the hub's first subscriber).</summary>
+    public void Init(GameEventsManager events)
     {
+        ArgumentNullException.ThrowIfNull(events);
         _meltingManager = GetComponent<MeltingManager>();
         _agent = GetComponent<NavigationAgent>();
-        GameEventsManager events = GameManager.GameEvents
-            ?? throw new InvalidOperationException("The player controller resets with the game's events hub, and there is none yet.");
         events.OnReset += Reset;
     }
 
