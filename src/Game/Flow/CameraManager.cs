@@ -62,7 +62,7 @@ public sealed class CameraManager : Component
         {
             if (camera.IsAlive())
             {
-                camera!.Follow = player.Transform;
+                camera.Follow = player.Transform;
             }
         }
         _transposer = gameplay;
@@ -112,7 +112,7 @@ public sealed class CameraManager : Component
     {
         if (camera.IsAlive())
         {
-            camera!.SceneObject.SetActive(active);
+            camera.SceneObject.SetActive(active);
         }
     }
 

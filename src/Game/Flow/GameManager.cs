@@ -61,7 +61,7 @@ public sealed class GameManager : Component
     [NotCopied] private bool _initDone;
 
     /// <summary>The registered manager while it is alive and its engine runs; null otherwise.</summary>
-    public static GameManager? Instance => _instance.IsAlive() && !_instance!.Engine.HasQuit ? _instance : null;
+    public static GameManager? Instance => _instance.IsAlive() && !_instance.Engine.HasQuit ? _instance : null;
 
     public static IHapticManager? HapticManager => Instance?._hapticManager;
 
@@ -204,7 +204,7 @@ public sealed class GameManager : Component
             {
                 return;
             }
-            coin.SetParent(player!.Transform, keepWorldPose: true);
+            coin.SetParent(player.Transform, keepWorldPose: true);
             coin.TweenLocalJump(new Vector3(0f, 1f, 0f), 1f, 1, 0.3f).WithDelay(0.15f).WithId(coin.SceneObject)
                 .WhenCompleted(() => coins.Return(coin));
         });
@@ -231,7 +231,7 @@ public sealed class GameManager : Component
         _cameraManager?.FinishEndLevel();
         if (_lastMultiplierCrossed.IsAlive())
         {
-            _lastMultiplierCrossed!.DoFinalMultiplierAnim();
+            _lastMultiplierCrossed.DoFinalMultiplierAnim();
         }
     }
 

@@ -49,7 +49,7 @@ public sealed class LevelManager : Component
     public IObjectTemplate? CurrentLevel => _currentLevel;
 
     /// <summary>The transform of the placed level, or null before the first reset.</summary>
-    public Transform? LevelTransform => _levelObj.IsAlive() ? _levelObj!.Transform : null;
+    public Transform? LevelTransform => _levelObj.IsAlive() ? _levelObj.Transform : null;
 
     /// <summary>The finish line of the placed level.</summary>
     public Transform? FinishLine => _finishLine;

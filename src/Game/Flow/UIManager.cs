@@ -94,7 +94,7 @@ public sealed class UIManager : Component
     {
         if (_currencyWindow.IsAlive())
         {
-            _currencyWindow!.HapticManager = hapticManager;
+            _currencyWindow.HapticManager = hapticManager;
         }
     }
 
@@ -157,9 +157,9 @@ public sealed class UIManager : Component
         {
             if (!live)
             {
-                joystick!.Reset();
+                joystick.Reset();
             }
-            joystick!.SceneObject.SetActive(live);
+            joystick.SceneObject.SetActive(live);
         }
     }
 

@@ -104,7 +104,7 @@ public sealed class CharacterState : Component
         _behaviorSpawnedObjects.Clear();
         if (_mesh.IsAlive())
         {
-            _mesh!.SetBlendShapeWeight(0, 1f);
+            _mesh.SetBlendShapeWeight(0, 1f);
         }
     }
 
@@ -164,7 +164,7 @@ public sealed class CharacterState : Component
             return;
         }
         float t = (sizeValue - _sizeRange.X) / (_sizeRange.Y - _sizeRange.X);
-        _mesh!.SetBlendShapeWeight(0, _blendShapeMax * (1f - t));
+        _mesh.SetBlendShapeWeight(0, _blendShapeMax * (1f - t));
         if (_heightRange.X != _heightRange.Y)
         {
             Transform.LocalPosition = new Vector3(0f, _heightRange.X + (t * (_heightRange.Y - _heightRange.X)), 0f);

@@ -22,14 +22,14 @@ public sealed partial class MeltingManager
         }
         else if (_goldenModeFx.IsAlive())
         {
-            _goldenModeFx!.Stop();
+            _goldenModeFx.Stop();
             _goldenModeFx.Clear();
         }
         if (!_hatMesh.IsAlive())
         {
             return;
         }
-        Material?[] materials = _hatMesh!.SharedMaterials;
+        Material?[] materials = _hatMesh.SharedMaterials;
         SetSlot(materials, _hatMeshMatIndex, on ? _goldenHatMat : _normalHatMat);
         SetSlot(materials, _scarfMeshMatIndex, on ? _goldenHatMat : _normalScarfMat);
         _hatMesh.SharedMaterials = materials;
@@ -53,7 +53,7 @@ public sealed partial class MeltingManager
         SetHaloOpacity(0f);
         if (_deathPuddle.IsAlive())
         {
-            _deathPuddle!.LocalScale = Vector3.Zero;
+            _deathPuddle.LocalScale = Vector3.Zero;
         }
         SetLights();
     }
@@ -62,7 +62,7 @@ public sealed partial class MeltingManager
     {
         if (_deathHaloFeedback.IsAlive())
         {
-            _deathHaloFeedback!.Opacity = opacity;
+            _deathHaloFeedback.Opacity = opacity;
         }
     }
 

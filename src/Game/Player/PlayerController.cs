@@ -153,7 +153,7 @@ public sealed class PlayerController : Component
             flow.StartLevel();
             if (_agent.IsAlive())
             {
-                _agent!.Enabled = true;
+                _agent.Enabled = true;
             }
         }
         _isHolding = true;
@@ -278,12 +278,12 @@ public sealed class PlayerController : Component
         }
         if (_graphics.IsAlive())
         {
-            _graphics!.LocalEulerAngles = Vector3.Zero;
+            _graphics.LocalEulerAngles = Vector3.Zero;
             _graphics.LocalPosition = Vector3.Zero;
         }
         if (_agent.IsAlive())
         {
-            _agent!.Enabled = false;
+            _agent.Enabled = false;
         }
         Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         _isMoving = false;

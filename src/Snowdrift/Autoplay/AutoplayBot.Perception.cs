@@ -31,7 +31,7 @@ public sealed partial class AutoplayBot
     // The button of a fully opened window: while it opens it is still growing from nothing.
     private static Button? LiveButton(WindowImpl? window)
     {
-        if (!window.IsAlive() || window!.VisibilityStatus != WindowVisibilityStatus.Opened)
+        if (!window.IsAlive() || window.VisibilityStatus != WindowVisibilityStatus.Opened)
         {
             return null;
         }
@@ -52,7 +52,7 @@ public sealed partial class AutoplayBot
         {
             return null;
         }
-        Vector3 p = joystick!.Transform.Position;
+        Vector3 p = joystick.Transform.Position;
         return new Vector2(p.X, p.Y);
     }
 
