@@ -15,7 +15,6 @@ namespace Snowdrift.Game.Elements;
 /// </summary>
 public sealed class CullingManager : Component
 {
-    private const string PlayerTag = "Player";
 
     [NotCopied]
     private readonly List<CulledObject> _objectInTheWay = new();
@@ -153,6 +152,6 @@ public sealed class CullingManager : Component
         {
             return controller.Transform;
         }
-        return Engine.FindWithTag(PlayerTag)?.Transform;
+        return Engine.FindWithTag(GameTags.Player)?.Transform;
     }
 }
