@@ -102,7 +102,9 @@ public sealed class PauseManager : Component
     {
         _pauseWindow?.Init(Resume, OpenSettings, () => Engine.RequestQuit());
         _settingsWindow?.Init(CloseSettings);
-        _wasFocused = Input.IsFocused;
+        // Only a focus that was had can be lost: a window that opens behind another one is not
+        // paused at once, only the first time it loses the focus it got.
+        _wasFocused = false;
     }
 
     protected override void OnFrame()
