@@ -100,12 +100,18 @@ public static class GameLauncher
         try
         {
             StartupScenes.Register(engine, options);
+            StartupScenes.CheckStart(engine, options);
+        }
+        catch (ArgumentException ex)
+        {
+            // An option only the content can judge (the scene's name): refused like a bad option.
+            Console.Error.WriteLine(CommandLine.ErrorLine(ex.Message));
+            Console.Error.WriteLine(CommandLine.HelpPointer);
+            return 1;
         }
         catch (ContentException ex)
         {
-            engine.Log.Error(ex.Message);
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: the game's content is broken: {ex.Message}");
-            return 1;
+            return ContentBroken(engine, ex);
         }
 
         using var cancel = new CtrlCHandler(engine);
@@ -140,7 +146,14 @@ public static class GameLauncher
         int exitCode;
         if (headless)
         {
-            StartupScenes.LoadFirst(engine, options);
+            try
+            {
+                StartupScenes.LoadFirst(engine, options);
+            }
+            catch (ContentException ex)
+            {
+                return ContentBroken(engine, ex);
+            }
             session.Attach(engine);
             HeadlessFrameMeter? meter = options.FrameReport ? new HeadlessFrameMeter(session.Input) : null;
             long frames = FrameLoop.Run(engine, options.Fast, options.Frames, (IInputSource?)meter ?? session.Input);
@@ -153,11 +166,22 @@ public static class GameLauncher
         }
         else
         {
-            exitCode = WindowBackend.Run(engine, options, () =>
+            try
             {
-                StartupScenes.LoadFirst(engine, options);
-                session.Attach(engine);
-            }, session.Input);
+                exitCode = WindowBackend.Run(engine, options, () =>
+                {
+                    StartupScenes.LoadFirst(engine, options);
+                    session.Attach(engine);
+                }, session.Input);
+            }
+            catch (ContentException ex)
+            {
+                return ContentBroken(engine, ex);
+            }
+        }
+        if (options.FrameReport)
+        {
+            output.WriteLine("  " + engine.AudioOutput.Describe());
         }
         if (recording is not null && engine.AudioOutput.Recording is not null)
         {
@@ -206,6 +230,17 @@ public static class GameLauncher
         };
         return player;
     }
+
+    // One line naming the file and the JSON path, in the log file and (through the console's
+    // log sink) on stderr; exit code 1.
+    private static int ContentBroken(Engine engine, ContentException ex)
+    {
+        engine.Log.Error($"the game's content is broken: {OneLine(ex.Message)}");
+        return 1;
+    }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private static FileLogSink? OpenLogFile(Engine engine, AppFolders folders)
     {
