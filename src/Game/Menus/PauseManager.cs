@@ -11,8 +11,8 @@ namespace Snowdrift.Game.Menus;
 /// still (and with it physics, tweens, timed waits and whatever plays on game time), what is held
 /// is let go, and the pause window opens over everything. Esc or Start again (or the gamepad's
 /// B), or its resume button, goes on; from the settings window they go back to the pause window
-/// first. A focus
-/// regained does not resume by itself: the player comes back to a paused game. Main thread.
+/// first. A focus regained does not resume by itself: the player comes back to a paused game.
+/// Main thread.
 /// </summary>
 public sealed class PauseManager : Component
 {

@@ -9,10 +9,9 @@ namespace Snowdrift.Game.Menus;
 /// <summary>
 /// The settings window: music and effects volumes (a bar with a step down and a step up each),
 /// full screen and the guides (each a button showing its state), and back (its main button), one
-/// row each for the keys and the gamepad. Each
-/// change is applied at once through the player settings' listeners and saved to the settings
-/// file; a save that fails is logged and the change still holds for this run. Opens and closes at
-/// once, as the pause window it comes from.
+/// row each for the keys and the gamepad. Each change is applied at once through the player
+/// settings' listeners and saved to the settings file; a save that fails is logged and the change
+/// still holds for this run. Opens and closes at once, as the pause window it comes from.
 /// </summary>
 public sealed class SettingsWindow : WindowImpl, IMenuWindow
 {
