@@ -29,10 +29,30 @@ public static class GameLauncher
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
+        // The game's sounds are synthesised while the folders, settings and content are read.
+        Snowdrift.Game.Audio.GameSoundBank.Prepare();
         AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
         var engine = new Engine { Folders = folders };
-        // The desktop's Java bridge answers from this engine's device settings and log.
+        // The desktop's Java bridge answers from this engine's device settings and log, for this run only.
+        Orvane.Kit.BaseKit.Devices.IJavaBridge bridgeBefore = Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge;
         Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = new Orvane.Kit.BaseKit.Devices.DesktopJavaBridge(engine);
+        try
+        {
+            return Run(engine, options, output);
+        }
+        finally
+        {
+            // Every way out quits the engine, a refused option or broken content too, so nothing it
+            // registered process-wide (the template graph) outlives the run as live, and the bridge
+            // no longer answers from an engine that is gone.
+            engine.Quit();
+            Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = bridgeBefore;
+        }
+    }
+
+    private static int Run(Engine engine, LaunchOptions options, TextWriter output)
+    {
+        AppFolders folders = engine.Folders;
         if (options.Seed is int seed)
         {
             engine.Random.Seed(seed);
@@ -183,9 +203,24 @@ public static class GameLauncher
         {
             output.WriteLine("  " + engine.AudioOutput.Describe());
         }
-        if (recording is not null && engine.AudioOutput.Recording is not null)
+        if (recording is not null)
         {
-            engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            recording.Dispose();
+            // As a screenshot that could not be written, a recording that failed fails the run;
+            // one the disk refused on the way has had its error line already.
+            if (engine.AudioOutput.RecordingFailed)
+            {
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else if (recording.CloseFailure is { } failure)
+            {
+                engine.Log.Error($"The sound recording {recording.Path} could not be finished: {failure}");
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else
+            {
+                engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            }
         }
         return exitCode;
     }

@@ -136,7 +136,7 @@ public sealed class GameAudio : Component
         float now = Time.Time;
         _pickupRun = now - _lastPickup <= PickupRunGap ? _pickupRun + 1 : 0;
         _lastPickup = now;
-        Play(_bank?.Pickup, 0.5f, GameSoundBank.RisingPitch(_pickupRun));
+        Play(_bank?.Pickup, 0.65f, GameSoundBank.RisingPitch(_pickupRun));
     }
 
     private void OnStageChanged(bool bigger) => Play(bigger ? _bank?.StageUp : _bank?.StageDown, 0.7f);
@@ -187,7 +187,7 @@ public sealed class GameAudio : Component
         float now = Time.Time;
         _landingRun = now - _lastLanding <= PickupRunGap ? _landingRun + 1 : 0;
         _lastLanding = now;
-        Play(_bank?.CoinLanded, 0.35f, GameSoundBank.RisingPitch(Math.Min(_landingRun, LandingSteps)));
+        Play(_bank?.CoinLanded, 0.4f, GameSoundBank.RisingPitch(Math.Min(_landingRun, LandingSteps)));
     }
 
     private void OnButtonClicked(Button button) => Play(_bank?.Click, 0.5f);

@@ -41,6 +41,9 @@ public sealed class AudioOutput
         }
     }
 
+    /// <summary>True once the disk refused the recording (it was dropped then, with an error line).</summary>
+    public bool RecordingFailed { get; private set; }
+
     /// <summary>Frames in which something was mixed.</summary>
     public long MixedFrames { get; private set; }
 
@@ -126,6 +129,7 @@ public sealed class AudioOutput
         {
             _log.Error($"The sound recording {recording.Path} could not be written ({ex.Message}); it stops here, the game goes on.");
             Recording = null;
+            RecordingFailed = true;
         }
     }
 }

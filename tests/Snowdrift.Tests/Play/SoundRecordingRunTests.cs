@@ -60,6 +60,24 @@ public sealed class SoundRecordingRunTests : IDisposable
         Assert.DoesNotContain("Loading scene", log);
     }
 
+    [Fact]
+    public void A_recording_the_disk_refuses_fails_the_run_with_one_error_while_the_game_plays_on()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full"))
+        {
+            Assert.Skip("needs Linux's /dev/full, a file that is always out of space");
+        }
+        LaunchOptions options = Options("full", seed: 1) with { SoundOut = "/dev/full", Frames = 300 };
+
+        int code = GameLauncher.Run(options, new StringWriter());
+
+        Assert.Equal(1, code);
+        string log = File.ReadAllText(Path.Combine(options.LogDir!, "snowdrift.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("[Error]", StringComparison.Ordinal));
+        Assert.Contains("The sound recording /dev/full could not be written", log);
+        Assert.Contains("Quit after 300 frames", log);
+    }
+
     private (int Code, string Log, string Wav) Run(string name, int seed, bool frameReport = false)
     {
         LaunchOptions options = Options(name, seed) with { FrameReport = frameReport };
