@@ -269,7 +269,7 @@ public static class GameLauncher
         engine.Audio.EffectsVolume = player.EffectsVolume;
         player.Changed += p =>
         {
-            engine.Guides.Enabled = p.Guides;
+            engine.Guides.Enabled = p.Guides || guidesForThisRun;
             engine.Audio.MusicVolume = p.MusicVolume;
             engine.Audio.EffectsVolume = p.EffectsVolume;
         };
