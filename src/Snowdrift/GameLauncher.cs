@@ -90,16 +90,28 @@ public static class GameLauncher
         };
         backend.Install(engine);
         HttpService.Of(engine).Reachability.ForcedOffline = options.Offline;
+        if (!options.Offline && !backend.IsSetUp)
+        {
+            // The shipped settings name example hosts only: asking them would fail every time.
+            HttpService.Of(engine).Reachability.ForcedOffline = true;
+            engine.Log.Info($"No analytics backend is set up (the endpoints in {settings.Path} are examples): the game runs offline and its events wait in the queue file {engine.DataDirectory.FilePath(Orvane.Kit.EventKit.EventStorage.FileName)}.");
+        }
 
         try
         {
             StartupScenes.Register(engine, options);
+            StartupScenes.CheckStart(engine, options);
+        }
+        catch (ArgumentException ex)
+        {
+            // An option only the content can judge (the scene's name): refused like a bad option.
+            Console.Error.WriteLine(CommandLine.ErrorLine(ex.Message));
+            Console.Error.WriteLine(CommandLine.HelpPointer);
+            return 1;
         }
         catch (ContentException ex)
         {
-            engine.Log.Error(ex.Message);
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: the game's content is broken: {ex.Message}");
-            return 1;
+            return ContentBroken(engine, ex);
         }
 
         using var cancel = new CtrlCHandler(engine);
@@ -134,7 +146,14 @@ public static class GameLauncher
         int exitCode;
         if (headless)
         {
-            StartupScenes.LoadFirst(engine, options);
+            try
+            {
+                StartupScenes.LoadFirst(engine, options);
+            }
+            catch (ContentException ex)
+            {
+                return ContentBroken(engine, ex);
+            }
             session.Attach(engine);
             HeadlessFrameMeter? meter = options.FrameReport ? new HeadlessFrameMeter(session.Input) : null;
             long frames = FrameLoop.Run(engine, options.Fast, options.Frames, (IInputSource?)meter ?? session.Input);
@@ -147,11 +166,22 @@ public static class GameLauncher
         }
         else
         {
-            exitCode = WindowBackend.Run(engine, options, () =>
+            try
             {
-                StartupScenes.LoadFirst(engine, options);
-                session.Attach(engine);
-            }, session.Input);
+                exitCode = WindowBackend.Run(engine, options, () =>
+                {
+                    StartupScenes.LoadFirst(engine, options);
+                    session.Attach(engine);
+                }, session.Input);
+            }
+            catch (ContentException ex)
+            {
+                return ContentBroken(engine, ex);
+            }
+        }
+        if (options.FrameReport)
+        {
+            output.WriteLine("  " + engine.AudioOutput.Describe());
         }
         if (recording is not null && engine.AudioOutput.Recording is not null)
         {
@@ -190,9 +220,27 @@ public static class GameLauncher
         PlayerSettings player = PlayerSettings.Load(file, engine.Log.Warning);
         engine.Services.Set(player);
         engine.Guides.Enabled = player.Guides || guidesForThisRun;
-        player.Changed += p => engine.Guides.Enabled = p.Guides;
+        engine.Audio.MusicVolume = player.MusicVolume;
+        engine.Audio.EffectsVolume = player.EffectsVolume;
+        player.Changed += p =>
+        {
+            engine.Guides.Enabled = p.Guides;
+            engine.Audio.MusicVolume = p.MusicVolume;
+            engine.Audio.EffectsVolume = p.EffectsVolume;
+        };
         return player;
     }
+
+    // One line naming the file and the JSON path, in the log file and (through the console's
+    // log sink) on stderr; exit code 1.
+    private static int ContentBroken(Engine engine, ContentException ex)
+    {
+        engine.Log.Error($"the game's content is broken: {OneLine(ex.Message)}");
+        return 1;
+    }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private static FileLogSink? OpenLogFile(Engine engine, AppFolders folders)
     {

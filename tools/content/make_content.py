@@ -92,11 +92,21 @@ def wall_piece():
 def spot_lamp():
     # The lamp's head hangs over the track at the root's position; the post stands 1.9 to the side (+x).
     return obj("SpotLamp", components=[
-        comp("ActivationBehavior", _lights=[ref("Light", "Light")], _startOn=True, _showTime=2.0, _hideTime=1.5)],
+        comp("ActivationBehavior", _lights=[ref("Light", "Light")], _startOn=True, _showTime=2.0, _hideTime=1.5),
+        comp("CulledObject", _visibleObject=ref("Solid"), _transparentObject=ref("Glass")),
+        # A trigger, so the light's own obstacle ray (which ignores triggers) passes it; high above
+        # any character, so nothing ever touches it but the camera's ray.
+        comp("BoxCollider", IsTrigger=True, Center=[0.7, 3.95, 0], Size=[2.8, 0.9, 1.3])],
         children=[
             obj("Post", position=[1.9, 2.0, 0], scale=[0.14, 2.0, 0.14], components=mesh("cylinder", "LampPost")),
-            obj("Arm", position=[0.95, 4.0, 0], scale=[1.9, 0.1, 0.1], components=mesh("cube", "LampPost")),
-            obj("Head", position=[0, 3.95, 0], scale=[0.5, 0.22, 0.5], components=mesh("sphere", "LampGlow", shadow="Off")),
+            # The arm and the head hang between the camera and a character that has just passed under
+            # them: they turn see-through then, like the scenery over the track.
+            obj("Solid", children=[
+                obj("Arm", position=[0.95, 4.0, 0], scale=[1.9, 0.1, 0.1], components=mesh("cube", "LampPost")),
+                obj("Head", position=[0, 3.95, 0], scale=[0.5, 0.22, 0.5], components=mesh("sphere", "LampGlow", shadow="Off"))]),
+            obj("Glass", active=False, children=[
+                obj("Arm", position=[0.95, 4.0, 0], scale=[1.9, 0.1, 0.1], components=mesh("cube", "BuildingGlass", shadow="Off")),
+                obj("Head", position=[0, 3.95, 0], scale=[0.5, 0.22, 0.5], components=mesh("sphere", "BuildingGlass", shadow="Off"))]),
             obj("Light", position=[0, 3.8, 0], rotation=[90, 0, 0], components=[
                 comp("Light", Type="Spot", Color="#FFB85CFF", Intensity=2.4, Range=6.5, SpotAngle=64)]),
         ])
@@ -161,7 +171,10 @@ def floor_button():
         comp("BoxCollider", IsTrigger=True, Center=[0, 0.5, 0], Size=[1.8, 1.0, 1.8])],
         children=[
             obj("Base", position=[0, 0.03, 0], scale=[1.6, 0.06, 1.6], components=mesh("cylinder", "ButtonBase", shadow="Off")),
-            obj("Button", position=[0, 0.18, 0], scale=[1.1, 0.08, 1.1], components=mesh("cylinder", "Button", shadow="Off")),
+            # The button's object sinks to 0 when pressed; its cap sits above that, so a pressed button
+            # still shows its top just over the base instead of vanishing into it.
+            obj("Button", position=[0, 0.1, 0], children=[
+                obj("Cap", position=[0, 0.08, 0], scale=[1.1, 0.08, 1.1], components=mesh("cylinder", "Button", shadow="Off"))]),
         ])
 
 
@@ -236,10 +249,10 @@ def finish_line():
     return obj("FinishLine", tag="Finish", components=[
         comp("BoxCollider", IsTrigger=True, Center=[0, 1, 0], Size=[12, 2, 1])],
         children=tiles + [
-            obj("PostL", position=[-5.2, 2.0, 0], scale=[0.25, 2.0, 0.25], components=mesh("cylinder", "FinishWhite")),
-            obj("PostR", position=[5.2, 2.0, 0], scale=[0.25, 2.0, 0.25], components=mesh("cylinder", "FinishWhite")),
-            obj("Banner", position=[0, 4.1, 0], scale=[10.6, 0.7, 0.15], components=mesh("cube", "FinishDark")),
-            obj("Label", position=[0, 4.1, -0.1], components=[comp("TextMesh", Text="FINISH", FontSize=64, CharacterSize=0.12, Color="#FFFFFFFF")]),
+            # The word lies on the snow before the line: a board over the track would sweep through the
+            # level's title and bar at the top of the screen. The first zone's gate is the arch.
+            obj("Label", position=[0, 0.02, -1.6], rotation=[90, 0, 0], components=[
+                comp("TextMesh", Text="FINISH", FontSize=96, CharacterSize=0.2, Color="#FFFFFFF0")]),
         ])
 
 
@@ -272,7 +285,9 @@ def multiplier_zone():
                 comp("SnowPickupGenerator", _pickupSize=1.0),
                 snow_surface("Snow"),
                 snow_glints()]),
-            obj("Gate", position=[0, 0, ZONE_LENGTH * 0.5 - 0.1], components=[
+            # The gate stands at the zone's entrance: crossing it is entering the zone, which sets the
+            # zone's multiplier, so the gate's number is the one the floor beyond it shows.
+            obj("Gate", position=[0, 0, -ZONE_LENGTH * 0.5 + 0.1], components=[
                 comp("Portal", Text=ref("Gate/Sign", "TextMesh"), CloseFx=ref("Gate/Burst", "ParticleSystem"),
                      DoorFx1=ref("Gate/Sparkle", "ParticleSystem"))],
                  children=[

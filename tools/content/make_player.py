@@ -246,6 +246,9 @@ def skinned(mesh_file, materials):
     return comp("SkinnedMeshRenderer", SharedMesh={"mesh": mesh_file}, SharedMaterials=[mat(m) for m in materials])
 
 
+CONFETTI_COLORS = ["#FF4D6AFF", "#FFD54DFF", "#4DD2FFFF", "#7CF06BFF", "#C27CFFFF", "#FF9A3DFF", "#FFFFFFFF"]
+
+
 def particle(name, position, rotation=None, **fields):
     base = {"PlayOnAwake": False}
     base.update(fields)
@@ -255,7 +258,7 @@ def particle(name, position, rotation=None, **fields):
 def player():
     stages = [
         obj("Ball", components=[
-            comp("CharacterState", _sizeValueRange=[0.0, 0.4], _blendShapeMax=60, _mesh=ref("Graphics/Ball/Model", "SkinnedMeshRenderer"),
+            comp("CharacterState", _blendShapeMax=60, _mesh=ref("Graphics/Ball/Model", "SkinnedMeshRenderer"),
                  _droppedObjectsOnAppear=[{"template": "templates/parts/stone.json"}, {"template": "templates/parts/stone.json"},
                                           {"template": "templates/parts/scarf.json"}],
                  _droppedObjectSpawnPoints=[ref("Graphics/Ball/DropA"), ref("Graphics/Ball/DropB"), ref("Graphics/Ball/DropC")],
@@ -269,7 +272,7 @@ def player():
                          ShapeRadius=0.3, Bursts=[{"Time": 0, "Count": 14}], Material=mat("Snowflake"), MaxParticles=60),
             ]),
         obj("Snowball", components=[
-            comp("CharacterState", _sizeValueRange=[0.4, 0.6], _blendShapeMax=60, DisappearingDelay=0.35,
+            comp("CharacterState", _blendShapeMax=60, DisappearingDelay=0.35,
                  _mesh=ref("Graphics/Snowball/Model", "SkinnedMeshRenderer"),
                  _droppedObjectsOnAppear=[{"template": "templates/parts/hat.json"}, {"template": "templates/parts/stone.json"},
                                           {"template": "templates/parts/stone.json"}],
@@ -288,7 +291,7 @@ def player():
                          ShapeRadius=0.4, Bursts=[{"Time": 0, "Count": 18}], Material=mat("Snowflake"), MaxParticles=60),
             ]),
         obj("Snowman", components=[
-            comp("CharacterState", _sizeValueRange=[0.6, 1.5], _blendShapeMax=100, DisappearingDelay=0.0,
+            comp("CharacterState", _blendShapeMax=100, DisappearingDelay=0.0,
                  _mesh=ref("Graphics/Snowman/Model", "SkinnedMeshRenderer"))],
             children=[obj("Model", components=[skinned("meshes/snowman.json", ["SnowmanSnow", "Coal", "Carrot", "Hat", "Scarf", "SnowmanOutline"])])]),
     ]
@@ -297,9 +300,11 @@ def player():
         comp("BoxCollider", IsTrigger=True, Size=[0.9, 1.6, 0.9], Center=[0, 0.8, 0]),
         comp("PlayerController", _speed=5.0, _endLevelSpeed=8.0, _graphics=ref("Graphics"),
              _endLevelFX=[ref("Effects/Confetti", "ParticleSystem"), ref("Effects/ConfettiHigh", "ParticleSystem")]),
+        # The stages' ranges follow from the melting manager's bounds: 0 to the first threshold, then
+        # threshold to threshold, the last up to the maximum size.
         # Gentle enough for a first lamp to teach: from the start size a full pool melts the character
         # to a snowball in 0.7 s and to the death size in 2.1 s. Later levels scale both rates (LevelMelting).
-        comp("MeltingManager", _meltingSpeed=0.28, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.05,
+        comp("MeltingManager", _stageSizeThresholds=[0.4, 0.6], _meltingSpeed=0.28, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.05,
              _obstaclesLayer="Obstacle", _playerPickupCollider=ref("PickupBox", "BoxCollider"),
              _colliderSizeCurve=[[0, 0.6], [1, 1.1], [2, 1.6]],
              _deathHaloFeedback=ref("DeathHalo/Vignette", "Image"),
@@ -339,14 +344,20 @@ def player():
                 particle("Trail", [0, 0.05, 0], [-90, 0, 0], PlayOnAwake=True, Looping=True, RateOverTime=18, SpeedRange=[0.05, 0.2],
                          LifetimeRange=[1.5, 2.2], SizeRange=[0.35, 0.55], Shape="Sphere", ShapeRadius=0.25, SimulationSpace="World",
                          ColorOverLifetime=["#DDE8FFB0", "#DDE8FF00"], Material=mat("Steam"), MaxParticles=80),
-                particle("Confetti", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[6, 10],
-                         LifetimeRange=[1.2, 1.8], SizeRange=[0.15, 0.3], Shape="Cone", ShapeAngle=35, ShapeRadius=0.5,
-                         GravityModifier=1.0, SimulationSpace="World", Bursts=[{"Time": 0, "Count": 70}], Material=mat("Confetti"),
-                         StartColor="#FFD54DFF", MaxParticles=100),
-                particle("ConfettiHigh", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[5, 9],
-                         LifetimeRange=[1.2, 1.8], SizeRange=[0.15, 0.3], Shape="Cone", ShapeAngle=45, ShapeRadius=0.5,
-                         GravityModifier=1.0, SimulationSpace="World", Bursts=[{"Time": 0.15, "Count": 60}], Material=mat("Confetti"),
-                         StartColor="#4DD2FFFF", MaxParticles=100),
+                # Small paper pieces of many colours that spin and turn over as they flutter down: a
+                # fast burst that the air slows, then a slow fall.
+                particle("Confetti", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[8, 13],
+                         LifetimeRange=[2.4, 3.4], SizeRange=[0.09, 0.15], Shape="Cone", ShapeAngle=40, ShapeRadius=0.5,
+                         GravityModifier=0.35, Drag=1.8, SimulationSpace="World", Bursts=[{"Time": 0, "Count": 90}],
+                         Material=mat("Confetti"), StartColors=CONFETTI_COLORS, StartRotationRange=[0, 360],
+                         RotationSpeedRange=[240, 620], Tumble=True, AspectRatio=0.55,
+                         ColorOverLifetime=["#FFFFFFFF", "#FFFFFFFF", "#FFFFFFFF", "#FFFFFF00"], MaxParticles=120),
+                particle("ConfettiHigh", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[7, 11],
+                         LifetimeRange=[2.4, 3.4], SizeRange=[0.09, 0.15], Shape="Cone", ShapeAngle=55, ShapeRadius=0.5,
+                         GravityModifier=0.35, Drag=1.8, SimulationSpace="World", Bursts=[{"Time": 0.15, "Count": 70}],
+                         Material=mat("Confetti"), StartColors=CONFETTI_COLORS, StartRotationRange=[0, 360],
+                         RotationSpeedRange=[240, 620], Tumble=True, AspectRatio=0.55,
+                         ColorOverLifetime=["#FFFFFFFF", "#FFFFFFFF", "#FFFFFFFF", "#FFFFFF00"], MaxParticles=100),
             ]),
         ])
     return root
@@ -359,6 +370,11 @@ def game_scene():
         inst("templates/ui/lose-window.json", "LoseWindow"),
         inst("templates/ui/win-window.json", "WinWindow"),
         inst("templates/ui/currency-window.json", "CurrencyWindow"),
+        # The upgrades window builds its rows (and the menu's button beside it) from the game's catalogue.
+        obj("UpgradesWindow", components=[
+            comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
+            comp("Canvas"), comp("InputGroup", Interactable=True),
+            comp("UpgradesWindow", _canvas=ref("UICanvas/UpgradesWindow", "Canvas"), _canvasGroup=ref("UICanvas/UpgradesWindow", "InputGroup"))]),
         # Last, so they are drawn over every other window (written by make_menus.py).
         inst("templates/ui/pause-window.json", "PauseWindow"),
         inst("templates/ui/settings-window.json", "SettingsWindow"),
@@ -368,7 +384,8 @@ def game_scene():
         obj("EndLevelCamera", position=[0, 7.0, -8.0], rotation=[30, 0, 0], components=[
             comp("VirtualCamera", Priority=20, FieldOfView=62, FollowOffset=[0, 7.0, -8.0])]),
         obj("EndScreenCamera", position=[0, 3.2, 6.5], rotation=[18, 180, 0], components=[
-            comp("VirtualCamera", Priority=30, FieldOfView=50, FollowOffset=[2.2, 3.0, 6.0], LookAt=ref("Player/Graphics"))]),
+            comp("VirtualCamera", Priority=30, FieldOfView=50, FollowOffset=[2.2, 3.0, 6.0]),
+            comp("EndScreenOrbit")]),
     ]
     return {
         "name": "game",
@@ -383,7 +400,9 @@ def game_scene():
                                               _loseWindow=ref("UICanvas/LoseWindow", "LoseWindow"),
                                               _levelWindow=ref("UICanvas/LevelWindow", "LevelWindow"),
                                               _currencyWindow=ref("UICanvas/CurrencyWindow", "CurrencyWindow"),
-                                              _tutoWindow=ref("TutoWindow", "TutoWindow"))]),
+                                              _tutoWindow=ref("TutoWindow", "TutoWindow"),
+                                              _upgradesWindow=ref("UICanvas/UpgradesWindow", "UpgradesWindow")),
+                                         comp("SwerveTeaching", _tutoSwerveWindow=ref("TutoSwerveWindow", "TutoWindow"))]),
             obj("CameraManager", components=[comp("CameraManager", _gameplayCamera=ref("Cameras/GameplayCamera", "VirtualCamera"),
                                                   _endLevelCamera=ref("Cameras/EndLevelCamera", "VirtualCamera"),
                                                   _endScreenCam=ref("Cameras/EndScreenCamera", "VirtualCamera"),
@@ -401,7 +420,11 @@ def game_scene():
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
                      FarClipPlane=160, CullingMask="Everything"),
-                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine"),
+                # After "Next" the new level starts at once where the character stands: a blend
+                # from the end screen would fly the camera through the whole level to get there.
+                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine", Blends=[
+                    {"From": ref("Cameras/EndScreenCamera", "VirtualCamera"), "To": ref("Cameras/GameplayCamera", "VirtualCamera"),
+                     "Time": 0}]),
                 comp("CullingManager")]),
             obj("Cameras", children=cams),
             obj("Snowfall", position=[0, 12, 24], rotation=[90, 0, 0], components=[comp("ParticleSystem",
@@ -412,6 +435,7 @@ def game_scene():
                 comp("RectTransform", AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0.5], SizeDelta=[100, 100], AnchoredPosition=[0, 0]),
                 comp("Canvas", Mode="Screen", SortOrder=0)], children=ui),
             inst("templates/ui/tuto-window.json", "TutoWindow"),
+            inst("templates/ui/tuto-swerve-window.json", "TutoSwerveWindow"),
             obj("LevelHolder"),
             inst("templates/player.json", "Player"),
         ],

@@ -96,7 +96,7 @@ public sealed class GameSoundBank
         });
         CoinLanded = Make("coin-landed", 0.08, b =>
         {
-            Synth.AddBell(b, 0, 0.08, 3136, 2, 0.8, 0.02, 0.7f, Envelope.Struck(0.025));
+            Synth.AddBell(b, 0, 0.08, 2093, 2, 0.8, 0.02, 0.7f, Envelope.Struck(0.025));
         });
         Click = Make("click", 0.05, b =>
         {

@@ -9,8 +9,8 @@ public sealed partial class MeltingManager
     [NotCopied] private float _levelMeltingScale = 1f;
     [NotCopied] private float _levelGrowScale = 1f;
 
-    /// <summary>The melting speed in light on the placed level: the character's own, scaled by the level's <see cref="LevelMelting"/>.</summary>
-    public float CurrentMeltingSpeed => _meltingSpeed * _levelMeltingScale;
+    /// <summary>The melting speed in light on the placed level: the character's own, scaled by the level's <see cref="LevelMelting"/> and by the slower-melting upgrade.</summary>
+    public float CurrentMeltingSpeed => _meltingSpeed * _levelMeltingScale * MeltingSpeedFactor;
 
     /// <summary>The growth per pickup during the placed level (the end-level run keeps its own increment).</summary>
     public float CurrentGrowIncrement => _growIncrement * _levelGrowScale;

@@ -42,14 +42,14 @@ public sealed partial class MeltingManager
         SetHaloOpacity(0f);
     }
 
-    /// <summary>Normal ambient, start size, halo and puddle hidden, the new level's lamps and rates.</summary>
+    /// <summary>Normal ambient, start size (with its bonus), halo and puddle hidden, the new level's lamps and rates.</summary>
     public void DoReset()
     {
         GameManager.RuntimeAmbient?.AmbientPresets?.Active(Engine, NormalAmbientTag, true);
         _isGoldenMode = false;
         _spotLights.Clear();
         _pointLights.Clear();
-        SetSizeValue(_initSizeValue);
+        SetSizeValue(_initSizeValue + StartSizeBonus);
         SetHaloOpacity(0f);
         if (_deathPuddle.IsAlive())
         {
