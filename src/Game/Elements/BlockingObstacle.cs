@@ -1,4 +1,5 @@
 using Snowdrift.Game.Flow;
+using Snowdrift.Game.Player;
 using Snowdrift.Platform.Navigation;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Scenes;
@@ -16,13 +17,14 @@ public sealed class BlockingObstacle : Component
     private NavigationObstacle? _obstacle;
 #pragma warning restore CS0649, IDE0044
 
-    /// <summary>The player's size now, or null without a player; the game's player controller unless a test sets it.</summary>
-    internal Func<float?> PlayerSize { get; set; } = static () => GameManager.PlayerController?.SizeValue;
-
     public bool IsOpen { get; private set; }
 
     /// <summary>The size the player needs to break through.</summary>
-    public float RequiredSize => _requiredSize;
+    public float RequiredSize
+    {
+        get => _requiredSize;
+        set => _requiredSize = value;
+    }
 
     /// <summary>The barrier's own collider, found at creation.</summary>
     public Collider? Collider => _collider;
@@ -39,7 +41,8 @@ public sealed class BlockingObstacle : Component
         {
             return;
         }
-        if (PlayerSize() is not float size || size < _requiredSize)
+        // The size's owner is asked at the contact; a player-tagged object without one cannot break through.
+        if (other.GetComponentInParent<MeltingManager>() is not { } melting || melting.SizeValue < _requiredSize)
         {
             return;
         }

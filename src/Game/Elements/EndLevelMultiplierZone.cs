@@ -23,10 +23,10 @@ public sealed class EndLevelMultiplierZone : Component
     private const float PatchHalfSpan = 5f;
 
 #pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
-    private Portal? _portal;
+    [Required] private Portal? _portal;
     private bool _isLastPortal;
-    private Renderer? _groundMesh;
-    private TextMesh? _groundTxt;
+    [Required] private Renderer? _groundMesh;
+    [Required] private TextMesh? _groundTxt;
     private int _multiplierValue;
     private bool _hasSnow = true;
     private SnowPickupGenerator? _snowChunk;

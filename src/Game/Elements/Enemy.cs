@@ -34,12 +34,21 @@ public sealed class Enemy : Component
 
     public bool IsDead => _isDead;
 
+    /// <summary>The coins he spills: his own and the extra ones of the player's upgrade.</summary>
+    public int CoinsOnDeath => _nbCoinsOnDeath + ExtraCoinsOnDeath;
+
+    /// <summary>Coins spilled on top of his own (the player's upgrade); 0 unless set.</summary>
+    [field: NotCopied]
+    public int ExtraCoinsOnDeath { get; set; }
+
     /// <summary>Where the coins go; the game manager's unless a test listens instead.</summary>
     internal Action<Transform, Vector3, float> GainCoin { get; set; } =
         static (from, to, power) => GameManager.Instance?.GainCoin(from, to, power);
 
     protected override void OnCreated()
     {
+        // Optional, all of them: left unset, the light and the ragdoll are the ones below the guard;
+        // a guard without a light melts nothing, without a ragdoll or animator it just stops.
         if (_light is null || !_light.IsAlive())
         {
             _light = GetComponentInChildren<Light>();
@@ -124,7 +133,7 @@ public sealed class Enemy : Component
                 behavior.StopBehavior();
             }
         }
-        Vector3[] ring = CoinRing(Transform.Position, _nbCoinsOnDeath);
+        Vector3[] ring = CoinRing(Transform.Position, CoinsOnDeath);
         foreach (Vector3 point in ring)
         {
             GainCoin(Transform, point, CoinJumpPower);

@@ -39,6 +39,7 @@ public sealed class GameTrigger : Component
             _collider.Enabled = false;
         }
         GameManager.HapticManager?.Haptic(HapticTypes.LightImpact);
+        // Optional: a floor trigger without a button to press down still fires.
         if (_button is not null && _button.IsAlive())
         {
             _button.TweenLocalPositionY(0f, 0.5f).WithId(SceneObject);

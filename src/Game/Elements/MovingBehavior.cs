@@ -42,6 +42,7 @@ public sealed class MovingBehavior : GPEBehavior
 
     protected override void OnCreated()
     {
+        // Optional: left unset, the mover moves its own object.
         if (_movingTransform is null || !_movingTransform.IsAlive())
         {
             _movingTransform = Transform;

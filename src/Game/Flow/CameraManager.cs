@@ -12,14 +12,14 @@ namespace Snowdrift.Game.Flow;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    private VirtualCamera? _gameplayCamera;
-    private VirtualCamera? _endLevelCamera;
-    private VirtualCamera? _endScreenCam;
+    [Required] private VirtualCamera? _gameplayCamera;
+    [Required] private VirtualCamera? _endLevelCamera;
+    [Required] private VirtualCamera? _endScreenCam;
     private float _playerSizeOffsetMultiplier = 1f;
 
     [NotCopied] private Vector3 _defaultFollowOffset;
     [NotCopied] private VirtualCamera? _transposer;
-    [NotCopied] private float _sizeRef;
+    [NotCopied] private MeltingManager? _melting;
 
     public VirtualCamera? GameplayCamera
     {
@@ -72,7 +72,7 @@ public sealed class CameraManager : Component
         MeltingManager melting = player.MeltingManager
             ?? throw new InvalidOperationException("The camera manager follows the player's size, and the player has no melting manager.");
         melting.OnSizeValueChanged += OnPlayerSizeChanged;
-        _sizeRef = melting.InitSizeValue;
+        _melting = melting;
     }
 
     /// <summary>Back to the gameplay camera.</summary>
@@ -100,12 +100,13 @@ public sealed class CameraManager : Component
     /// <summary>A larger character moves the gameplay camera back along its view, a smaller one forward.</summary>
     public void OnPlayerSizeChanged(float size)
     {
-        if (!_transposer.IsAlive())
+        if (!_transposer.IsAlive() || !_melting.IsAlive())
         {
             return;
         }
-        Vector3 forward = _transposer!.Transform.Forward;
-        _transposer.FollowOffset = _defaultFollowOffset + (forward * _playerSizeOffsetMultiplier * (_sizeRef - size));
+        // The start size is where the scene placed the camera.
+        Vector3 forward = _transposer.Transform.Forward;
+        _transposer.FollowOffset = _defaultFollowOffset + (forward * _playerSizeOffsetMultiplier * (_melting.InitSizeValue - size));
     }
 
     private static void SetActive(VirtualCamera? camera, bool active)

@@ -11,7 +11,8 @@ namespace Snowdrift.Game.Flow;
 /// </summary>
 public sealed class ComposedLevel : Component
 {
-    private LevelData? _levelData;
+    [Required] private LevelData? _levelData;
+    // Optional: only a random draw needs a pool; a fixed list names its chunks itself.
     private LevelChunkSet? _chunkSet;
     private Transform? _finish;
 
@@ -62,6 +63,7 @@ public sealed class ComposedLevel : Component
 
     private void PlaceFinish(LevelComposed composed)
     {
+        // Optional: without a finish of its own to move, the level keeps the finish line where its file put it.
         if (!_finish.IsAlive())
         {
             return;

@@ -19,7 +19,7 @@ public sealed class LevelManager : Component
     /// <summary>The tag of a level's finish line.</summary>
     public const string FinishTag = "Finish";
 
-    private LevelDataSet? _levelsData;
+    [Required] private LevelDataSet? _levelsData;
     private Transform? _levelHolder;
 
     [NotCopied] private ILevel? _level;
@@ -61,6 +61,7 @@ public sealed class LevelManager : Component
         var level = new LevelImpl(LevelName);
         level.Init(dataManager);
         _level = level;
+        // Optional: without a holder set, the scene's object of that name is used, or an empty one made.
         if (!_levelHolder.IsAlive())
         {
             CreateLevelHolder();

@@ -41,7 +41,7 @@ public sealed class PlayerController : Component
     private float _speed = 5f;
     private float _endLevelSpeed = 8f;
     private ParticleSystem[] _endLevelFX = [];
-    private Transform? _graphics;
+    [Required] private Transform? _graphics;
 
     [NotCopied] private NavigationAgent? _agent;
     [NotCopied] private VirtualJoystick? _joystickController;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Snowdrift.Platform.Json;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.Settings;
@@ -132,6 +133,34 @@ public sealed partial class ContentLoader
         });
     }
 
+    /// <summary>
+    /// Checks the scene or template in <paramref name="path"/> as <see cref="Check"/> does, then
+    /// every object template it reaches: through instances and through the data assets its
+    /// fields name (a level list, a chunk set), again and again until no new template turns up.
+    /// Run at start, it finds a broken level or chunk before any player reaches it. Returns the
+    /// files checked, in order.
+    /// </summary>
+    public IReadOnlyList<string> CheckReachable(string path)
+    {
+        var checkedFiles = new List<string> { Normalize(path, path, "$") };
+        Check(path);
+        var done = new HashSet<string>(checkedFiles, StringComparer.Ordinal);
+        for (bool found = true; found;)
+        {
+            found = false;
+            foreach (string template in _templates.Keys.Order(StringComparer.Ordinal).ToArray())
+            {
+                if (done.Add(template))
+                {
+                    Check(template);
+                    checkedFiles.Add(template);
+                    found = true;
+                }
+            }
+        }
+        return checkedFiles;
+    }
+
     // ---- files -----------------------------------------------------------------------------------
 
     internal string Normalize(string path, string fromFile, string fromPath)
@@ -181,6 +210,12 @@ public sealed partial class ContentLoader
         catch (JsonException ex)
         {
             throw new ContentException(file, "$", $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}): {ex.Message}", ex);
+        }
+        if (InvalidTexts.Find(text, element, out bool isKey) is string invalid)
+        {
+            throw new ContentException(file, invalid, isKey
+                ? "a key is not valid text (a \\u escape of half a surrogate pair)"
+                : "the text is not valid (a \\u escape of half a surrogate pair)");
         }
         _files[file] = element;
         return element;

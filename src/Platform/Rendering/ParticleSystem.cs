@@ -241,6 +241,19 @@ public sealed class ParticleSystem : Component
         EmitNow(count, CurrentMatrixForEmission());
     }
 
+    /// <summary>
+    /// Emits <paramref name="count"/> particles at once (as many as fit) from the shape moved to the
+    /// world point <paramref name="position"/>, keeping the object's rotation and scale: one effect
+    /// can answer events all over its object (a sparkle anywhere on a patch, a puff where a pickup was).
+    /// </summary>
+    public void EmitAt(Vector3 position, int count)
+    {
+        EnsureCapacity();
+        Matrix4x4 emitter = CurrentMatrixForEmission();
+        emitter.Translation = SimulationSpace == ParticleSimulationSpace.World ? position : Transform.InverseTransformPoint(position);
+        EmitNow(count, emitter);
+    }
+
     /// <summary>Advances the effect by <paramref name="seconds"/>: ages and moves particles, then emits. The effects system calls it.</summary>
     public void Simulate(float seconds)
     {

@@ -25,7 +25,7 @@ public sealed class GameAudioTests
     [Fact]
     public void A_won_level_is_heard_from_its_pickups_to_the_coins_landing_in_the_counter()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         game.Build(2);
         RouteRunner.LayMissingPickups(game);
         List<Heard> heard = Listen(game);
@@ -78,7 +78,7 @@ public sealed class GameAudioTests
     [Fact]
     public void Melting_in_light_sizzles_until_it_stops_and_the_loss_and_each_smaller_stage_are_heard()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         game.Build(2);
         RouteRunner.LayMissingPickups(game);
         List<Heard> heard = Listen(game);
@@ -106,7 +106,7 @@ public sealed class GameAudioTests
     [Fact]
     public void A_knocked_guard_is_one_thump_and_one_spray_of_coins_and_a_later_coin_pings_alone()
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         game.Build(1);
         game.Player.OnTouchStart();
         game.Host.StepFrames(2, ShippedGame.Frame);
@@ -132,7 +132,7 @@ public sealed class GameAudioTests
     [MemberData(nameof(LevelThemes))]
     public void Each_level_plays_the_music_of_its_theme(int levelId, string music)
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
 
         game.Build(levelId);
 
@@ -151,7 +151,7 @@ public sealed class GameAudioTests
     [MemberData(nameof(PickupRuns))]
     public void Pickups_close_together_climb_a_scale_that_starts_again_after_a_pause(double[] gaps, int[] steps)
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         List<Heard> heard = Listen(game);
         GameEventsManager events = GameManager.GameEvents!;
 

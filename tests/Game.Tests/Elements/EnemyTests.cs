@@ -164,61 +164,19 @@ public sealed class EnemyTests : IDisposable
         Assert.False(guard.Light.Enabled);
     }
 
-    private (BlockingObstacle Obstacle, SceneObject Cut, BoxCollider Volume) MakeObstacle(float playerSize)
+    [Theory]
+    [InlineData("Pickup")]
+    [InlineData("Player")]
+    public void An_obstacle_stays_closed_for_other_colliders_and_for_a_player_without_a_size(string tag)
     {
         SceneObject wall = _world.Object("wall", new Vector3(0f, 0f, 20f));
         wall.SetActive(false);
-        BoxCollider volume = ElementWorld.TriggerBox(wall, new Vector3(4f, 2f, 1f));
+        ElementWorld.TriggerBox(wall, new Vector3(4f, 2f, 1f));
         SceneObject cut = _world.Object("cut", default, wall.Transform);
         cut.Attach(new NavigationObstacle { Size = new Vector3(4f, 2f, 1f) });
-        var obstacle = new BlockingObstacle { PlayerSize = () => playerSize };
-        ElementWorld.Add(wall, obstacle, ("_requiredSize", 1f));
+        var obstacle = new BlockingObstacle();
+        ElementWorld.Add(wall, obstacle, ("_requiredSize", 0f));
         wall.SetActive(true);
-        return (obstacle, cut, volume);
-    }
-
-    [Theory]
-    [InlineData(0.99f, false)]
-    [InlineData(1.0f, true)]
-    [InlineData(1.6f, true)]
-    public void An_obstacle_opens_only_for_a_player_of_at_least_its_required_size(float size, bool opens)
-    {
-        (BlockingObstacle obstacle, SceneObject cut, BoxCollider volume) = MakeObstacle(size);
-        SceneObject player = _world.Mover("Player");
-        _world.Step();
-
-        _world.Touch(player, obstacle.Transform.Position);
-
-        Assert.Equal(opens, obstacle.IsOpen);
-        Assert.Equal(!opens, cut.ActiveSelf);
-        Assert.Equal(!opens, volume.Enabled);
-    }
-
-    [Fact]
-    public void A_player_that_grew_enough_breaks_a_closed_obstacle_at_its_next_entry()
-    {
-        float size = 0.99f;
-        (BlockingObstacle obstacle, SceneObject cut, _) = MakeObstacle(0f);
-        obstacle.PlayerSize = () => size;
-        SceneObject player = _world.Mover("Player");
-        _world.Step();
-        _world.Touch(player, obstacle.Transform.Position);
-        Assert.True(cut.ActiveSelf);
-
-        size = 1.0f;
-        Assert.True(cut.ActiveSelf);
-        _world.Touch(player, obstacle.Transform.Position);
-
-        Assert.False(cut.ActiveSelf);
-    }
-
-    [Theory]
-    [InlineData("Pickup", 5f)]
-    [InlineData("Player", null)]
-    public void An_obstacle_stays_closed_for_other_colliders_and_without_a_player_size(string tag, float? size)
-    {
-        (BlockingObstacle obstacle, SceneObject cut, _) = MakeObstacle(0f);
-        obstacle.PlayerSize = () => size;
         SceneObject other = _world.Mover(tag);
         _world.Step();
 

@@ -17,7 +17,7 @@ public sealed class PressTests
     [InlineData(false)]
     public void A_click_inside_one_frame_on_an_end_window_button_builds_the_next_level_and_starts_nothing(bool won)
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         var script = new ScriptedInput();
         game.Host.InputSource = script;
         WindowImpl window = OpenEndWindow(game, won);
@@ -38,7 +38,7 @@ public sealed class PressTests
     [InlineData(false)]
     public void Under_an_end_window_the_joystick_is_neither_live_nor_drawn_and_comes_back_with_the_menu(bool won)
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         var script = new ScriptedInput();
         game.Host.InputSource = script;
         VirtualJoystick joystick = VirtualJoystick.Instance!;
@@ -75,7 +75,7 @@ public sealed class PressTests
     [InlineData(0.98f, 0.97f)]
     public void A_press_anywhere_starts_the_level_with_the_knob_centred_and_no_run_until_a_drag(float x, float y)
     {
-        using var game = new ShippedGame();
+        using ShippedGame game = ShippedGame.WithShippedLevels();
         var script = new ScriptedInput();
         game.Host.InputSource = script;
         VirtualJoystick joystick = VirtualJoystick.Instance!;

@@ -53,7 +53,7 @@ public sealed partial class BadFilesRunTests : IDisposable
         (int code, string[] lines, string log) = Run(levels: 1);
 
         Assert.Equal(0, code);
-        Assert.StartsWith("level 0: ", Assert.Single(lines), StringComparison.Ordinal);
+        Assert.StartsWith("level 1: ", Assert.Single(lines), StringComparison.Ordinal);
         string aside = Assert.Single(Directory.GetFiles(Data, file + ".corrupt-*"));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         string error = Assert.Single(ErrorLines(log));
@@ -76,7 +76,7 @@ public sealed partial class BadFilesRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal(3, lines.Length);
         Assert.Contains(": won", lines[0], StringComparison.Ordinal);
-        Assert.StartsWith("level 1: ", lines[1], StringComparison.Ordinal);
+        Assert.StartsWith("level 2: ", lines[1], StringComparison.Ordinal);
         string error = Assert.Single(ErrorLines(log));
         Assert.Contains("drift_roll_data.data could not be written", error);
     }
