@@ -84,9 +84,15 @@ def floor_piece():
         comp("BoxCollider"), comp("WalkableFloor")], layer="Ground")
 
 
+def wall_cap():
+    # The snow on a wall sits on its top, flush with its sides: a cap that overhung them showed its
+    # thin side face along the whole track as a broken dark line at any distance.
+    return obj("Cap", position=[0, 0.56, 0], scale=[1.0, 0.12, 1.0], components=mesh("cube", "WallCap", shadow="Off"))
+
+
 def wall_piece():
     return obj("Wall", components=mesh("cube", "Wall") + [comp("BoxCollider")], layer="Obstacle", children=[
-        obj("Cap", position=[0, 0.55, 0], scale=[1.15, 0.12, 1.0], components=mesh("cube", "WallCap", shadow="Off"))])
+        wall_cap()])
 
 
 def spot_lamp():
@@ -472,7 +478,7 @@ def divider():
     # walkable surface, so the lanes are really apart.
     return obj("Divider", layer="Obstacle", components=mesh("cube", "Wall") + [
         comp("BoxCollider"), comp("NavigationObstacle", Center=[0, 0, 0], Size=[1, 1, 1], Carve=True)],
-        children=[obj("Cap", position=[0, 0.55, 0], scale=[1.15, 0.12, 1.0], components=mesh("cube", "WallCap", shadow="Off"))])
+        children=[wall_cap()])
 
 
 def coin():

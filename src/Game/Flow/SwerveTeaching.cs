@@ -20,7 +20,7 @@ public sealed class SwerveTeaching : Component
     public const int TaughtLevels = 3;
 
 #pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
-    private TutoWindow? _tutoSwerveWindow;
+    [Required] private TutoWindow? _tutoSwerveWindow;
 #pragma warning restore CS0649, IDE0044
 
     [NotCopied] private bool _windowReady;
