@@ -20,7 +20,7 @@ public sealed class PlaySession
     {
         _options = options;
         _output = output;
-        Bot = options.Autoplay ? new AutoplayBot() : null;
+        Bot = options.Autoplay ? new AutoplayBot(options.BotSkill) : null;
     }
 
     /// <summary>The bot, with --autoplay.</summary>

@@ -124,7 +124,7 @@ public sealed partial class AutoplayBot
 
     private bool Melts(Engine engine, MeltingManager melting, Light lamp, Vector3 point, Enemy? ignore) =>
         !IsOwnedBy(lamp, ignore)
-        && LampReach.Reaches(lamp, point, LightMargin, SpotAngleMargin)
+        && LampReach.Reaches(lamp, point, _skill == BotSkill.Casual ? 0f : LightMargin, _skill == BotSkill.Casual ? 0f : SpotAngleMargin)
         && !Blocked(engine, melting, point, lamp.Transform.Position, Vector3.Distance(point, lamp.Transform.Position));
 
     private bool IsOwnedBy(Light lamp, Enemy? enemy) =>
