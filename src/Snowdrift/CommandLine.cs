@@ -81,6 +81,8 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: it starts each level, runs to the finish away from the light, swerves through the zones and taps the end window's button (the mouse is ignored); --seed varies its choices" };
         var botSkill = new Option<string?>("--bot-skill") { Description = "How well the --autoplay bot plays: careful (the default), casual (sees the light late, cuts it fine) or straight (runs for the finish and never avoids the light)", HelpName = "SKILL" };
         botSkill.AcceptOnlyFromAmong("careful", "casual", "straight");
+        var fixedFrameTime = new Option<bool>("--fixed-frame-time") { Description = "In the window, every frame advances the game by 1/60 s however long it took, so that --frames N is the same moment of play on any machine (for pictures)" };
+        var openUpgrades = new Option<bool>("--open-upgrades") { Description = "Open the upgrades window over the menu at the start" };
         var levels = new Option<int?>("--levels") { Description = "Quit after N levels have ended (won or lost); one line per ended level on stdout", HelpName = "N" };
         levels.Validators.Add(r => ValidateWholeNumber(r, "--levels", 1));
         var startLevel = new Option<int?>("--start-level") { Description = "Play from level N in this run (the save file keeps its level until a level ends)", HelpName = "N" };
@@ -95,7 +97,7 @@ public static class CommandLine
         {
             dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
             guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild, debugPanel,
-            autoplay, botSkill, levels, startLevel, startSize, soundOut, noSound,
+            autoplay, botSkill, openUpgrades, fixedFrameTime, levels, startLevel, startSize, soundOut, noSound,
         };
         var bakeFiles = new Argument<string[]>("FILE") { Description = "Level template files (paths, or paths inside the content folder)", Arity = ArgumentArity.OneOrMore };
         var bake = new Command("bake-pickups", "Generate the pickups of every snow patch of the level files and write them into the files") { bakeFiles };
@@ -131,6 +133,8 @@ public static class CommandLine
                 DevelopmentBuild = pr.GetValue(developmentBuild),
                 DebugPanel = pr.GetValue(debugPanel),
                 Autoplay = pr.GetValue(autoplay),
+                OpenUpgrades = pr.GetValue(openUpgrades),
+                FixedFrameTime = pr.GetValue(fixedFrameTime),
                 BotSkill = pr.GetValue(botSkill) switch
                 {
                     "casual" => global::Snowdrift.Autoplay.BotSkill.Casual,

@@ -67,7 +67,7 @@ public sealed partial class AutoplayBot
 
     // Where the finger goes down in the menu and at the start of a run: the joystick comes under
     // it, clear of the menu's buttons.
-    private static Vector2 Home(Engine engine) => new(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.32f);
+    private static Vector2 Home(Engine engine) => new(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.2f);
 
     /// <summary>The input source to give the host.</summary>
     public IInputSource Input => _input;
