@@ -68,10 +68,11 @@ public sealed class FlowManager : Component
         _currentGameStep = GameStep.InGame;
     }
 
-    /// <summary>The finish line: the end-level camera, the player's end-level run, the hub's notification.</summary>
+    /// <summary>The finish line: the joystick goes, the end-level camera, the player's end-level run, the hub's notification.</summary>
     public void DoEndLevel()
     {
         _currentGameStep = GameStep.EndLevel;
+        Ui.DoEndLevel();
         GameManager.CameraManager?.DoEndLevel();
         Transform finish = Levels.FinishLine
             ?? throw new InvalidOperationException("The level has no finish line: the reset found no active object tagged \"Finish\".");

@@ -127,6 +127,9 @@ public sealed class UIManager : Component
         _upgradesWindow?.Close();
     }
 
+    /// <summary>Past the finish line the run swerves by the finger's sideways drag: the joystick goes.</summary>
+    public void DoEndLevel() => SetJoystickLive(false);
+
     /// <summary>Won: the joystick goes, the level window closes, the win window opens with the reward.</summary>
     public void WinLevel(int coinValue)
     {

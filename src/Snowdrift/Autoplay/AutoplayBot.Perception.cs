@@ -126,9 +126,11 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    // The game's own melting rule, widened by the bot's margins, so the bot never drifts from the game.
+    // The game's own melting rule, widened by the bot's margins (none for the casual player, who
+    // judges a pool by its look), so the bot never drifts from the game.
     private bool Melts(MeltingManager melting, Light lamp, Vector3 point, Enemy? ignore) =>
-        !IsOwnedBy(lamp, ignore) && melting.MeltsAt(lamp, point, LightMargin, SpotAngleMargin);
+        !IsOwnedBy(lamp, ignore)
+        && melting.MeltsAt(lamp, point, _skill == BotSkill.Casual ? 0f : LightMargin, _skill == BotSkill.Casual ? 0f : SpotAngleMargin);
 
     private bool IsOwnedBy(Light lamp, Enemy? enemy) =>
         enemy is not null && _enemyLights.TryGetValue(lamp, out Enemy? owner) && ReferenceEquals(owner, enemy);
