@@ -8,14 +8,14 @@ namespace Snowdrift.Game.Player;
 // The debug guides that draw the zones where the lamps melt.
 public sealed partial class MeltingManager
 {
-    // The zones that melt, as the test above reads them: a lit lamp in warm orange, a dark one in grey.
+    // The zones that melt, as the melting rule reads them: a lit lamp in warm orange, a dark one in grey.
     private void DrawLampGuides()
     {
         foreach (Light lamp in _pointLights)
         {
             if (lamp.IsAlive())
             {
-                Engine.Guides.WireSphere(lamp.Transform.Position, MathF.Max(0f, lamp.Range - _pointLightPermissivityOffset), GuideColor(lamp));
+                Engine.Guides.WireSphere(lamp.Transform.Position, MathF.Max(0f, PointLampReach(lamp)), GuideColor(lamp));
             }
         }
         foreach (Light lamp in _spotLights)
@@ -27,7 +27,7 @@ public sealed partial class MeltingManager
             Transform t = lamp.Transform;
             Vector3 origin = t.Position;
             Vector3 forward = t.Forward;
-            float edge = MathF.Max(0f, (lamp.SpotAngle * 0.5f) - _spotLightPermissivityOffset);
+            float edge = MathF.Max(0f, SpotLampHalfAngle(lamp));
             Color color = GuideColor(lamp);
             Engine.Guides.Ray(origin, forward * lamp.Range, color);
             foreach (Vector3 axis in stackalloc[] { t.Right, -t.Right, t.Up, -t.Up })

@@ -25,17 +25,49 @@ public sealed partial class MeltingManager
             ToggleGoldenMode(false);
         }
         _sizeValue = value;
+        FitPickupBox(value);
+        ShowDanger(value);
+        OnSizeValueChanged?.Invoke(_sizeValue);
+    }
+
+    /// <summary>
+    /// The sizes stage <paramref name="stage"/> of <paramref name="stageCount"/> stands for: from the
+    /// threshold below it (0 for the smallest stage, where the character melts away) to the one above
+    /// it (the maximum size for the largest).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The thresholds do not make <paramref name="stageCount"/> stages.</exception>
+    public Vector2 StageRange(int stage, int stageCount)
+    {
+        if (stageCount != _stageSizeThresholds.Length + 1)
+        {
+            throw new InvalidOperationException(
+                $"The melting manager on '{Name}' has {_stageSizeThresholds.Length} stage thresholds, which make {_stageSizeThresholds.Length + 1} stages, not {stageCount}.");
+        }
+        ArgumentOutOfRangeException.ThrowIfNegative(stage);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(stage, stageCount);
+        float low = stage == 0 ? 0f : _stageSizeThresholds[stage - 1];
+        float high = stage == stageCount - 1 ? _maxSizeValue : _stageSizeThresholds[stage];
+        return new Vector2(low, high);
+    }
+
+    // The pickup box widens with the size, so a big character gathers a wider lane of snow.
+    private void FitPickupBox(float value)
+    {
         if (_playerPickupCollider.IsAlive() && _colliderSizeCurve is not null)
         {
             float side = _colliderSizeCurve.Evaluate(value);
-            Vector3 size = _playerPickupCollider!.Size;
+            Vector3 size = _playerPickupCollider.Size;
             _playerPickupCollider.Size = new Vector3(side, size.Y, side);
         }
-        if (GameManager.Instance is not null && Step == GameStep.InGame && _deathHaloFeedback.IsAlive() && _deathHaloFeedbackForceCurve is not null)
+    }
+
+    // The halo shows the danger only while the level runs; the finish line and the reset clear it.
+    private void ShowDanger(float value)
+    {
+        if (GameManager.Instance is not null && GameManager.CurrentGameStep == GameStep.InGame && _deathHaloFeedback.IsAlive() && _deathHaloFeedbackForceCurve is not null)
         {
-            _deathHaloFeedback!.Opacity = _deathHaloFeedbackForceCurve.Evaluate(value);
+            _deathHaloFeedback.Opacity = _deathHaloFeedbackForceCurve.Evaluate(value);
         }
-        OnSizeValueChanged?.Invoke(_sizeValue);
     }
 
     /// <summary>One step of melting in light; at the death size the character melts away and the level is lost.</summary>
@@ -46,7 +78,7 @@ public sealed partial class MeltingManager
             _steamFx?.Play();
             _isMelting = true;
         }
-        SetSizeValue(_sizeValue - (_meltingSpeed * MeltingSpeedFactor * Time.DeltaTime));
+        SetSizeValue(_sizeValue - (CurrentMeltingSpeed * Time.DeltaTime));
         if (_sizeValue > _deathSizeValue)
         {
             return;
@@ -59,11 +91,11 @@ public sealed partial class MeltingManager
     }
 
     /// <summary>One pickup's growth: the level's increment, or the end-level one past the finish line.</summary>
-    public void Grow() => SetSizeValue(_sizeValue + (Step == GameStep.EndLevel ? _endLevelGrowIncrement : _growIncrement));
+    public void Grow() => SetSizeValue(_sizeValue + (GameManager.CurrentGameStep == GameStep.EndLevel ? _endLevelGrowIncrement : CurrentGrowIncrement));
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!other.CompareTag(PickupTag))
+        if (!other.CompareTag(GameTags.Pickup))
         {
             return;
         }

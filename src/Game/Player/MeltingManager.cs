@@ -17,10 +17,14 @@ namespace Snowdrift.Game.Player;
 /// size golden mode turns on; melting down to the death size loses the level. Past the finish
 /// line the size melts at its own rate without light. Sits on the character's root. Main thread.
 /// </summary>
+/// <remarks>
+/// The one owner of the size and its bounds (death, start, stage thresholds, maximum): followers
+/// hear every change from <see cref="SetSizeValue"/> (the pickup box and the halo directly, then the
+/// subscribers of <see cref="OnSizeValueChanged"/>: stages, camera) or ask for the size when they
+/// need it (barriers), and keep no copy of it or of its bounds.
+/// </remarks>
 public sealed partial class MeltingManager : Component
 {
-    public const string PickupTag = "Pickup";
-
     /// <summary>The ambient preset every reset returns to.</summary>
     public const string NormalAmbientTag = "normal";
 
@@ -32,17 +36,18 @@ public sealed partial class MeltingManager : Component
     private float _maxSizeValue = 1.5f;
     private float _initSizeValue = 0.8f;
     private float _deathSizeValue = 0.2f;
-    private BoxCollider? _playerPickupCollider;
-    private Curve? _colliderSizeCurve;
-    private Graphic? _deathHaloFeedback;
-    private Curve? _deathHaloFeedbackForceCurve;
-    private Transform? _deathPuddle;
-    private ParticleSystem? _steamFx;
-    private ParticleSystem? _goldenModeFx;
-    private Material? _goldenHatMat;
-    private Material? _normalHatMat;
-    private Material? _normalScarfMat;
-    private Renderer? _hatMesh;
+    private float[] _stageSizeThresholds = [];
+    [Required] private BoxCollider? _playerPickupCollider;
+    [Required] private Curve? _colliderSizeCurve;
+    [Required] private Graphic? _deathHaloFeedback;
+    [Required] private Curve? _deathHaloFeedbackForceCurve;
+    [Required] private Transform? _deathPuddle;
+    [Required] private ParticleSystem? _steamFx;
+    [Required] private ParticleSystem? _goldenModeFx;
+    [Required] private Material? _goldenHatMat;
+    [Required] private Material? _normalHatMat;
+    [Required] private Material? _normalScarfMat;
+    [Required] private Renderer? _hatMesh;
     private int _hatMeshMatIndex;
     private int _scarfMeshMatIndex = 1;
     private float _pointLightPermissivityOffset = 0.4f;
@@ -121,6 +126,16 @@ public sealed partial class MeltingManager : Component
     {
         get => _deathSizeValue;
         set => _deathSizeValue = value;
+    }
+
+    /// <summary>
+    /// The sizes where one stage of the character hands over to the next, smallest first: one fewer
+    /// than there are stages. The stages' ranges follow from them (see <see cref="StageRange"/>).
+    /// </summary>
+    public float[] StageSizeThresholds
+    {
+        get => _stageSizeThresholds;
+        set => _stageSizeThresholds = value ?? [];
     }
 
     public BoxCollider? PlayerPickupCollider
@@ -214,7 +229,7 @@ public sealed partial class MeltingManager : Component
 
     protected override void OnFrame()
     {
-        switch (Step)
+        switch (GameManager.CurrentGameStep)
         {
             case GameStep.EndLevel:
                 if (_sizeValue > _deathSizeValue)
@@ -236,5 +251,4 @@ public sealed partial class MeltingManager : Component
         }
     }
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

@@ -4,20 +4,24 @@ using Orvane.PrototypeTemplate;
 using Snowdrift.Game.Elements;
 using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
-using Snowdrift.Platform;
-using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Mathematics;
-using Snowdrift.Platform.Navigation;
-using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.UI;
+using Snowdrift.Game;
 
 namespace Snowdrift.Autoplay;
 
 // What the bot sees: the level's snow, guards and barriers, the lamps that melt a spot, the joystick and the end window's button.
 public sealed partial class AutoplayBot
 {
+    // The placed level the lists below were read from; another level means reading them again.
+    private Transform? _level;
+    private readonly List<Transform> _pickups = new();
+    private readonly List<Enemy> _enemies = new();
+    private readonly List<BlockingObstacle> _barriers = new();
+    private readonly Dictionary<Light, Enemy> _enemyLights = new();
+
     private static Button? OpenWindowButton()
     {
         UIManager? ui = GameManager.UIManager;
@@ -27,7 +31,7 @@ public sealed partial class AutoplayBot
     // The button of a fully opened window: while it opens it is still growing from nothing.
     private static Button? LiveButton(WindowImpl? window)
     {
-        if (!window.IsAlive() || window!.VisibilityStatus != WindowVisibilityStatus.Opened)
+        if (!window.IsAlive() || window.VisibilityStatus != WindowVisibilityStatus.Opened)
         {
             return null;
         }
@@ -48,7 +52,7 @@ public sealed partial class AutoplayBot
         {
             return null;
         }
-        Vector3 p = joystick!.Transform.Position;
+        Vector3 p = joystick.Transform.Position;
         return new Vector2(p.X, p.Y);
     }
 
@@ -89,7 +93,7 @@ public sealed partial class AutoplayBot
 
     private void CollectPickups(Transform node)
     {
-        if (node.SceneObject.CompareTag(MeltingManager.PickupTag))
+        if (node.SceneObject.CompareTag(GameTags.Pickup))
         {
             _pickups.Add(node);
         }
@@ -99,14 +103,14 @@ public sealed partial class AutoplayBot
         }
     }
 
-    private bool IsLit(Engine engine, MeltingManager melting, Vector3 point, Enemy? ignoreOwner = null)
+    private bool IsLit(MeltingManager melting, Vector3 point, Enemy? ignoreOwner = null)
     {
         Enemy? ignore = ignoreOwner ?? _target;
         // Indexed: a foreach over the read-only lists would box their enumerators on every test.
         IReadOnlyList<Light> spots = melting.SpotLights;
         for (int i = 0; i < spots.Count; i++)
         {
-            if (Melts(engine, melting, spots[i], point, ignore))
+            if (Melts(melting, spots[i], point, ignore))
             {
                 return true;
             }
@@ -114,7 +118,7 @@ public sealed partial class AutoplayBot
         IReadOnlyList<Light> points = melting.PointLights;
         for (int i = 0; i < points.Count; i++)
         {
-            if (Melts(engine, melting, points[i], point, ignore))
+            if (Melts(melting, points[i], point, ignore))
             {
                 return true;
             }
@@ -122,16 +126,14 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    private bool Melts(Engine engine, MeltingManager melting, Light lamp, Vector3 point, Enemy? ignore) =>
+    // The game's own melting rule, widened by the bot's margins (none for the casual player, who
+    // cuts it fine), so the bot never drifts from the game.
+    private bool Melts(MeltingManager melting, Light lamp, Vector3 point, Enemy? ignore) =>
         !IsOwnedBy(lamp, ignore)
-        && LampReach.Reaches(lamp, point, _skill == BotSkill.Casual ? 0f : LightMargin, _skill == BotSkill.Casual ? 0f : SpotAngleMargin)
-        && !Blocked(engine, melting, point, lamp.Transform.Position, Vector3.Distance(point, lamp.Transform.Position));
+        && melting.MeltsAt(lamp, point, _skill == BotSkill.Casual ? 0f : LightMargin, _skill == BotSkill.Casual ? 0f : SpotAngleMargin);
 
     private bool IsOwnedBy(Light lamp, Enemy? enemy) =>
         enemy is not null && _enemyLights.TryGetValue(lamp, out Enemy? owner) && ReferenceEquals(owner, enemy);
-
-    private static bool Blocked(Engine engine, MeltingManager melting, Vector3 from, Vector3 lamp, float distance) =>
-        engine.Physics is { } physics && physics.Raycast(from, lamp - from, out _, distance, melting.ObstaclesLayer, TriggerHits.Ignore);
 
     private static bool Blocks(BlockingObstacle barrier, Vector3 point)
     {

@@ -1,23 +1,19 @@
 using System.Numerics;
-using Core.Controller;
-using Orvane.PrototypeTemplate;
 using Snowdrift.Game.Elements;
 using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
 using Snowdrift.Platform;
-using Snowdrift.Platform.Input;
-using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Navigation;
-using Snowdrift.Platform.Physics;
-using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
-using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Autoplay;
 
 // How the bot weighs the headings it could take and the snow it could swerve to.
 public sealed partial class AutoplayBot
 {
+    // The guard the bot heads for this frame, if one is safe to reach.
+    private Enemy? _target;
+
     private Vector3 ChooseHeading(Engine engine, PlayerController player)
     {
         Vector3 position = player.Transform.Position;
@@ -66,7 +62,7 @@ public sealed partial class AutoplayBot
                 score -= 2f * (0.5f + nearness);
                 break;
             }
-            if (melting is not null && SeesLight(t) && IsLit(engine, melting, q))
+            if (melting is not null && SeesLight(t) && IsLit(melting, q))
             {
                 // A casual player weighs the light against the way ahead and often keeps going.
                 score -= (_skill == BotSkill.Casual ? 0.8f : 3f) * (0.5f + nearness);
@@ -157,11 +153,11 @@ public sealed partial class AutoplayBot
                 continue;
             }
             float seconds = speed > 0f ? distance / speed : 10f;
-            if (size - (melting.MeltingSpeed * seconds) < melting.DeathSizeValue + 0.3f)
+            if (size - (melting.CurrentMeltingSpeed * seconds) < melting.DeathSizeValue + 0.3f)
             {
                 continue;
             }
-            if (IsLit(engine, melting, enemy.Transform.Position, enemy))
+            if (IsLit(melting, enemy.Transform.Position, enemy))
             {
                 continue;
             }

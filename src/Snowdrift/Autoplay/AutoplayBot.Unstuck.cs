@@ -1,17 +1,5 @@
-using System.Numerics;
-using Core.Controller;
-using Orvane.PrototypeTemplate;
-using Snowdrift.Game.Elements;
-using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
 using Snowdrift.Platform;
-using Snowdrift.Platform.Input;
-using Snowdrift.Platform.Mathematics;
-using Snowdrift.Platform.Navigation;
-using Snowdrift.Platform.Physics;
-using Snowdrift.Platform.Rendering;
-using Snowdrift.Platform.Scenes;
-using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Autoplay;
 

@@ -1,16 +1,10 @@
 using System.Numerics;
-using Core.Controller;
-using Orvane.PrototypeTemplate;
-using Snowdrift.Game.Elements;
 using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
 using Snowdrift.Platform;
 using Snowdrift.Platform.Input;
-using Snowdrift.Platform.Mathematics;
-using Snowdrift.Platform.Navigation;
-using Snowdrift.Platform.Physics;
-using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Autoplay;
@@ -37,11 +31,6 @@ public sealed partial class AutoplayBot
     private const float CasualLightSight = 1f;
 
     private readonly ScriptedInput _input;
-    private readonly List<Transform> _pickups = new();
-    private readonly List<Enemy> _enemies = new();
-    private readonly List<BlockingObstacle> _barriers = new();
-    private readonly Dictionary<Light, Enemy> _enemyLights = new();
-    private Transform? _level;
     private GameStep _lastStep = GameStep.Menu;
     private int _waitFrames;
     private bool _personalityChosen;
@@ -51,7 +40,6 @@ public sealed partial class AutoplayBot
     private int _menuDelayMin;
     private int _menuDelayMax;
     private Vector3 _heading = Vector3.UnitZ;
-    private Enemy? _target;
     private readonly BotSkill _skill;
     private int _framesToNextLook;
 

@@ -130,6 +130,38 @@ public sealed class CharacterStateTests
     }
 
     [Fact]
+    public void The_stages_take_their_ranges_from_the_melting_manager_s_thresholds_and_maximum()
+    {
+        using var scene = new ShippedGame();
+        scene.BeforeGameManager = graph =>
+        {
+            MeltingManager melting = graph.Engine.FindFirst<MeltingManager>(includeInactive: true)!;
+            melting.StageSizeThresholds = [0.3f, 0.9f];
+            melting.MaxSizeValue = 2f;
+        };
+        scene.Start();
+
+        Assert.Equal([new Vector2(0f, 0.3f), new Vector2(0.3f, 0.9f), new Vector2(0.9f, 2f)], scene.States.CharacterStates.Select(s => s.SizeValueRange));
+        scene.Player.OnTouchStart();
+        scene.Melting.SetSizeValue(0.85f);
+        Assert.Equal(1, scene.States.CharacterStateIndex);
+        scene.Melting.SetSizeValue(0.95f);
+        Assert.Equal(2, scene.States.CharacterStateIndex);
+    }
+
+    [Fact]
+    public void Thresholds_that_do_not_make_one_range_per_stage_fail_the_start_with_a_clear_message()
+    {
+        using var scene = new ShippedGame();
+        scene.BeforeGameManager = graph => graph.Engine.FindFirst<MeltingManager>(includeInactive: true)!.StageSizeThresholds = [0.5f];
+        scene.Host.FailOnLoggedError = false;
+
+        scene.Start();
+
+        Assert.Contains(scene.Host.LogLines.Messages, m => m.Contains("has 1 stage thresholds, which make 2 stages, not 3", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_current_stage_hears_the_player_run_through_its_behaviour()
     {
         using ShippedGame scene = new ShippedGame().Start();
