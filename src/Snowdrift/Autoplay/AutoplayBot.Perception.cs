@@ -127,7 +127,7 @@ public sealed partial class AutoplayBot
     }
 
     // The game's own melting rule, widened by the bot's margins (none for the casual player, who
-    // judges a pool by its look), so the bot never drifts from the game.
+    // cuts it fine), so the bot never drifts from the game.
     private bool Melts(MeltingManager melting, Light lamp, Vector3 point, Enemy? ignore) =>
         !IsOwnedBy(lamp, ignore)
         && melting.MeltsAt(lamp, point, _skill == BotSkill.Casual ? 0f : LightMargin, _skill == BotSkill.Casual ? 0f : SpotAngleMargin);

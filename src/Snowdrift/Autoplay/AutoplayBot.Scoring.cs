@@ -65,7 +65,7 @@ public sealed partial class AutoplayBot
             if (melting is not null && SeesLight(t) && IsLit(melting, q))
             {
                 // A casual player weighs the light against the way ahead and often keeps going.
-                score -= (_skill == BotSkill.Casual ? 1.2f : 3f) * (0.5f + nearness);
+                score -= (_skill == BotSkill.Casual ? 0.8f : 3f) * (0.5f + nearness);
             }
             foreach (BlockingObstacle barrier in _barriers)
             {

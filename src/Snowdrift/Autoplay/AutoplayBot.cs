@@ -167,7 +167,7 @@ public sealed partial class AutoplayBot
         if (--_framesToNextLook <= 0)
         {
             // A casual player looks up from the screen only now and then.
-            _framesToNextLook = _skill == BotSkill.Casual ? 12 : 1;
+            _framesToNextLook = _skill == BotSkill.Casual ? 20 : 1;
             heading = ChooseHeading(engine, player);
         }
         _heading = heading;

@@ -6,7 +6,7 @@ public enum BotSkill
     /// <summary>Looks far ahead, keeps a margin from every pool of light, goes for snow and safe guards.</summary>
     Careful,
 
-    /// <summary>Sees a lamp's pool only when close to it, cuts it fine, looks up every few frames, takes less snow.</summary>
+    /// <summary>Sees a lamp's pool only a step before it, weighs it lightly, looks up every third of a second, takes less snow.</summary>
     Casual,
 
     /// <summary>Runs for the finish line and steers only round walls and barriers: the light is never avoided.</summary>

@@ -34,8 +34,9 @@ public sealed class DangerHaloWindowTests : IDisposable
         string shot = Path.Combine(_folder, name + ".png");
         string[] args =
         [
-            // The bot's menu wait counts frames and is seeded: by frame 30 the level runs.
-            "--frames", "30", "--screenshot", shot, "--window", "540x960", "--offline", "--autoplay", "--seed", "1",
+            // The bot's menu wait counts frames and is seeded, and every frame is 1/60 s of play however
+            // long the machine takes: by frame 30 the level runs, and always for the same moment.
+            "--frames", "30", "--screenshot", shot, "--window", "540x960", "--offline", "--autoplay", "--seed", "1", "--fixed-frame-time",
             "--data-dir", Path.Combine(_folder, name, "data"), "--config-dir", Path.Combine(_folder, name, "config"), "--log-dir", Path.Combine(_folder, name, "log"),
             .. extra,
         ];
