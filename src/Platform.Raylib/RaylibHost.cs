@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Snowdrift.Platform.Audio;
 using Snowdrift.Platform.Input;
+using Snowdrift.Platform.Raylib.Audio;
+using Snowdrift.Platform.Storage;
 using Snowdrift.Platform.Raylib.Debug;
 using Snowdrift.Platform.Raylib.Input;
 using Snowdrift.Platform.Raylib.Rendering;
@@ -57,6 +60,7 @@ public static class RaylibHost
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             RL.SetWindowMinSize(90, 160);
             return RunOpen(engine, options, onWindowOpened, shouldStop, input);
         }
@@ -71,12 +75,13 @@ public static class RaylibHost
         string? content = ContentLocator.Find(options.ContentDirectory);
         string? fontPath = content is null ? null : Path.Combine(content, ContentLocator.FontFile);
         using FontAtlas font = FontAtlas.Load(fontPath, message => engine.Log.Warning(message));
-        using var renderer = new RaylibRenderer(engine, font) { DrawGuides = options.Guides };
+        using var renderer = new RaylibRenderer(engine, font) { DrawGuides = options.Guides || engine.Guides.Enabled };
         using var panel = new ImGuiLayer(message => engine.Log.Warning(message));
         var input = new WindowInputSource(new RaylibRawInput(), script);
+        using RaylibAudioDevice? sound = OpenSound(engine, options.Sound);
         engine.Renderer = renderer;
         engine.Services.Set(renderer);
-        engine.Guides.Enabled = options.Guides;
+        engine.Guides.Enabled |= options.Guides;
         engine.Services.Set(panel);
         FontTextMeasurer? measurer = null;
 
@@ -87,6 +92,9 @@ public static class RaylibHost
         var lit = new FrameStatistics(options.FrameReport ? capacity : 0);
         var unlit = new FrameStatistics(options.FrameReport && options.Baseline ? capacity : 0);
         var pacer = new FramePacer();
+        // The player's settings choose full screen (F11 changes them too); without them F11 alone does.
+        PlayerSettings? playerSettings = engine.Services.Get<PlayerSettings>();
+        bool fullScreen = false;
         try
         {
             // The first scene is built at the window's size: what it sizes from the screen
@@ -122,11 +130,34 @@ public static class RaylibHost
                 input.Update(engine, area, panel.WantsMouse, panel.WantsKeyboard);
                 if (input.WentDown(Key.F11))
                 {
-                    RL.ToggleBorderlessWindowed();
+                    if (playerSettings is null)
+                    {
+                        RL.ToggleBorderlessWindowed();
+                        fullScreen = !fullScreen;
+                    }
+                    else
+                    {
+                        playerSettings.FullScreen = !playerSettings.FullScreen;
+                        if (playerSettings.Save() is { } failure)
+                        {
+                            engine.Log.Warning($"The settings could not be saved: {failure}.");
+                        }
+                    }
                 }
+                if (playerSettings is not null && playerSettings.FullScreen != fullScreen)
+                {
+                    RL.ToggleBorderlessWindowed();
+                    fullScreen = playerSettings.FullScreen;
+                }
+                renderer.DrawGuides = engine.Guides.Enabled;
                 if (input.WentDown(Key.F3))
                 {
                     panel.Visible = !panel.Visible;
+                }
+                if (input.WentDown(Key.M))
+                {
+                    engine.Audio.Muted = !engine.Audio.Muted;
+                    engine.Log.Info(engine.Audio.Muted ? "Sound muted (M again to unmute)." : "Sound on.");
                 }
 
                 long start = Stopwatch.GetTimestamp();
@@ -135,7 +166,7 @@ public static class RaylibHost
 
                 RL.BeginDrawing();
                 RL.ClearBackground(Raylib_cs.Color.Black);
-                engine.RunFrame(realSeconds);
+                engine.RunFrame(options.FixedFrameTime ? 1.0 / engine.Clock.TargetFrameRate : realSeconds);
                 panel.Frame(fbWidth, fbHeight, (float)realSeconds);
                 frames++;
                 bool last = frames >= frameLimit;
@@ -184,6 +215,10 @@ public static class RaylibHost
             }
             engine.Services.Remove<RaylibRenderer>();
             engine.Services.Remove<ImGuiLayer>();
+            if (sound is not null && engine.AudioOutput is { } output && ReferenceEquals(output.Device, sound))
+            {
+                output.Device = null;
+            }
             if (engine.Ui is UiSystem ui && measurer is not null && ReferenceEquals(ui.TextMeasurer, measurer))
             {
                 // The font goes with the window; headless measuring takes over again.
@@ -197,6 +232,26 @@ public static class RaylibHost
             report.WriteLine(FormatReport(lit, options.Baseline ? unlit : null, RL.GetRenderWidth(), RL.GetRenderHeight(), options.WarmUpFrames));
         }
         return exitCode;
+    }
+
+    // One line of ours either way: the device's own complaints are kept out of the console.
+    private static RaylibAudioDevice? OpenSound(Engine engine, bool wanted)
+    {
+        if (!wanted)
+        {
+            engine.Log.Info("Sound: off (--no-sound).");
+            return null;
+        }
+        RaylibAudioDevice? device = RaylibAudioDevice.Open(out string reason);
+        if (device is null)
+        {
+            engine.Log.Info($"Sound: {reason}; the game runs silent.");
+            return null;
+        }
+        engine.AudioOutput ??= new AudioOutput(engine.Audio, engine.Log);
+        engine.AudioOutput.Device = device;
+        engine.Log.Info("Sound: playing on the default device (M mutes).");
+        return device;
     }
 
     // Made in a method of its own: a lambda in the loop that captured the loop's pattern variable

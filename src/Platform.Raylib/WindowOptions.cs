@@ -27,6 +27,16 @@ public sealed record WindowOptions
     /// <summary>Draw the debug guides.</summary>
     public bool Guides { get; init; }
 
+    /// <summary>Open the sound device (false: the game plays to no device; a recording still gets the mix).</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>
+    /// Every frame advances the game by one target frame (1/60 s) whatever the real time it took, so
+    /// that a frame number means the same moment of play on any machine (for pictures taken at a
+    /// given frame). Off: the game follows real time.
+    /// </summary>
+    public bool FixedFrameTime { get; init; }
+
     /// <summary>
     /// The content folder (fonts); null looks for a <c>content</c> folder beside the program and
     /// then in the folders above it.

@@ -56,6 +56,13 @@ public sealed class Clock
         }
     }
 
+    /// <summary>
+    /// While true, game time stands still (frame time 0, no physics steps, tweens and waits on
+    /// game time hold) whatever the time scale, which is kept for the moment it goes on again;
+    /// real time, the unscaled frame time and real-time tweens go on.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>Frames per second the host aims for (60 until something sets it).</summary>
     public int TargetFrameRate
     {
@@ -72,7 +79,7 @@ public sealed class Clock
         }
         UnscaledDeltaTime = (float)realSeconds;
         _realTime += realSeconds;
-        _frameDelta = (float)Math.Min(realSeconds, MaxFrameTime) * _timeScale;
+        _frameDelta = IsPaused ? 0f : (float)Math.Min(realSeconds, MaxFrameTime) * _timeScale;
         _time += _frameDelta;
         FrameCount++;
     }

@@ -12,7 +12,7 @@ public sealed partial class Engine
     /// Runs one frame that follows <paramref name="realSeconds"/> of real time, in this order:
     /// time, input and background hand-over, first-frame hooks, fixed physics steps, pointer and
     /// per-frame hooks, tweens, routines, navigation agents, late hooks, effects and rendering,
-    /// end-of-frame routines, end-of-frame destruction, a requested scene load.
+    /// sound, end-of-frame routines, end-of-frame destruction, a requested scene load.
     /// </summary>
     public void RunFrame(double realSeconds)
     {
@@ -40,6 +40,10 @@ public sealed partial class Engine
 
         Effects?.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Renderer?.Render();
+        // A paused clock holds the sound as a time scale of 0 does, with or without an output.
+        bool clockStopped = Clock.TimeScale <= 0f || Clock.IsPaused;
+        Audio.ClockStopped = clockStopped;
+        AudioOutput?.Advance(Clock.UnscaledDeltaTime, clockStopped);
 
         Routines.ResumeEndOfFrame();
         DestroyPending();

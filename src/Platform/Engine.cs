@@ -1,3 +1,4 @@
+using Snowdrift.Platform.Audio;
 using Snowdrift.Platform.DebugDraw;
 using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Input;
@@ -47,6 +48,9 @@ public sealed partial class Engine
     /// <summary>The log.</summary>
     public Log Log { get; }
 
+    /// <summary>Messages for the player about failures outside the game (a save that could not be written).</summary>
+    public PlayerNotices Notices { get; } = new();
+
     /// <summary>The clock.</summary>
     public Clock Clock { get; }
 
@@ -91,6 +95,12 @@ public sealed partial class Engine
 
     /// <summary>The backend's renderer (none when headless).</summary>
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>The sound: effects, music, volumes, mute and pause (see <see cref="IAudio"/>).</summary>
+    public AudioMixer Audio { get; } = new();
+
+    /// <summary>Where the mix goes each frame (the device, a recording), when the host set one up; without it nothing is mixed.</summary>
+    public AudioOutput? AudioOutput { get; set; }
 
     /// <summary>Named services other layers attach to the engine (the renderer's caches, the UI's event system).</summary>
     public EngineServices Services { get; } = new();
@@ -394,12 +404,7 @@ public sealed partial class Engine
         HasQuit = true;
         QuitRequested = true;
         Lifecycle.RunQuit();
-        Action? handlers = Quitting;
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (Action handler in handlers.GetInvocationList().Cast<Action>())
+        foreach (Action handler in Quitting?.GetInvocationList().Cast<Action>() ?? [])
         {
             try
             {
@@ -410,5 +415,7 @@ public sealed partial class Engine
                 Log.Error($"A quit handler threw: {ex}");
             }
         }
+        // The last word on what was repeated and only counted.
+        Log.FlushRepeats();
     }
 }

@@ -74,27 +74,56 @@ public static class CommandLine
             }
         });
         var scene = new Option<string?>("--scene") { Description = "Start in the named scene instead of the game (demo: the template's demonstration)", HelpName = "NAME" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (the game's and the bot's choices)", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the shared random generator (the game's and the bot's choices)",
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                {
+                    return n;
+                }
+                r.AddError($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
+                return null;
+            },
+        };
         var deviceTarget = new Option<string?>("--device-target") { Description = "Which mobile build the desktop stands in for (android or ios; default android)", HelpName = "TARGET" };
-        deviceTarget.AcceptOnlyFromAmong("android", "ios");
+        deviceTarget.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value is not ("android" or "ios"))
+            {
+                r.AddError($"--device-target is android or ios, not '{r.Tokens[0].Value}'");
+            }
+        });
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the debug options panel from the start (F3 toggles it)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: it starts each level, runs to the finish away from the light, swerves through the zones and taps the end window's button (the mouse is ignored); --seed varies its choices" };
+        var botSkill = new Option<string?>("--bot-skill") { Description = "How well the --autoplay bot plays: careful (the default), casual (sees the light late, cuts it fine) or straight (runs for the finish and never avoids the light)", HelpName = "SKILL" };
+        botSkill.AcceptOnlyFromAmong("careful", "casual", "straight");
+        var fixedFrameTime = new Option<bool>("--fixed-frame-time") { Description = "In the window, every frame advances the game by 1/60 s however long it took, so that --frames N is the same moment of play on any machine (for pictures)" };
+        var openUpgrades = new Option<bool>("--open-upgrades") { Description = "Open the upgrades window over the menu at the start" };
         var levels = new Option<int?>("--levels") { Description = "Quit after N levels have ended (won or lost); one line per ended level on stdout", HelpName = "N" };
         levels.Validators.Add(r => ValidateWholeNumber(r, "--levels", 1));
         var startLevel = new Option<int?>("--start-level") { Description = "Play from level N in this run (the save file keeps its level until a level ends)", HelpName = "N" };
         startLevel.Validators.Add(r => ValidateWholeNumber(r, "--start-level", 0));
+        var startSize = new Option<float?>("--start-size") { Description = "Each level starts at this size of the character once it runs (e.g. near the death size, to see the danger halo)", HelpName = "SIZE" };
+        startSize.Validators.Add(ValidateStartSize);
+        var soundOut = new Option<FileInfo?>("--sound-out") { Description = "Write what the game plays (effects and music, mixed) to a WAV file, in the window and headless (headless: at game-time rate)", HelpName = "FILE" };
+        var noSound = new Option<bool>("--no-sound") { Description = "Open no sound device (a --sound-out recording still gets the mix)" };
         var developmentBuild = new Option<bool>("--development-build") { Description = "Behave as a development build (development endpoints and keys)" };
 
         var root = new RootCommand("Snowdrift Dash: a casual 3D runner. Mouse: the left button is the finger.")
         {
             dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
             guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild, debugPanel,
-            autoplay, levels, startLevel,
+            autoplay, botSkill, openUpgrades, fixedFrameTime, levels, startLevel, startSize, soundOut, noSound,
         };
         var bakeFiles = new Argument<string[]>("FILE") { Description = "Level template files (paths, or paths inside the content folder)", Arity = ArgumentArity.OneOrMore };
         var bake = new Command("bake-pickups", "Generate the pickups of every snow patch of the level files and write them into the files") { bakeFiles };
         bake.SetAction(pr => bakePickups(pr.GetValue(bakeFiles) ?? [], output, error));
         root.Subcommands.Add(bake);
+        root.Subcommands.Add(BalanceCommand(output, error));
         eventUrl.Validators.Add(r => ValidateUrl(r, "--event-url"));
         sessionUrl.Validators.Add(r => ValidateUrl(r, "--session-url"));
 
@@ -124,16 +153,27 @@ public static class CommandLine
                 DevelopmentBuild = pr.GetValue(developmentBuild),
                 DebugPanel = pr.GetValue(debugPanel),
                 Autoplay = pr.GetValue(autoplay),
+                OpenUpgrades = pr.GetValue(openUpgrades),
+                FixedFrameTime = pr.GetValue(fixedFrameTime),
+                BotSkill = pr.GetValue(botSkill) switch
+                {
+                    "casual" => global::Snowdrift.Autoplay.BotSkill.Casual,
+                    "straight" => global::Snowdrift.Autoplay.BotSkill.Straight,
+                    _ => global::Snowdrift.Autoplay.BotSkill.Careful,
+                },
                 Levels = pr.GetValue(levels),
                 StartLevel = pr.GetValue(startLevel),
+                StartSize = pr.GetValue(startSize),
+                SoundOut = pr.GetValue(soundOut)?.FullName,
+                NoSound = pr.GetValue(noSound),
             };
             return run(options);
         });
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"{ProgramName}: {parsed.Errors[0].Message}");
-            error.WriteLine($"Try '{ProgramName} --help' for the options.");
+            error.WriteLine(ErrorLine(parsed.Errors[0].Message));
+            error.WriteLine(HelpPointer);
             return 1;
         }
         if (parsed.Action is HelpAction)
@@ -148,6 +188,36 @@ public static class CommandLine
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
+    private static Command BalanceCommand(TextWriter output, TextWriter error)
+    {
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per level and skill", HelpName = "N", DefaultValueFactory = _ => 5 };
+        seeds.Validators.Add(r => ValidateWholeNumber(r, "--seeds", 1));
+        int defaultJobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        var jobs = new Option<int>("--jobs") { Description = $"Games played at once, each in its own process (default {defaultJobs})", HelpName = "N", DefaultValueFactory = _ => defaultJobs };
+        jobs.Validators.Add(r => ValidateWholeNumber(r, "--jobs", 1));
+        var skills = new Option<string[]>("--skill") { Description = "A skill of the bot to play with (careful, casual, straight); repeat for several; default all three", HelpName = "SKILL", AllowMultipleArgumentsPerToken = true };
+        skills.AcceptOnlyFromAmong("careful", "casual", "straight");
+        var maxLevels = new Option<int?>("--max-levels") { Description = "Only the first N levels", HelpName = "N" };
+        maxLevels.Validators.Add(r => ValidateWholeNumber(r, "--max-levels", 1));
+        var firstSeed = new Option<int>("--first-seed") { Description = "The first seed (the others follow it)", HelpName = "N", DefaultValueFactory = _ => 1 };
+        firstSeed.Validators.Add(r => ValidateWholeNumber(r, "--first-seed", 0));
+        var raw = new Option<bool>("--raw") { Description = "One line per game (won LEVEL SKILL SEED, the level counted from 0) instead of the table" };
+        var balance = new Command("balance", "Play every level with the autoplay bot over several seeds for each skill and print each level's win rate (headless, fast, offline)")
+        {
+            seeds, jobs, skills, maxLevels, firstSeed, raw,
+        };
+        balance.SetAction(pr =>
+        {
+            string[] named = pr.GetValue(skills) ?? [];
+            IReadOnlyList<global::Snowdrift.Autoplay.BotSkill> chosen = named.Length == 0
+                ? Enum.GetValues<global::Snowdrift.Autoplay.BotSkill>()
+                : named.Distinct().Select(n => Enum.Parse<global::Snowdrift.Autoplay.BotSkill>(n, ignoreCase: true)).ToArray();
+            var options = new Balance.BalanceOptions(pr.GetValue(seeds), pr.GetValue(jobs), chosen, pr.GetValue(maxLevels), pr.GetValue(firstSeed), pr.GetValue(raw));
+            return Balance.BalanceRun.Run(options, output, error);
+        });
+        return balance;
+    }
+
     private static void ValidateWholeNumber(OptionResult r, string name, int minimum)
     {
         // The token text is checked first: reading a value that does not parse would throw here.
@@ -157,16 +227,38 @@ public static class CommandLine
         }
     }
 
+    private static void ValidateStartSize(OptionResult r)
+    {
+        if (r.Tokens.Count == 1 && (!float.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float size) || !float.IsFinite(size) || size <= 0f))
+        {
+            r.AddError($"--start-size needs a size above 0, not '{r.Tokens[0].Value}'");
+        }
+    }
+
+    /// <summary>The line after the error of a refused option.</summary>
+    public static string HelpPointer => $"Try '{ProgramName} --help' for the options.";
+
+    /// <summary>
+    /// The error line of a refused option: the program's name and what was wrong, any line breaks
+    /// of the message folded into the one line.
+    /// </summary>
+    public static string ErrorLine(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return $"{ProgramName}: {string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))}";
+    }
+
     private static void ValidateUrl(OptionResult r, string name)
     {
         if (r.Tokens.Count != 1)
         {
             return;
         }
+        // The same rule as for the endpoints of the settings file: https, or plain http to this machine.
         string text = r.Tokens[0].Value;
-        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (Orvane.PrototypeTemplate.BackendSettings.CheckEndpoint(text) is string problem)
         {
-            r.AddError($"{name} needs an absolute http or https address, not '{text}'");
+            r.AddError($"{name} '{text}' {problem}");
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Snowdrift.Platform;
+using Snowdrift.Platform.Audio;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Net;
@@ -28,10 +29,30 @@ public static class GameLauncher
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
+        // The game's sounds are synthesised while the folders, settings and content are read.
+        Snowdrift.Game.Audio.GameSoundBank.Prepare();
         AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
         var engine = new Engine { Folders = folders };
-        // The desktop's Java bridge answers from this engine's device settings and log.
+        // The desktop's Java bridge answers from this engine's device settings and log, for this run only.
+        Orvane.Kit.BaseKit.Devices.IJavaBridge bridgeBefore = Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge;
         Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = new Orvane.Kit.BaseKit.Devices.DesktopJavaBridge(engine);
+        try
+        {
+            return Run(engine, options, output);
+        }
+        finally
+        {
+            // Every way out quits the engine, a refused option or broken content too, so nothing it
+            // registered process-wide (the template graph) outlives the run as live, and the bridge
+            // no longer answers from an engine that is gone.
+            engine.Quit();
+            Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = bridgeBefore;
+        }
+    }
+
+    private static int Run(Engine engine, LaunchOptions options, TextWriter output)
+    {
+        AppFolders folders = engine.Folders;
         if (options.Seed is int seed)
         {
             engine.Random.Seed(seed);
@@ -46,9 +67,18 @@ public static class GameLauncher
 
         try
         {
-            if (!engine.DataDirectory.Prepare())
+            if (!engine.DataDirectory.Prepare() && engine.DataDirectory.MarkerFailure is string markerFailure)
+            {
+                engine.Log.Warning($"The data directory {folders.Data} cannot be written ({markerFailure}); the game runs on what it can read, and saves that fail say so.");
+            }
+            else if (!engine.DataDirectory.IsMarked)
             {
                 engine.Log.Warning($"The data directory {folders.Data} already holds other files; it is used but not marked, so the debug reset will refuse to empty it.");
+            }
+            IReadOnlyList<string> leftovers = [.. engine.DataDirectory.LeftoversRemoved, .. AtomicFile.RemoveLeftovers(folders.Config)];
+            if (leftovers.Count > 0)
+            {
+                engine.Log.Info($"Removed {leftovers.Count} temporary file(s) of writes cut short: {string.Join(", ", leftovers)}.");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -59,6 +89,7 @@ public static class GameLauncher
 
         SettingsFile settings = SettingsFile.Load(folders.Config, engine.Log.Error);
         engine.Services.Set(settings);
+        InstallPlayerSettings(engine, settings, options.Guides);
         engine.Services.Set(options);
         try
         {
@@ -79,16 +110,28 @@ public static class GameLauncher
         };
         backend.Install(engine);
         HttpService.Of(engine).Reachability.ForcedOffline = options.Offline;
+        if (!options.Offline && !backend.IsSetUp)
+        {
+            // The shipped settings name example hosts only: asking them would fail every time.
+            HttpService.Of(engine).Reachability.ForcedOffline = true;
+            engine.Log.Info($"No analytics backend is set up (the endpoints in {settings.Path} are examples): the game runs offline and its events wait in the queue file {engine.DataDirectory.FilePath(Orvane.Kit.EventKit.EventStorage.FileName)}.");
+        }
 
         try
         {
             StartupScenes.Register(engine, options);
+            StartupScenes.CheckSceneName(engine, options);
+        }
+        catch (ArgumentException ex)
+        {
+            // An option only the content can judge (the scene's name): refused like a bad option.
+            Console.Error.WriteLine(CommandLine.ErrorLine(ex.Message));
+            Console.Error.WriteLine(CommandLine.HelpPointer);
+            return 1;
         }
         catch (ContentException ex)
         {
-            engine.Log.Error(ex.Message);
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: the game's content is broken: {ex.Message}");
-            return 1;
+            return ContentBroken(engine, ex);
         }
 
         using var cancel = new CtrlCHandler(engine);
@@ -106,11 +149,32 @@ public static class GameLauncher
             engine.Log.Info("Fast run: frames as fast as the machine allows, offline (no request leaves the process).");
         }
 
+        using WavWriter? recording = OpenSoundRecording(engine, options.SoundOut);
+        if (options.SoundOut is not null && recording is null)
+        {
+            return 1;
+        }
+        engine.AudioOutput = new AudioOutput(engine.Audio, engine.Log) { Recording = recording };
+        if (headless)
+        {
+            engine.Log.Info(recording is null
+                ? "Sound: none in a run without a window (--sound-out FILE.wav records it)."
+                : $"Sound: no device in a run without a window; the mix goes to {recording.Path}.");
+        }
+
         var session = new PlaySession(options, output);
         int exitCode;
         if (headless)
         {
-            StartupScenes.LoadFirst(engine, options);
+            try
+            {
+                StartupScenes.LoadFirst(engine, options);
+                StartupScenes.CheckReached(engine);
+            }
+            catch (ContentException ex)
+            {
+                return ContentBroken(engine, ex);
+            }
             session.Attach(engine);
             HeadlessFrameMeter? meter = options.FrameReport ? new HeadlessFrameMeter(session.Input) : null;
             long frames = FrameLoop.Run(engine, options.Fast, options.Frames, (IInputSource?)meter ?? session.Input);
@@ -123,14 +187,105 @@ public static class GameLauncher
         }
         else
         {
+            ContentException? broken = null;
             exitCode = WindowBackend.Run(engine, options, () =>
             {
-                StartupScenes.LoadFirst(engine, options);
+                try
+                {
+                    StartupScenes.LoadFirst(engine, options);
+                    StartupScenes.CheckReached(engine);
+                }
+                catch (ContentException ex)
+                {
+                    // Reported once the window is closed; no frame runs.
+                    broken = ex;
+                    engine.RequestQuit();
+                    return;
+                }
                 session.Attach(engine);
             }, session.Input);
+            if (broken is not null)
+            {
+                return ContentBroken(engine, broken);
+            }
+        }
+        if (options.FrameReport)
+        {
+            output.WriteLine("  " + engine.AudioOutput.Describe());
+        }
+        if (recording is not null)
+        {
+            recording.Dispose();
+            // As a screenshot that could not be written, a recording that failed fails the run;
+            // one the disk refused on the way has had its error line already.
+            if (engine.AudioOutput.RecordingFailed)
+            {
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else if (recording.CloseFailure is { } failure)
+            {
+                engine.Log.Error($"The sound recording {recording.Path} could not be finished: {failure}");
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else
+            {
+                engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            }
         }
         return exitCode;
     }
+
+    private static WavWriter? OpenSoundRecording(Engine engine, string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        try
+        {
+            return new WavWriter(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"The sound recording {path} cannot be written: {ex.Message}");
+            Console.Error.WriteLine($"{CommandLine.ProgramName}: cannot write the sound recording {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the player's settings from <paramref name="file"/>, hands them to the engine's
+    /// services (the settings window, the window's full screen and the sound read them there) and
+    /// applies the guides now and at every change. <paramref name="guidesForThisRun"/> (the
+    /// <c>--guides</c> option) shows them for this run only, without saving.
+    /// </summary>
+    public static PlayerSettings InstallPlayerSettings(Engine engine, SettingsFile file, bool guidesForThisRun)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        PlayerSettings player = PlayerSettings.Load(file, engine.Log.Warning);
+        engine.Services.Set(player);
+        engine.Guides.Enabled = player.Guides || guidesForThisRun;
+        engine.Audio.MusicVolume = player.MusicVolume;
+        engine.Audio.EffectsVolume = player.EffectsVolume;
+        player.Changed += p =>
+        {
+            engine.Guides.Enabled = p.Guides || guidesForThisRun;
+            engine.Audio.MusicVolume = p.MusicVolume;
+            engine.Audio.EffectsVolume = p.EffectsVolume;
+        };
+        return player;
+    }
+
+    // One line naming the file and the JSON path, in the log file and (through the console's
+    // log sink) on stderr; exit code 1.
+    private static int ContentBroken(Engine engine, ContentException ex)
+    {
+        engine.Log.Error($"the game's content is broken: {OneLine(ex.Message)}");
+        return 1;
+    }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private static FileLogSink? OpenLogFile(Engine engine, AppFolders folders)
     {

@@ -51,6 +51,28 @@ public sealed record LaunchOptions
     /// <summary>The level counter's value for this run, set before the first level is played.</summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>In the window, every frame is one target frame of game time, however long it took.</summary>
+    public bool FixedFrameTime { get; init; }
+
+    /// <summary>The upgrades window opens over the menu at the start.</summary>
+    public bool OpenUpgrades { get; init; }
+
+    /// <summary>How well the autoplay bot plays.</summary>
+    public global::Snowdrift.Autoplay.BotSkill BotSkill { get; init; } = global::Snowdrift.Autoplay.BotSkill.Careful;
+    /// <summary>The character's size as each level starts running, in place of the start size.</summary>
+    public float? StartSize { get; init; }
+
+    /// <summary>A WAV file that receives what the game plays (effects and music, mixed), in the window and headless.</summary>
+    public string? SoundOut { get; init; }
+    /// <summary>Open no sound device.</summary>
+    public bool NoSound { get; init; }
+
+    /// <summary>
+    /// The content folder to use instead of the one found beside the program or the repository
+    /// (no command-line option: tests start the game on a changed copy of the content).
+    /// </summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>True when no window is opened.</summary>
     public bool IsHeadless => Headless || Fast;
 }

@@ -3,15 +3,15 @@ using System.Globalization;
 namespace Snowdrift;
 
 /// <summary>How one level ended, and the line printed for it.</summary>
-/// <param name="LevelId">The level counter's number of the level that ended.</param>
+/// <param name="Level">The number of the level that ended as the player sees it ("Level 1" is 1).</param>
 /// <param name="Won">Won (the win window) or lost.</param>
 /// <param name="Multiplier">The last multiplier of a won level.</param>
 /// <param name="Reward">The coins a won level paid.</param>
-/// <param name="TotalCoins">The coin currency after the credit.</param>
-public readonly record struct LevelReport(int LevelId, bool Won, int Multiplier, int Reward, int TotalCoins)
+/// <param name="TotalCoins">The coin currency once a won level's reward is credited.</param>
+public readonly record struct LevelReport(int Level, bool Won, int Multiplier, int Reward, int TotalCoins)
 {
     /// <summary><c>level 3: won x4 +400 coins (total 1250)</c> or <c>level 3: lost</c>.</summary>
     public override string ToString() => Won
-        ? string.Create(CultureInfo.InvariantCulture, $"level {LevelId}: won x{Multiplier} +{Reward} coins (total {TotalCoins})")
-        : string.Create(CultureInfo.InvariantCulture, $"level {LevelId}: lost");
+        ? string.Create(CultureInfo.InvariantCulture, $"level {Level}: won x{Multiplier} +{Reward} coins (total {TotalCoins})")
+        : string.Create(CultureInfo.InvariantCulture, $"level {Level}: lost");
 }

@@ -22,6 +22,8 @@ public static class WindowBackend
             FrameReport = options.FrameReport,
             Baseline = options.Baseline,
             Guides = options.Guides,
+            Sound = !options.NoSound,
+            FixedFrameTime = options.FixedFrameTime,
         };
         return RaylibHost.Run(engine, window, () =>
         {

@@ -1,5 +1,6 @@
 using Orvane.Kit.EventKit;
 using Snowdrift.Platform.Diagnostics;
+using Snowdrift.Platform.Serialization;
 using Snowdrift.Platform.Storage;
 
 namespace Snowdrift.Tests.EventKit;
@@ -115,6 +116,57 @@ public sealed class EventStorageTests : IDisposable
         LogEntry error = Assert.Single(_lines.Entries);
         Assert.Equal(LogSeverity.Error, error.Severity);
         Assert.Contains(aside, error.Message);
+    }
+
+    [Theory]
+    [InlineData(513)]
+    [InlineData(100_000_000)]
+    [InlineData(2_147_483_591)]
+    public void A_file_declaring_more_slots_than_the_queue_ever_has_is_refused_before_they_are_made(int slots)
+    {
+        // A few hundred bytes: the empty slots are stored as one run of nulls.
+        new ObjectGraphSerializer().WriteFieldMapListFile(QueuePath, new NrbfFieldMapList(EventStorage.EventClass, [], 0, slots));
+        Assert.InRange(new FileInfo(QueuePath).Length, 1, 400);
+        var storage = new EventStorage(QueuePath, _log);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PersistedEventList read = storage.GetSavedEvents();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(read);
+        Assert.InRange(allocated, 0, 1 << 20);
+        Assert.Single(Directory.GetFiles(_folders.Data, EventStorage.FileName + ".corrupt-*"));
+        Assert.Contains(slots.ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(_lines.Entries).Message);
+
+        // What is written back is the new queue, never the declared length.
+        storage.SaveEvents(read);
+        Assert.Equal(0, storage.GetSavedEvents().Capacity);
+    }
+
+    [Fact]
+    public void A_queue_at_its_cap_and_one_that_grew_past_it_for_a_moment_read_back()
+    {
+        var storage = new EventStorage(QueuePath, _log);
+        Event item = Fixtures.Standard("t", "v", 1);
+        var queue = new PersistedEventList();
+        for (int i = 0; i < EventSender.MaximumNumberOfEventsPersisted; i++)
+        {
+            queue.Add(item);
+        }
+        storage.SaveEvents(queue);
+        Assert.Equal((300, EventStorage.MaxSlots), (storage.GetSavedEvents().Count, storage.GetSavedEvents().Capacity));
+
+        // A failed batch of 300 coming back: the list's array doubles past the cap before the
+        // oldest events are dropped.
+        queue.InsertRange(0, Enumerable.Repeat(item, 300).ToArray());
+        while (queue.Count > EventSender.MaximumNumberOfEventsPersisted)
+        {
+            queue.RemoveOldest();
+        }
+        storage.SaveEvents(queue);
+
+        Assert.Equal(300, storage.GetSavedEvents().Count);
+        Assert.Empty(_lines.Entries);
     }
 
     [Fact]

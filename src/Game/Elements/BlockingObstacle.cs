@@ -1,4 +1,5 @@
 using Snowdrift.Game.Flow;
+using Snowdrift.Game.Player;
 using Snowdrift.Platform.Navigation;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Scenes;
@@ -8,21 +9,19 @@ namespace Snowdrift.Game.Elements;
 /// <summary>A barrier that blocks the player's way until the player is big enough to break through it.</summary>
 public sealed class BlockingObstacle : Component
 {
-    private const string PlayerTag = "Player";
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private float _requiredSize = 1f;
     private Collider? _collider;
     private NavigationObstacle? _obstacle;
-#pragma warning restore CS0649, IDE0044
-
-    /// <summary>The player's size now, or null without a player; the game's player controller unless a test sets it.</summary>
-    internal Func<float?> PlayerSize { get; set; } = static () => GameManager.PlayerController?.SizeValue;
 
     public bool IsOpen { get; private set; }
 
     /// <summary>The size the player needs to break through.</summary>
-    public float RequiredSize => _requiredSize;
+    public float RequiredSize
+    {
+        get => _requiredSize;
+        set => _requiredSize = value;
+    }
 
     /// <summary>The barrier's own collider, found at creation.</summary>
     public Collider? Collider => _collider;
@@ -35,15 +34,17 @@ public sealed class BlockingObstacle : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!other.CompareTag(PlayerTag))
+        if (!other.CompareTag(GameTags.Player))
         {
             return;
         }
-        if (PlayerSize() is not float size || size < _requiredSize)
+        // The size's owner is asked at the contact; a player-tagged object without one cannot break through.
+        if (other.GetComponentInParent<MeltingManager>() is not { } melting || melting.SizeValue < _requiredSize)
         {
             return;
         }
         IsOpen = true;
+        GameManager.GameEvents?.BarrierBroken();
         if (_collider is not null)
         {
             _collider.Enabled = false;

@@ -18,18 +18,16 @@ public sealed class CrawlingBehavior : ContextualBehavior
     private const float EndLevelDelay = 0.2f;
     private const float EndLevelDuration = 0.5f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
-    private Transform? _targetRight;
-    private Transform? _targetLeft;
-    private Transform? _model;
-    private Transform? _endLevelTargetPosRight;
-    private Transform? _endLevelTargetPosLeft;
+    [Required] private Transform? _targetRight;
+    [Required] private Transform? _targetLeft;
+    [Required] private Transform? _model;
+    [Required] private Transform? _endLevelTargetPosRight;
+    [Required] private Transform? _endLevelTargetPosLeft;
     private float _animSpeed = 5f;
     private float _animAmplitudeZ = 1f;
     private float _animAmplitudeY = 1f;
     private float _heightOffset = 0.5f;
     private float _modelWiggleAmplitude = 10f;
-#pragma warning restore CS0649, IDE0044
     private Vector3 _initRightPos;
     private Vector3 _initLeftPos;
     private float _angle;

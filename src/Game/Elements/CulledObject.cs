@@ -10,6 +10,8 @@ namespace Snowdrift.Game.Elements;
 /// </summary>
 public sealed class CulledObject : Component
 {
+    // Both optional: without a solid variant the culling only warns (nothing to hide); without a
+    // see-through one, hiding leaves just the shadow.
     private SceneObject? _visibleObject;
     private SceneObject? _transparentObject;
 

@@ -12,14 +12,14 @@ namespace Snowdrift.Game.Flow;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    private VirtualCamera? _gameplayCamera;
-    private VirtualCamera? _endLevelCamera;
-    private VirtualCamera? _endScreenCam;
+    [Required] private VirtualCamera? _gameplayCamera;
+    [Required] private VirtualCamera? _endLevelCamera;
+    [Required] private VirtualCamera? _endScreenCam;
     private float _playerSizeOffsetMultiplier = 1f;
 
     [NotCopied] private Vector3 _defaultFollowOffset;
     [NotCopied] private VirtualCamera? _transposer;
-    [NotCopied] private float _sizeRef;
+    [NotCopied] private MeltingManager? _melting;
 
     public VirtualCamera? GameplayCamera
     {
@@ -53,17 +53,16 @@ public sealed class CameraManager : Component
     /// Takes the gameplay camera's world position as the start size's offset, makes the three
     /// cameras follow the character and follows the character's size from now on.
     /// </summary>
-    public void Init()
+    public void Init(PlayerController player)
     {
-        VirtualCamera gameplay = Require(_gameplayCamera, "gameplay camera");
-        PlayerController player = GameManager.PlayerController
-            ?? throw new InvalidOperationException("The camera manager follows the player, and the game has no player controller.");
+        ArgumentNullException.ThrowIfNull(player);
+        VirtualCamera gameplay = this.Require(_gameplayCamera, "gameplay camera");
         _defaultFollowOffset = gameplay.Transform.Position;
         foreach (VirtualCamera? camera in new[] { _gameplayCamera, _endLevelCamera, _endScreenCam })
         {
             if (camera.IsAlive())
             {
-                camera!.Follow = player.Transform;
+                camera.Follow = player.Transform;
             }
         }
         _transposer = gameplay;
@@ -72,7 +71,7 @@ public sealed class CameraManager : Component
         MeltingManager melting = player.MeltingManager
             ?? throw new InvalidOperationException("The camera manager follows the player's size, and the player has no melting manager.");
         melting.OnSizeValueChanged += OnPlayerSizeChanged;
-        _sizeRef = melting.InitSizeValue;
+        _melting = melting;
     }
 
     /// <summary>Back to the gameplay camera.</summary>
@@ -100,22 +99,21 @@ public sealed class CameraManager : Component
     /// <summary>A larger character moves the gameplay camera back along its view, a smaller one forward.</summary>
     public void OnPlayerSizeChanged(float size)
     {
-        if (!_transposer.IsAlive())
+        if (!_transposer.IsAlive() || !_melting.IsAlive())
         {
             return;
         }
-        Vector3 forward = _transposer!.Transform.Forward;
-        _transposer.FollowOffset = _defaultFollowOffset + (forward * _playerSizeOffsetMultiplier * (_sizeRef - size));
+        // The start size is where the scene placed the camera.
+        Vector3 forward = _transposer.Transform.Forward;
+        _transposer.FollowOffset = _defaultFollowOffset + (forward * _playerSizeOffsetMultiplier * (_melting.InitSizeValue - size));
     }
 
     private static void SetActive(VirtualCamera? camera, bool active)
     {
         if (camera.IsAlive())
         {
-            camera!.SceneObject.SetActive(active);
+            camera.SceneObject.SetActive(active);
         }
     }
 
-    private VirtualCamera Require(VirtualCamera? camera, string what) =>
-        camera.IsAlive() ? camera! : throw new InvalidOperationException($"The camera manager on '{Name}' has no {what} set.");
 }

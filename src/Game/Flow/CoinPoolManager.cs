@@ -6,7 +6,7 @@ namespace Snowdrift.Game.Flow;
 /// <summary>Owns the pool of 3D coins that <see cref="GameManager.GainCoin"/> flies into the player.</summary>
 public sealed class CoinPoolManager : Component
 {
-    private IObjectTemplate? _coinTemplate;
+    [Required] private IObjectTemplate? _coinTemplate;
 
     [NotCopied] private IPool<Transform>? _coinPool;
 

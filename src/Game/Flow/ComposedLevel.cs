@@ -11,7 +11,8 @@ namespace Snowdrift.Game.Flow;
 /// </summary>
 public sealed class ComposedLevel : Component
 {
-    private LevelData? _levelData;
+    [Required] private LevelData? _levelData;
+    // Optional: only a random draw needs a pool; a fixed list names its chunks itself.
     private LevelChunkSet? _chunkSet;
     private Transform? _finish;
 
@@ -62,6 +63,7 @@ public sealed class ComposedLevel : Component
 
     private void PlaceFinish(LevelComposed composed)
     {
+        // Optional: without a finish of its own to move, the level keeps the finish line where its file put it.
         if (!_finish.IsAlive())
         {
             return;
@@ -75,6 +77,6 @@ public sealed class ComposedLevel : Component
             ?? throw new InvalidOperationException($"The last chunk of '{Name}' carries no LevelChunk.");
         Transform end = last.EndTile?.EndPoint
             ?? throw new InvalidOperationException($"The last chunk of '{Name}' has no end point.");
-        _finish!.SetPositionAndRotation(end.Position, end.Rotation);
+        _finish.SetPositionAndRotation(end.Position, end.Rotation);
     }
 }

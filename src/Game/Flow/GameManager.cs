@@ -54,18 +54,22 @@ public sealed class GameManager : Component
     [NotCopied] private IDataManager? _dataManager;
     [NotCopied] private GameEventsManager? _gameEvents;
     [NotCopied] private ICurrency? _currency;
-    [NotCopied] private WalkableSurfaceBuilder? _navMeshSurface;
+    [NotCopied] private Upgrades? _upgrades;
+    [NotCopied] private WalkableSurfaceBuilder? _walkableSurfaceBuilder;
     [NotCopied] private RuntimeAmbient? _runtimeAmbient;
     [NotCopied] private int _levelMultiplier = 1;
     [NotCopied] private EndLevelMultiplierZone? _lastMultiplierCrossed;
     [NotCopied] private bool _initDone;
 
     /// <summary>The registered manager while it is alive and its engine runs; null otherwise.</summary>
-    public static GameManager? Instance => _instance.IsAlive() && !_instance!.Engine.HasQuit ? _instance : null;
+    public static GameManager? Instance => _instance.IsAlive() && !_instance.Engine.HasQuit ? _instance : null;
 
     public static IHapticManager? HapticManager => Instance?._hapticManager;
 
     public static FlowManager? FlowManager => Instance?._flowManager;
+
+    /// <summary>The flow's step; <see cref="GameStep.Menu"/> while there is no flow.</summary>
+    public static GameStep CurrentGameStep => FlowManager?.CurrentGameStep ?? GameStep.Menu;
 
     public static IDataManager? DataManager => Instance?._dataManager;
 
@@ -82,11 +86,14 @@ public sealed class GameManager : Component
 
     public static ICurrency? Currency => Instance?._currency;
 
+    /// <summary>What coins buy between levels, once <see cref="Init"/> has made it.</summary>
+    public static Upgrades? Upgrades => Instance?._upgrades;
+
     public static CoinPoolManager? CoinPoolManager => Instance?._coinPoolManager;
 
     public static RuntimeAmbient? RuntimeAmbient => Instance?._runtimeAmbient;
 
-    public static WalkableSurfaceBuilder? NavMeshSurface => Instance?._navMeshSurface;
+    public static WalkableSurfaceBuilder? WalkableSurfaceBuilder => Instance?._walkableSurfaceBuilder;
 
     /// <summary>The coin reward of the level in play: multiplier × 100 (0 while there is no game manager).</summary>
     public static int LevelCoinsValue => (Instance?._levelMultiplier ?? 0) * CoinsPerMultiplier;
@@ -118,7 +125,7 @@ public sealed class GameManager : Component
         _cameraManager ??= FindFirst<CameraManager>();
         _coinPoolManager ??= FindFirst<CoinPoolManager>();
         _runtimeAmbient = FindFirst<RuntimeAmbient>();
-        _navMeshSurface = FindFirst<WalkableSurfaceBuilder>();
+        _walkableSurfaceBuilder = FindFirst<WalkableSurfaceBuilder>();
 
         if (!TemplateGraph.IsInitialized)
         {
@@ -160,10 +167,10 @@ public sealed class GameManager : Component
         {
             return;
         }
-        Require(_flowManager, "flow manager").Init();
+        this.Require(_flowManager, "flow manager").Init();
     }
 
-    /// <summary>Creates the save file, the events hub and the coin currency (once).</summary>
+    /// <summary>Creates the save file, the events hub, the coin currency and the upgrades (once).</summary>
     /// <exception cref="InvalidOperationException">Called a second time.</exception>
     public void Init()
     {
@@ -172,11 +179,13 @@ public sealed class GameManager : Component
             throw new InvalidOperationException("The game manager is already initialised: its save file, events hub and currency are made once.");
         }
         _initDone = true;
-        _dataManager = new DataManagerImpl(DataFileName, Engine);
+        _dataManager = new DataManagerImpl(DataFileName, Engine, CounterValues.Check);
         _gameEvents = new GameEventsManager();
         var currency = new CurrencyImpl(CoinsCurrencyName);
         currency.Init(_dataManager);
         _currency = currency;
+        _upgrades = new Upgrades();
+        _upgrades.Init(_dataManager, currency);
     }
 
     /// <summary>
@@ -189,7 +198,7 @@ public sealed class GameManager : Component
         {
             return;
         }
-        CoinPoolManager pool = Require(_coinPoolManager, "coin pool manager");
+        CoinPoolManager pool = this.Require(_coinPoolManager, "coin pool manager");
         IPool<Transform> coins = pool.CoinPool ?? throw new InvalidOperationException("The coin pool is not made yet: the flow's Init makes it.");
         Transform coin = coins.Pick();
         coin.Position = goldPos;
@@ -201,12 +210,13 @@ public sealed class GameManager : Component
             {
                 return;
             }
-            coin.SetParent(player!.Transform, keepWorldPose: true);
+            coin.SetParent(player.Transform, keepWorldPose: true);
             coin.TweenLocalJump(new Vector3(0f, 1f, 0f), 1f, 1, 0.3f).WithDelay(0.15f).WithId(coin.SceneObject)
                 .WhenCompleted(() => coins.Return(coin));
         });
         _currency?.GainCurrency(1);
         _hapticManager?.Haptic(HapticTypes.LightImpact);
+        _gameEvents?.CoinGained();
     }
 
     /// <summary>Records the zone crossed and its multiplier (replacing the previous one); the last zone ends the run.</summary>
@@ -214,9 +224,10 @@ public sealed class GameManager : Component
     {
         _lastMultiplierCrossed = levelMultiplierZone;
         _levelMultiplier = multiplier;
+        _gameEvents?.MultiplierCrossed(multiplier);
         if (isLastPortal)
         {
-            Require(_playerController, "player controller").StopEndLevel();
+            this.Require(_playerController, "player controller").StopEndLevel();
         }
     }
 
@@ -226,7 +237,7 @@ public sealed class GameManager : Component
         _cameraManager?.FinishEndLevel();
         if (_lastMultiplierCrossed.IsAlive())
         {
-            _lastMultiplierCrossed!.DoFinalMultiplierAnim();
+            _lastMultiplierCrossed.DoFinalMultiplierAnim();
         }
     }
 
@@ -236,8 +247,4 @@ public sealed class GameManager : Component
         _levelMultiplier = 1;
         _lastMultiplierCrossed = null;
     }
-
-    private T Require<T>(T? manager, string what)
-        where T : Component =>
-        manager.IsAlive() ? manager! : throw new InvalidOperationException($"The game manager on '{Name}' found no {what} in the scene.");
 }

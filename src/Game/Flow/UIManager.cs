@@ -1,5 +1,7 @@
+using Core.Controller;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Game.Flow;
 
@@ -10,11 +12,13 @@ namespace Snowdrift.Game.Flow;
 /// </summary>
 public sealed class UIManager : Component
 {
-    private WinWindow? _winWindow;
-    private LoseWindow? _loseWindow;
-    private LevelWindow? _levelWindow;
-    private CurrencyWindow? _currencyWindow;
-    private TutoWindow? _tutoWindow;
+    [Required] private WinWindow? _winWindow;
+    [Required] private LoseWindow? _loseWindow;
+    [Required] private LevelWindow? _levelWindow;
+    [Required] private CurrencyWindow? _currencyWindow;
+    [Required] private TutoWindow? _tutoWindow;
+    [Required] private UpgradesWindow? _upgradesWindow;
+    [NotCopied] private NoticeToast? _noticeToast;
 
     public WinWindow? WinWindow
     {
@@ -46,34 +50,53 @@ public sealed class UIManager : Component
         set => _tutoWindow = value;
     }
 
+    /// <summary>The upgrades window the menu opens; optional (a scene without it has no shop).</summary>
+    public UpgradesWindow? UpgradesWindow
+    {
+        get => _upgradesWindow;
+        set => _upgradesWindow = value;
+    }
+
     /// <summary>Initialises the level window with the level counter (it stays closed).</summary>
     public void InitLevelUI(ILevel level)
     {
-        LevelWindow window = Require(_levelWindow, "level window");
+        LevelWindow window = this.Require(_levelWindow, "level window");
         window.Init(level);
         window.Close();
     }
 
-    /// <summary>Sets up the win, lose, currency and tutorial windows and follows the end windows' closing.</summary>
-    public void Init()
+    /// <summary>Sets up the win, lose, currency (showing <paramref name="coins"/>) and tutorial windows and follows the end windows' closing.</summary>
+    public void Init(ICurrency coins)
     {
-        WinWindow win = Require(_winWindow, "win window");
+        WinWindow win = this.Require(_winWindow, "win window");
         win.Init();
         win.Close();
-        LoseWindow lose = Require(_loseWindow, "lose window");
+        LoseWindow lose = this.Require(_loseWindow, "lose window");
         lose.Init();
         lose.Close();
-        CurrencyWindow currency = Require(_currencyWindow, "currency window");
-        currency.Init(GameManager.Currency);
+        CurrencyWindow currency = this.Require(_currencyWindow, "currency window");
+        currency.Init(coins);
         currency.Close();
         currency.Open();
-        TutoWindow tuto = Require(_tutoWindow, "tutorial window");
+        TutoWindow tuto = this.Require(_tutoWindow, "tutorial window");
         tuto.Init();
         tuto.Open();
         tuto.Close();
+        if (_upgradesWindow.IsAlive() && GameManager.Upgrades is { } upgrades)
+        {
+            _upgradesWindow!.Bind(upgrades);
+        }
         win.OnVisibilityStatusChanged += OnWinWindowClosed;
         lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
+        // Player notices (a save that failed) show over the windows, on the windows' own canvas.
+        if (Canvas.FindRoot(win.Transform) is { } canvas && _noticeToast is null)
+        {
+            _noticeToast = NoticeToast.AddTo(canvas);
+        }
     }
+
+    /// <summary>The strip that shows the engine's player notices (made by <see cref="Init"/>).</summary>
+    public NoticeToast? NoticeToast => _noticeToast;
 
     /// <summary>
     /// Gives the currency window the haptic manager of its arriving coins: the game manager makes
@@ -83,34 +106,47 @@ public sealed class UIManager : Component
     {
         if (_currencyWindow.IsAlive())
         {
-            _currencyWindow!.HapticManager = hapticManager;
+            _currencyWindow.HapticManager = hapticManager;
         }
     }
 
-    /// <summary>The menu: the level and the tutorial windows open.</summary>
+    /// <summary>The menu: the level and the tutorial windows and the upgrades button open, the joystick is live again.</summary>
     public void DoReset()
     {
+        SetJoystickLive(true);
+        _upgradesWindow?.ShowMenuButton(true);
         _levelWindow?.Open();
         _tutoWindow?.Open();
     }
 
-    /// <summary>The level started: the tutorial closes.</summary>
-    public void StartLevel() => _tutoWindow?.Close();
+    /// <summary>The level started: the tutorial, the upgrades and their menu button go.</summary>
+    public void StartLevel()
+    {
+        _tutoWindow?.Close();
+        _upgradesWindow?.ShowMenuButton(false);
+        _upgradesWindow?.Close();
+    }
 
-    /// <summary>Won: the level window closes, the win window opens with the reward.</summary>
+    /// <summary>Past the finish line the run swerves by the finger's sideways drag: the joystick goes.</summary>
+    public void DoEndLevel() => SetJoystickLive(false);
+
+    /// <summary>Won: the joystick goes, the level window closes, the win window opens with the reward.</summary>
     public void WinLevel(int coinValue)
     {
+        SetJoystickLive(false);
         _levelWindow?.Close();
-        WinWindow win = Require(_winWindow, "win window");
+        WinWindow win = this.Require(_winWindow, "win window");
         win.Setup(coinValue);
+        win.SetMultiplier(GameManager.Instance?.LevelMultiplier ?? 1);
         win.Open();
     }
 
-    /// <summary>Lost: the level window closes, the lose window opens.</summary>
+    /// <summary>Lost: the joystick goes, the level window closes, the lose window opens.</summary>
     public void LoseLevel()
     {
+        SetJoystickLive(false);
         _levelWindow?.Close();
-        Require(_loseWindow, "lose window").Open();
+        this.Require(_loseWindow, "lose window").Open();
     }
 
     /// <summary>Once the win window has fully closed: the coins fly, then the flow credits and builds the next level.</summary>
@@ -134,7 +170,19 @@ public sealed class UIManager : Component
         GameManager.FlowManager?.OnLoseWindowClosed();
     }
 
-    private T Require<T>(T? window, string what)
-        where T : WindowImpl =>
-        window.IsAlive() ? window! : throw new InvalidOperationException($"The UI manager on '{Name}' has no {what} set.");
+    // Under an end window the joystick neither steers, starts anything nor draws: a press there is
+    // the window's, wherever it lands.
+    private static void SetJoystickLive(bool live)
+    {
+        VirtualJoystick? joystick = VirtualJoystick.Instance;
+        if (joystick.IsAlive())
+        {
+            if (!live)
+            {
+                joystick.Reset();
+            }
+            joystick.SceneObject.SetActive(live);
+        }
+    }
+
 }

@@ -17,10 +17,11 @@ namespace Snowdrift.Game.Player;
 /// </summary>
 public sealed class CharacterState : Component
 {
-    private Vector2 _sizeValueRange = new(0f, 1f);
+    // Not content: the states manager sets it from the melting manager's stage thresholds.
+    [NotCopied] private Vector2 _sizeRange = new(0f, 1f);
     private float _disappearingDelay;
     private float _blendShapeMax = 100f;
-    private SkinnedMeshRenderer? _mesh;
+    [Required] private SkinnedMeshRenderer? _mesh;
     private Vector2 _heightRange;
     private IObjectTemplate[] _droppedObjectsOnAppear = [];
     private Transform[] _droppedObjectSpawnPoints = [];
@@ -29,11 +30,11 @@ public sealed class CharacterState : Component
 
     [NotCopied] private readonly List<SceneObject> _behaviorSpawnedObjects = new();
 
-    /// <summary>The sizes this stage stands for (min, max).</summary>
+    /// <summary>The sizes this stage stands for (min, max), as the melting manager's bounds give them.</summary>
     public Vector2 SizeValueRange
     {
-        get => _sizeValueRange;
-        set => _sizeValueRange = value;
+        get => _sizeRange;
+        internal set => _sizeRange = value;
     }
 
     /// <summary>The delay of this stage's disappearance when the character grows out of it, seconds; 0 for none.</summary>
@@ -89,6 +90,7 @@ public sealed class CharacterState : Component
     /// <summary>The parts dropped since the last reset.</summary>
     public IReadOnlyList<SceneObject> BehaviorSpawnedObjects => _behaviorSpawnedObjects;
 
+    // Optional: a stage without a contextual behaviour (the full snowman) only shows and hides.
     public void Init() => _contextualBehavior?.Init();
 
     /// <summary>The behaviour's reset; the dropped parts go at the end of the frame; the blend back to 1.</summary>
@@ -102,7 +104,7 @@ public sealed class CharacterState : Component
         _behaviorSpawnedObjects.Clear();
         if (_mesh.IsAlive())
         {
-            _mesh!.SetBlendShapeWeight(0, 1f);
+            _mesh.SetBlendShapeWeight(0, 1f);
         }
     }
 
@@ -122,7 +124,7 @@ public sealed class CharacterState : Component
         {
             _contextualBehavior?.StartMoving();
         }
-        if (fromBiggerState && Step == GameStep.InGame)
+        if (fromBiggerState && GameManager.CurrentGameStep == GameStep.InGame)
         {
             SpawnDroppedObjects();
         }
@@ -137,7 +139,7 @@ public sealed class CharacterState : Component
             SceneObject.SetActive(false);
             return;
         }
-        if (_disappearingDelay > 0f && Step == GameStep.InGame)
+        if (_disappearingDelay > 0f && GameManager.CurrentGameStep == GameStep.InGame)
         {
             // The stage object may already be hidden; the routine lives on the states manager's
             // object, which stays active, so the delay is not cut short.
@@ -148,7 +150,7 @@ public sealed class CharacterState : Component
             _contextualBehavior?.StopMoving();
             SceneObject.SetActive(false);
         }
-        if (Step == GameStep.InGame)
+        if (GameManager.CurrentGameStep == GameStep.InGame)
         {
             ScalePoppingObjects();
         }
@@ -161,8 +163,8 @@ public sealed class CharacterState : Component
         {
             return;
         }
-        float t = (sizeValue - _sizeValueRange.X) / (_sizeValueRange.Y - _sizeValueRange.X);
-        _mesh!.SetBlendShapeWeight(0, _blendShapeMax * (1f - t));
+        float t = (sizeValue - _sizeRange.X) / (_sizeRange.Y - _sizeRange.X);
+        _mesh.SetBlendShapeWeight(0, _blendShapeMax * (1f - t));
         if (_heightRange.X != _heightRange.Y)
         {
             Transform.LocalPosition = new Vector3(0f, _heightRange.X + (t * (_heightRange.Y - _heightRange.X)), 0f);
@@ -210,5 +212,4 @@ public sealed class CharacterState : Component
     // Routines that must outlive the stage's own object run on the states manager.
     private Component Host => (Component?)GetComponentInParent<StatesManager>() ?? this;
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

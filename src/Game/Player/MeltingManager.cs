@@ -17,10 +17,14 @@ namespace Snowdrift.Game.Player;
 /// size golden mode turns on; melting down to the death size loses the level. Past the finish
 /// line the size melts at its own rate without light. Sits on the character's root. Main thread.
 /// </summary>
-public sealed class MeltingManager : Component
+/// <remarks>
+/// The one owner of the size and its bounds (death, start, stage thresholds, maximum): followers
+/// hear every change from <see cref="SetSizeValue"/> (the pickup box and the halo directly, then the
+/// subscribers of <see cref="OnSizeValueChanged"/>: stages, camera) or ask for the size when they
+/// need it (barriers), and keep no copy of it or of its bounds.
+/// </remarks>
+public sealed partial class MeltingManager : Component
 {
-    public const string PickupTag = "Pickup";
-
     /// <summary>The ambient preset every reset returns to.</summary>
     public const string NormalAmbientTag = "normal";
 
@@ -32,17 +36,18 @@ public sealed class MeltingManager : Component
     private float _maxSizeValue = 1.5f;
     private float _initSizeValue = 0.8f;
     private float _deathSizeValue = 0.2f;
-    private BoxCollider? _playerPickupCollider;
-    private Curve? _colliderSizeCurve;
-    private Graphic? _deathHaloFeedback;
-    private Curve? _deathHaloFeedbackForceCurve;
-    private Transform? _deathPuddle;
-    private ParticleSystem? _steamFx;
-    private ParticleSystem? _goldenModeFx;
-    private Material? _goldenHatMat;
-    private Material? _normalHatMat;
-    private Material? _normalScarfMat;
-    private Renderer? _hatMesh;
+    private float[] _stageSizeThresholds = [];
+    [Required] private BoxCollider? _playerPickupCollider;
+    [Required] private Curve? _colliderSizeCurve;
+    [Required] private Graphic? _deathHaloFeedback;
+    [Required] private Curve? _deathHaloFeedbackForceCurve;
+    [Required] private Transform? _deathPuddle;
+    [Required] private ParticleSystem? _steamFx;
+    [Required] private ParticleSystem? _goldenModeFx;
+    [Required] private Material? _goldenHatMat;
+    [Required] private Material? _normalHatMat;
+    [Required] private Material? _normalScarfMat;
+    [Required] private Renderer? _hatMesh;
     private int _hatMeshMatIndex;
     private int _scarfMeshMatIndex = 1;
     private float _pointLightPermissivityOffset = 0.4f;
@@ -77,6 +82,14 @@ public sealed class MeltingManager : Component
         get => _meltingSpeed;
         set => _meltingSpeed = value;
     }
+
+    /// <summary>Added to the start size at every reset (the player's upgrade); 0 unless handed in.</summary>
+    [field: NotCopied]
+    public float StartSizeBonus { get; set; }
+
+    /// <summary>Scales the melting in light (the player's upgrade); 1 unless handed in.</summary>
+    [field: NotCopied]
+    public float MeltingSpeedFactor { get; set; } = 1f;
 
     public float EndLevelMeltingSpeed
     {
@@ -113,6 +126,16 @@ public sealed class MeltingManager : Component
     {
         get => _deathSizeValue;
         set => _deathSizeValue = value;
+    }
+
+    /// <summary>
+    /// The sizes where one stage of the character hands over to the next, smallest first: one fewer
+    /// than there are stages. The stages' ranges follow from them (see <see cref="StageRange"/>).
+    /// </summary>
+    public float[] StageSizeThresholds
+    {
+        get => _stageSizeThresholds;
+        set => _stageSizeThresholds = value ?? [];
     }
 
     public BoxCollider? PlayerPickupCollider
@@ -206,7 +229,7 @@ public sealed class MeltingManager : Component
 
     protected override void OnFrame()
     {
-        switch (Step)
+        switch (GameManager.CurrentGameStep)
         {
             case GameStep.EndLevel:
                 if (_sizeValue > _deathSizeValue)
@@ -228,244 +251,4 @@ public sealed class MeltingManager : Component
         }
     }
 
-    /// <summary>Stores the size and tells everything that follows it; golden mode follows the maximum.</summary>
-    public void SetSizeValue(float value)
-    {
-        if (value >= _maxSizeValue)
-        {
-            if (!_isGoldenMode)
-            {
-                ToggleGoldenMode(true);
-            }
-        }
-        else if (_isGoldenMode)
-        {
-            ToggleGoldenMode(false);
-        }
-        _sizeValue = value;
-        if (_playerPickupCollider.IsAlive() && _colliderSizeCurve is not null)
-        {
-            float side = _colliderSizeCurve.Evaluate(value);
-            Vector3 size = _playerPickupCollider!.Size;
-            _playerPickupCollider.Size = new Vector3(side, size.Y, side);
-        }
-        if (GameManager.Instance is not null && Step == GameStep.InGame && _deathHaloFeedback.IsAlive() && _deathHaloFeedbackForceCurve is not null)
-        {
-            _deathHaloFeedback!.Opacity = _deathHaloFeedbackForceCurve.Evaluate(value);
-        }
-        OnSizeValueChanged?.Invoke(_sizeValue);
-    }
-
-    /// <summary>One step of melting in light; at the death size the character melts away and the level is lost.</summary>
-    public void Melt()
-    {
-        if (!_isMelting)
-        {
-            _steamFx?.Play();
-            _isMelting = true;
-        }
-        SetSizeValue(_sizeValue - (_meltingSpeed * Time.DeltaTime));
-        if (_sizeValue > _deathSizeValue)
-        {
-            return;
-        }
-        _deathPuddle?.TweenScale(0.2f, 0.5f).WithId(SceneObject);
-        float shrinking = _sizeValue;
-        Tweens.To(() => shrinking, v => shrinking = v, 0f, 0.5f).WithId(SceneObject).WithTarget(this)
-            .WhenStepped(() => SetSizeValue(shrinking));
-        GameManager.FlowManager!.LoseLevel();
-    }
-
-    /// <summary>One pickup's growth: the level's increment, or the end-level one past the finish line.</summary>
-    public void Grow() => SetSizeValue(_sizeValue + (Step == GameStep.EndLevel ? _endLevelGrowIncrement : _growIncrement));
-
-    /// <summary>Golden looks on or off; golden mode cannot start after the finish line.</summary>
-    public void ToggleGoldenMode(bool on)
-    {
-        if (on && Step == GameStep.EndLevel)
-        {
-            return;
-        }
-        _isGoldenMode = on;
-        if (on)
-        {
-            _goldenModeFx?.Play();
-        }
-        else if (_goldenModeFx.IsAlive())
-        {
-            _goldenModeFx!.Stop();
-            _goldenModeFx.Clear();
-        }
-        if (!_hatMesh.IsAlive())
-        {
-            return;
-        }
-        Material?[] materials = _hatMesh!.SharedMaterials;
-        SetSlot(materials, _hatMeshMatIndex, on ? _goldenHatMat : _normalHatMat);
-        SetSlot(materials, _scarfMeshMatIndex, on ? _goldenHatMat : _normalScarfMat);
-        _hatMesh.SharedMaterials = materials;
-    }
-
-    /// <summary>The finish line: golden mode off, halo hidden.</summary>
-    public void DoEndLevel()
-    {
-        ToggleGoldenMode(false);
-        SetHaloOpacity(0f);
-    }
-
-    /// <summary>Normal ambient, start size, halo and puddle hidden, the new level's lamps.</summary>
-    public void DoReset()
-    {
-        GameManager.RuntimeAmbient?.AmbientPresets?.Active(Engine, NormalAmbientTag, true);
-        _isGoldenMode = false;
-        _spotLights.Clear();
-        _pointLights.Clear();
-        SetSizeValue(_initSizeValue);
-        SetHaloOpacity(0f);
-        if (_deathPuddle.IsAlive())
-        {
-            _deathPuddle!.LocalScale = Vector3.Zero;
-        }
-        SetLights();
-    }
-
-    /// <summary>Collects the spot and point lamps of the placed level whose objects are active.</summary>
-    public void SetLights()
-    {
-        Transform? level = GameManager.LevelManger?.LevelTransform;
-        if (level is null)
-        {
-            return;
-        }
-        foreach (Light light in level.SceneObject.GetComponentsInChildren<Light>())
-        {
-            switch (light.Type)
-            {
-                case LightType.Spot:
-                    _spotLights.Add(light);
-                    break;
-                case LightType.Point:
-                    _pointLights.Add(light);
-                    break;
-            }
-        }
-    }
-
-    protected override void OnTriggerBegin(Collider other)
-    {
-        if (!other.CompareTag(PickupTag))
-        {
-            return;
-        }
-        GameManager.HapticManager?.Haptic(HapticTypes.LightImpact);
-        other.SceneObject.SetActive(false);
-        if (_sizeValue < _maxSizeValue)
-        {
-            Grow();
-        }
-        else
-        {
-            GameManager.Instance?.GainCoin(Transform, other.Transform.Position, 0.5f);
-        }
-    }
-
-    private void TestLights()
-    {
-        Vector3 position = Transform.Position;
-        foreach (Light lamp in _spotLights)
-        {
-            if (!IsLit(lamp))
-            {
-                continue;
-            }
-            Vector3 lampPosition = lamp.Transform.Position;
-            float d = Vector3.Distance(position, lampPosition);
-            _lightDistance = d;
-            if (d > lamp.Range)
-            {
-                continue;
-            }
-            float angle = MathEx.Angle(lamp.Transform.Forward, position - lampPosition);
-            if (angle <= (lamp.SpotAngle * 0.5f) - _spotLightPermissivityOffset && !Blocked(position, lampPosition, d))
-            {
-                Melt();
-                return;
-            }
-        }
-        foreach (Light lamp in _pointLights)
-        {
-            if (!IsLit(lamp))
-            {
-                continue;
-            }
-            Vector3 lampPosition = lamp.Transform.Position;
-            float d = Vector3.Distance(position, lampPosition);
-            _lightDistance = d;
-            if (d <= lamp.Range - _pointLightPermissivityOffset && !Blocked(position, lampPosition, d))
-            {
-                Melt();
-                return;
-            }
-        }
-        if (_isMelting)
-        {
-            _isMelting = false;
-            _steamFx?.Stop();
-        }
-    }
-
-    // The zones that melt, as the test above reads them: a lit lamp in warm orange, a dark one in grey.
-    private void DrawLampGuides()
-    {
-        foreach (Light lamp in _pointLights)
-        {
-            if (lamp.IsAlive())
-            {
-                Engine.Guides.WireSphere(lamp.Transform.Position, MathF.Max(0f, lamp.Range - _pointLightPermissivityOffset), GuideColor(lamp));
-            }
-        }
-        foreach (Light lamp in _spotLights)
-        {
-            if (!lamp.IsAlive())
-            {
-                continue;
-            }
-            Transform t = lamp.Transform;
-            Vector3 origin = t.Position;
-            Vector3 forward = t.Forward;
-            float edge = MathF.Max(0f, (lamp.SpotAngle * 0.5f) - _spotLightPermissivityOffset);
-            Color color = GuideColor(lamp);
-            Engine.Guides.Ray(origin, forward * lamp.Range, color);
-            foreach (Vector3 axis in stackalloc[] { t.Right, -t.Right, t.Up, -t.Up })
-            {
-                Engine.Guides.Ray(origin, MathEx.AngleAxis(edge, axis).Rotate(forward) * lamp.Range, color);
-            }
-        }
-    }
-
-    private static Color GuideColor(Light lamp) => IsLit(lamp) ? new Color(1f, 0.55f, 0.1f) : new Color(0.5f, 0.5f, 0.5f);
-
-    // A lamp of the level that was destroyed since the reset, or switched off, gives no light.
-    private static bool IsLit(Light lamp) => lamp.IsAlive() && lamp.IsActiveAndEnabled;
-
-    private bool Blocked(Vector3 from, Vector3 lamp, float distance) =>
-        Engine.Physics is { } physics && physics.Raycast(from, lamp - from, out _, distance, _obstaclesLayer, TriggerHits.Ignore);
-
-    private void SetHaloOpacity(float opacity)
-    {
-        if (_deathHaloFeedback.IsAlive())
-        {
-            _deathHaloFeedback!.Opacity = opacity;
-        }
-    }
-
-    private static void SetSlot(Material?[] materials, int index, Material? material)
-    {
-        if ((uint)index < (uint)materials.Length)
-        {
-            materials[index] = material;
-        }
-    }
-
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

@@ -7,7 +7,7 @@ namespace Snowdrift.Game.Player;
 /// <summary>Restarts the particle effect that draws the character's trail in the snow at every reset.</summary>
 public sealed class PlayerSnowInteraction : Component
 {
-    private ParticleSystem? _snowRenderParticles;
+    [Required] private ParticleSystem? _snowRenderParticles;
 
     public ParticleSystem? SnowRenderParticles
     {
@@ -29,7 +29,7 @@ public sealed class PlayerSnowInteraction : Component
         {
             return;
         }
-        _snowRenderParticles!.Stop();
+        _snowRenderParticles.Stop();
         _snowRenderParticles.Clear();
         _snowRenderParticles.Play();
     }

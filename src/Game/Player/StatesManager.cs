@@ -17,9 +17,8 @@ public sealed class StatesManager : Component
     [NotCopied] private MeltingManager? _meltingManager;
     [NotCopied] private PlayerController? _playerController;
     [NotCopied] private int _characterStateIndex;
-    [NotCopied] private float _sizeValue;
 
-    /// <summary>The stages, sorted by their lower size bound before the first frame.</summary>
+    /// <summary>The stages, smallest first; their size ranges come from the melting manager before the first frame.</summary>
     public CharacterState[] CharacterStates
     {
         get => _characterStates;
@@ -37,17 +36,18 @@ public sealed class StatesManager : Component
             ?? throw new InvalidOperationException($"The states manager on '{Name}' follows the size of a melting manager on the same object, and there is none.");
         _playerController = GameManager.PlayerController
             ?? throw new InvalidOperationException("The states manager follows the player controller, and the game has none.");
+        // Optional: left empty, the stages are the character states below the character.
         if (_characterStates.Length == 0)
         {
             _characterStates = GetComponentsInChildren<CharacterState>(includeInactive: true);
         }
-        foreach (CharacterState state in _characterStates)
+        for (int i = 0; i < _characterStates.Length; i++)
         {
+            CharacterState state = _characterStates[i];
+            state.SizeValueRange = _meltingManager.StageRange(i, _characterStates.Length);
             state.SceneObject.SetActive(false);
             state.Init();
         }
-        // A stable sort: stages with the same lower bound keep their order.
-        _characterStates = _characterStates.OrderBy(s => s.SizeValueRange.X).ToArray();
 
         _playerController.OnStartedMoving += StartMoving;
         _playerController.OnStoppedMoving += StopMoving;
@@ -58,11 +58,10 @@ public sealed class StatesManager : Component
         events.OnReset += DoReset;
         events.OnEndLevel += DoEndLevel;
 
-        _sizeValue = _playerController.SizeValue;
         DoReset();
     }
 
-    /// <summary>Back to the largest stage, blended for the size the character had before its first frame.</summary>
+    /// <summary>Back to the largest stage, blended for the character's size (its start size once the melting manager has reset).</summary>
     public void DoReset()
     {
         StopAllRoutines();
@@ -77,7 +76,7 @@ public sealed class StatesManager : Component
             state.SceneObject.SetActive(i == _characterStateIndex);
             state.DoReset();
         }
-        _characterStates[_characterStateIndex].DoBlend(_sizeValue);
+        _characterStates[_characterStateIndex].DoBlend(_meltingManager?.SizeValue ?? 0f);
     }
 
     public void DoEndLevel() => CurrentCharacterState?.DoEndLevel();
@@ -91,7 +90,7 @@ public sealed class StatesManager : Component
     /// <summary>Moves at most one stage when the size left the current range, then blends the current stage.</summary>
     public void CheckStateChange(float sizeValue)
     {
-        if (Step == GameStep.Menu || CurrentCharacterState is not { } current)
+        if (GameManager.CurrentGameStep == GameStep.Menu || CurrentCharacterState is not { } current)
         {
             return;
         }
@@ -111,7 +110,8 @@ public sealed class StatesManager : Component
     {
         CharacterState current = _characterStates[_characterStateIndex];
         CharacterState next = _characterStates[newIndex];
-        if (current.DisappearingDelay > 0f && newIndex > _characterStateIndex && Step != GameStep.EndLevel)
+        GameManager.GameEvents?.StageChanged(newIndex > _characterStateIndex);
+        if (current.DisappearingDelay > 0f && newIndex > _characterStateIndex && GameManager.CurrentGameStep != GameStep.EndLevel)
         {
             StartRoutine(ChangeStateCrt(current.DisappearingDelay, current, next));
             _characterStateIndex = newIndex;
@@ -130,5 +130,4 @@ public sealed class StatesManager : Component
         newState.ActivateState(fromBiggerState: false);
     }
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

@@ -56,6 +56,7 @@ public sealed class EventSender : IEventSender
     private readonly DateTime _epochDateTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private readonly List<EventInterceptor> _interceptors;
     private bool _initialized;
+    private bool _queueWriteFailing;
     private bool _prod;
     private bool _wwConfig;
 
@@ -209,7 +210,7 @@ public sealed class EventSender : IEventSender
             _persistedEvents.RemoveOldest();
         }
         _persistedEvents.Add(item);
-        _eventStorage!.SaveEvents(_persistedEvents);
+        TrySave("queueing an event");
     }
 
     private void ScheduleSendJob()
@@ -305,12 +306,18 @@ public sealed class EventSender : IEventSender
         try
         {
             _eventStorage!.SaveEvents(_persistedEvents);
+            _queueWriteFailing = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The file keeps its previous content: events it held are not lost, only this change.
-            Engine.Log.Error($"Writing the event queue failed while {what}: {ex.Message}");
+            // The file keeps its previous content: events it held are not lost, only this change,
+            // and the queue in memory goes out with the next write. One line per run of failures.
+            if (!_queueWriteFailing)
+            {
+                _queueWriteFailing = true;
+                Engine.Log.Error($"Writing the event queue failed while {what}: {ex.Message}; the queue is kept in memory and written again with its next change.");
+            }
             return false;
         }
     }

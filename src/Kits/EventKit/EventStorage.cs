@@ -23,6 +23,13 @@ public sealed class EventStorage
     /// <summary>The class the stored items are named after (this assembly's event type, version 0.0.0.0).</summary>
     public static readonly NrbfClassName EventClass = new(typeof(Event).Assembly.FullName!, typeof(Event).FullName!);
 
+    /// <summary>
+    /// The longest backing array a queue file may declare: the capacity of a list that received
+    /// the queue's whole cap of events. A longer one was not written by the game (a few bytes can
+    /// declare millions of empty slots), so it is refused before anything is made of it.
+    /// </summary>
+    public static readonly int MaxSlots = CollectionGrowth.ListCapacityAfterAdds(EventSender.MaximumNumberOfEventsPersisted);
+
     private readonly ObjectGraphSerializer _serializer = new();
     private readonly Log? _log;
 
@@ -52,7 +59,7 @@ public sealed class EventStorage
         }
         try
         {
-            NrbfFieldMapList stored = _serializer.ReadFieldMapListFile(EventStorageFilePath, EventClass);
+            NrbfFieldMapList stored = _serializer.ReadFieldMapListFile(EventStorageFilePath, EventClass, MaxSlots);
             var events = new List<Event>(stored.Items.Count);
             foreach (NrbfFieldMap map in stored.Items)
             {
@@ -60,8 +67,9 @@ public sealed class EventStorage
             }
             return new PersistedEventList(events, stored.Version, stored.Capacity);
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex)
         {
+            // Whatever the failure, a file that cannot be read must not stop every later start.
             SetAside(ex);
             return new PersistedEventList();
         }
@@ -78,20 +86,15 @@ public sealed class EventStorage
             maps[i] = events[i].StoredMap;
         }
         Directory.CreateDirectory(Path.GetDirectoryName(EventStorageFilePath)!);
-        _serializer.WriteFieldMapListFile(EventStorageFilePath, new NrbfFieldMapList(EventClass, maps, events.Version, events.Capacity));
+        // A queue that grew past the cap for a moment (a batch coming back) is written as a list
+        // of its events, so the file stays one the next start reads.
+        int capacity = events.Capacity <= MaxSlots ? events.Capacity : CollectionGrowth.ListCapacityAfterAdds(events.Count);
+        _serializer.WriteFieldMapListFile(EventStorageFilePath, new NrbfFieldMapList(EventClass, maps, events.Version, capacity));
     }
 
     private void SetAside(Exception cause)
     {
-        string where;
-        try
-        {
-            where = "moved to " + CorruptFiles.MoveAside(EventStorageFilePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            where = "left in place, since it could not be moved aside (" + ex.Message + ")";
-        }
+        string where = CorruptFiles.SetAside(EventStorageFilePath);
         _log?.Error($"The event queue {EventStorageFilePath} cannot be read ({cause.Message}); it was {where}. Starting with an empty queue.");
     }
 }

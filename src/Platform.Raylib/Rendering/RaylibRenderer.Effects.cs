@@ -156,6 +156,11 @@ public sealed unsafe partial class RaylibRenderer
         ReadOnlySpan<Vector3> positions = system.Positions;
         ReadOnlySpan<float> sizes = system.Sizes;
         ReadOnlySpan<EngineColor> colors = system.Colors;
+        ReadOnlySpan<float> rotations = system.Rotations;
+        // Turned, stretched or tumbling pieces (confetti) work out their own corners; round dots keep the plain quad.
+        bool turned = system.Tumble || system.AspectRatio != 1f
+            || system.StartRotationRange != Vector2.Zero || system.RotationSpeedRange != Vector2.Zero;
+        float aspect = system.AspectRatio;
         Rlgl.CheckRenderBatchLimit(positions.Length * 4);
         Batch.Begin(DrawMode.Quads, texture.Id);
         for (int i = 0; i < positions.Length; i++)
@@ -165,6 +170,14 @@ public sealed unsafe partial class RaylibRenderer
             RlColor c = ToRl(colors[i] * tint);
             Vector3 r = right * h;
             Vector3 u = up * h;
+            if (turned)
+            {
+                float angle = rotations[i] * (MathF.PI / 180f);
+                (float sin, float cos) = MathF.SinCos(angle);
+                float width = h * aspect * (system.Tumble ? MathF.Max(0.12f, MathF.Abs(MathF.Cos(angle * 1.7f))) : 1f);
+                r = ((right * cos) + (up * sin)) * width;
+                u = ((up * cos) - (right * sin)) * h;
+            }
             RibbonVertex(p - r + u, 0f, 0f, c);
             RibbonVertex(p - r - u, 0f, 1f, c);
             RibbonVertex(p + r - u, 1f, 1f, c);

@@ -30,6 +30,9 @@ internal sealed class BuildContext
 
     public List<Action> Pending { get; } = new();
 
+    /// <summary>Components this file made that have required fields, with the JSON path of each.</summary>
+    public List<(Component Component, string Path)> WithRequired { get; } = new();
+
     public void RunPending()
     {
         // Assignments may queue more (an override's nested values): run until none is left.

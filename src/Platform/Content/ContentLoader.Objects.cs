@@ -35,6 +35,7 @@ public sealed partial class ContentLoader
                 }
             }
             ctx.RunPending();
+            CheckRequired(ctx);
             return ctx.TopObjects;
         }
         catch (Exception ex)
@@ -64,6 +65,7 @@ public sealed partial class ContentLoader
         {
             SceneObject root = BuildPlanned(PlanOf(template), parent, ctx, top: true);
             ctx.RunPending();
+            CheckRequired(ctx);
             return root;
         }
         catch (Exception ex)
@@ -203,6 +205,7 @@ public sealed partial class ContentLoader
             component.Enabled = (bool)ConvertValue(enabled, typeof(bool), ctx, path + ".enabled")!;
         }
         obj.Attach(component);
+        NoteRequired(component, ctx, path);
         if (e.TryGetProperty("fields", out JsonElement fields))
         {
             ExpectObject(fields, ctx.File, path + ".fields");

@@ -201,6 +201,7 @@ public sealed partial class ContentLoader
             component.Enabled = enabled;
         }
         obj.Attach(component);
+        NoteRequired(component, ctx, plan.Path);
         if (plan.Fields is { } fields)
         {
             ctx.Pending.Add(() => SetPlannedFields(component, fields, ctx));

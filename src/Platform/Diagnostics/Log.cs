@@ -13,6 +13,10 @@ public sealed class Log
     private ILogSink[] _sinks = Array.Empty<ILogSink>();
     private int _errorCount;
 
+    // Warnings and errors seen, by text, with how often each came again since.
+    private const int MaxRemembered = 1024;
+    private readonly Dictionary<(LogSeverity Severity, string Message), RepeatCount> _repeats = new();
+
     /// <summary>Errors logged so far.</summary>
     public int ErrorCount => Volatile.Read(ref _errorCount);
 
@@ -53,10 +57,83 @@ public sealed class Log
     /// <summary>Logs an error.</summary>
     public void Error(string message) => Write(LogSeverity.Error, message);
 
-    /// <summary>Logs a line of the given severity.</summary>
+    /// <summary>
+    /// Logs a line of the given severity. A warning or error with the very text of one already
+    /// logged (the same failure from the same place, say every frame) is not written again but
+    /// counted: a line "… (repeated N times so far)" is written when the count reaches 10, 100,
+    /// 1,000 and so on, and <see cref="FlushRepeats"/> writes the final count. Repeats still count
+    /// in <see cref="ErrorCount"/> but raise no <see cref="ErrorLogged"/>.
+    /// </summary>
     public void Write(LogSeverity severity, string message)
     {
-        var entry = new LogEntry(DateTime.UtcNow, severity, message ?? string.Empty);
+        message ??= string.Empty;
+        if (severity is LogSeverity.Warning or LogSeverity.Error)
+        {
+            long repeats = CountRepeat(severity, message);
+            if (repeats > 0)
+            {
+                if (severity == LogSeverity.Error)
+                {
+                    Interlocked.Increment(ref _errorCount);
+                }
+                if (IsCountLine(repeats))
+                {
+                    WriteToSinks(new LogEntry(DateTime.UtcNow, severity, RepeatLine(message, repeats, final: false)));
+                }
+                return;
+            }
+        }
+        var entry = new LogEntry(DateTime.UtcNow, severity, message);
+        WriteToSinks(entry);
+        if (severity == LogSeverity.Error)
+        {
+            Interlocked.Increment(ref _errorCount);
+            ErrorLogged?.Invoke(entry);
+        }
+    }
+
+    /// <summary>
+    /// Writes the final count of every repeated warning and error (those repeated since their last
+    /// count line) and forgets them, so the next occurrence is written in full again. The engine
+    /// calls it at quit.
+    /// </summary>
+    public void FlushRepeats()
+    {
+        List<(LogSeverity Severity, string Message, long Repeats)> pending;
+        lock (_gate)
+        {
+            pending = _repeats.Where(r => r.Value.Repeats > 0 && !IsCountLine(r.Value.Repeats))
+                .Select(r => (r.Key.Severity, r.Key.Message, r.Value.Repeats)).ToList();
+            _repeats.Clear();
+        }
+        foreach ((LogSeverity severity, string message, long repeats) in pending)
+        {
+            WriteToSinks(new LogEntry(DateTime.UtcNow, severity, RepeatLine(message, repeats, final: true)));
+        }
+    }
+
+    // 0 for a line not seen before (now remembered), else how many times it has come again.
+    private long CountRepeat(LogSeverity severity, string message)
+    {
+        lock (_gate)
+        {
+            var key = (severity, message);
+            if (_repeats.TryGetValue(key, out RepeatCount? count))
+            {
+                return ++count.Repeats;
+            }
+            if (_repeats.Count >= MaxRemembered)
+            {
+                // Many different lines: start over rather than grow without end (their counts are lost).
+                _repeats.Clear();
+            }
+            _repeats.Add(key, new RepeatCount());
+            return 0;
+        }
+    }
+
+    private void WriteToSinks(LogEntry entry)
+    {
         ILogSink[] sinks = Volatile.Read(ref _sinks);
         foreach (ILogSink sink in sinks)
         {
@@ -69,11 +146,29 @@ public sealed class Log
                 // A full disk or a closed console must not take the game down with it.
             }
         }
-        if (severity == LogSeverity.Error)
+    }
+
+    private static string RepeatLine(string message, long repeats, bool final)
+    {
+        // The first line names the failure and its place; a stack trace below it was written once.
+        int end = message.IndexOf('\n');
+        string first = (end < 0 ? message : message[..end]).TrimEnd('\r');
+        string times = repeats == 1 ? "once more" : $"{repeats} times";
+        return final ? $"{first} (repeated {times})" : $"{first} (repeated {times} so far)";
+    }
+
+    // 10, 100, 1,000, ...: the counts that get a line while the repeats go on.
+    private static bool IsCountLine(long n)
+    {
+        if (n < 10)
         {
-            Interlocked.Increment(ref _errorCount);
-            ErrorLogged?.Invoke(entry);
+            return false;
         }
+        while (n % 10 == 0)
+        {
+            n /= 10;
+        }
+        return n == 1;
     }
 
     /// <summary>
@@ -93,5 +188,10 @@ public sealed class Log
             // Nothing more can be said if stderr is gone.
         }
         FatalHandler(message);
+    }
+
+    private sealed class RepeatCount
+    {
+        public long Repeats;
     }
 }

@@ -8,7 +8,8 @@ namespace Snowdrift.Platform.Input;
 /// the frame's input phase, so every reader in a frame sees the same answers. The primary mouse
 /// button is also the first touch (finger id 0) unless touches are written explicitly; while
 /// touches are written, the pointer is the first of them. Positions are screen pixels of the
-/// game area, origin lower-left, y up. Main thread only.
+/// game area, origin lower-left, y up. The first gamepad's buttons and left stick and whether the
+/// window has the focus are written the same way. Main thread only.
 /// </summary>
 public sealed class InputState
 {
@@ -28,6 +29,16 @@ public sealed class InputState
     private readonly bool[] _pendingKeyHeld = new bool[s_keyCount];
     private readonly bool[] _pendingKeyPressed = new bool[s_keyCount];
     private readonly bool[] _pendingKeyReleased = new bool[s_keyCount];
+
+    private static readonly int s_padButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private readonly bool[] _padHeld = new bool[s_padButtonCount];
+    private readonly bool[] _padDown = new bool[s_padButtonCount];
+    private readonly bool[] _padUp = new bool[s_padButtonCount];
+    private readonly bool[] _pendingPadHeld = new bool[s_padButtonCount];
+    private readonly bool[] _pendingPadPressed = new bool[s_padButtonCount];
+    private readonly bool[] _pendingPadReleased = new bool[s_padButtonCount];
+    private Vector2 _pendingLeftStick;
+    private bool _pendingFocused = true;
 
     private readonly List<Touch> _touches = new(4);
     private List<Touch>? _explicitTouches;
@@ -69,6 +80,24 @@ public sealed class InputState
 
     /// <summary>The key went up this frame.</summary>
     public bool GetKeyUp(Key key) => _keyUp[(int)key];
+
+    /// <summary>The gamepad button is held this frame (also true in the frame it went down).</summary>
+    public bool GetButton(GamepadButton button) => _padHeld[(int)button];
+
+    /// <summary>The gamepad button went down this frame.</summary>
+    public bool GetButtonDown(GamepadButton button) => _padDown[(int)button];
+
+    /// <summary>The gamepad button went up this frame.</summary>
+    public bool GetButtonUp(GamepadButton button) => _padUp[(int)button];
+
+    /// <summary>
+    /// The first gamepad's left stick this frame: x to the right, y up, each in -1..1, as the
+    /// device reports it (no dead zone applied).
+    /// </summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>Whether the window has the keyboard focus this frame (always true without a window).</summary>
+    public bool IsFocused { get; private set; } = true;
 
     /// <summary>Whether anything is held or went down or up this frame.</summary>
     public bool AnyKey
@@ -146,6 +175,38 @@ public sealed class InputState
         _pendingKeyHeld[i] = false;
     }
 
+    /// <summary>A gamepad button went down.</summary>
+    public void Press(GamepadButton button)
+    {
+        int i = (int)button;
+        if (!_pendingPadHeld[i])
+        {
+            _pendingPadPressed[i] = true;
+        }
+        _pendingPadHeld[i] = true;
+    }
+
+    /// <summary>A gamepad button went up.</summary>
+    public void Release(GamepadButton button)
+    {
+        int i = (int)button;
+        if (_pendingPadHeld[i] || _pendingPadPressed[i])
+        {
+            _pendingPadReleased[i] = true;
+        }
+        _pendingPadHeld[i] = false;
+    }
+
+    /// <summary>Sets the left stick (each component is clamped to -1..1; not finite reads as 0).</summary>
+    public void SetLeftStick(Vector2 stick)
+    {
+        static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        _pendingLeftStick = new Vector2(Clean(stick.X), Clean(stick.Y));
+    }
+
+    /// <summary>The window gained or lost the focus.</summary>
+    public void SetFocused(bool focused) => _pendingFocused = focused;
+
     /// <summary>Wheel movement since the last frame.</summary>
     public void Scroll(float delta) => _pendingScroll += delta;
 
@@ -166,6 +227,11 @@ public sealed class InputState
         {
             Release((Key)i);
         }
+        for (int i = 0; i < s_padButtonCount; i++)
+        {
+            Release((GamepadButton)i);
+        }
+        _pendingLeftStick = Vector2.Zero;
     }
 
     /// <summary>Latches what was written since the last frame into this frame's state.</summary>
@@ -206,6 +272,16 @@ public sealed class InputState
             _pendingKeyPressed[i] = false;
             _pendingKeyReleased[i] = false;
         }
+        for (int i = 0; i < s_padButtonCount; i++)
+        {
+            _padDown[i] = _pendingPadPressed[i];
+            _padUp[i] = _pendingPadReleased[i];
+            _padHeld[i] = _pendingPadHeld[i] || _pendingPadPressed[i];
+            _pendingPadPressed[i] = false;
+            _pendingPadReleased[i] = false;
+        }
+        LeftStick = _pendingLeftStick;
+        IsFocused = _pendingFocused;
 
         _touches.Clear();
         if (_explicitTouches is not null)

@@ -4,8 +4,8 @@ namespace Snowdrift.Platform.Input;
 
 /// <summary>
 /// Input played from a script instead of the devices: a bot or a test schedules presses, moves,
-/// releases and keys frame by frame, and the host writes them into the engine's input through
-/// <see cref="Update"/>. The primary button is the finger (the engine derives the first touch
+/// releases, keys and the gamepad's buttons and stick frame by frame, and the host writes them
+/// into the engine's input through <see cref="Update"/>. The primary button is the finger (the engine derives the first touch
 /// from it). Frame 0 is the first frame the source plays; every action takes one frame of its
 /// own (<see cref="Press"/> at frame 0, <see cref="MoveTo"/> at frame 1, <see cref="Release"/> at
 /// frame 2), <see cref="Wait"/> leaves frames in which nothing changes, and what is held stays
@@ -87,6 +87,12 @@ public sealed class ScriptedInput : IInputSource
         return Release();
     }
 
+    /// <summary>
+    /// A press and its release inside one frame, as a quick click or a trackpad tap gives: the
+    /// finger goes down at <paramref name="at"/> and up again before the frame runs.
+    /// </summary>
+    public ScriptedInput Click(Vector2 at) => Schedule(StepKind.Click, at);
+
     /// <summary>A key goes down (one frame).</summary>
     public ScriptedInput PressKey(Key key) => Schedule(StepKind.KeyDown, _scheduledPointer, CheckKey(key));
 
@@ -100,6 +106,22 @@ public sealed class ScriptedInput : IInputSource
         PressKey(key);
         Wait(frames - 1);
         return ReleaseKey(key);
+    }
+
+    /// <summary>A gamepad button goes down (one frame).</summary>
+    public ScriptedInput PressButton(GamepadButton button) => Schedule(StepKind.PadDown, _scheduledPointer, button: CheckButton(button));
+
+    /// <summary>A gamepad button goes up (one frame).</summary>
+    public ScriptedInput ReleaseButton(GamepadButton button) => Schedule(StepKind.PadUp, _scheduledPointer, button: CheckButton(button));
+
+    /// <summary>The gamepad's left stick moves to <paramref name="stick"/> and stays there (one frame).</summary>
+    public ScriptedInput MoveStick(Vector2 stick)
+    {
+        CheckPoint(stick);
+        SyncCursor();
+        _steps.Enqueue(new Step(_cursor, StepKind.Stick, stick, Key.None, default));
+        _cursor++;
+        return this;
     }
 
     /// <summary><paramref name="frames"/> frames in which nothing changes (what is held stays held).</summary>
@@ -142,22 +164,37 @@ public sealed class ScriptedInput : IInputSource
                 input.Release(MouseButton.Primary);
                 IsPressed = false;
                 break;
+            case StepKind.Click:
+                input.Press(step.Point, MouseButton.Primary);
+                input.Release(MouseButton.Primary);
+                PointerPosition = step.Point;
+                IsPressed = false;
+                break;
             case StepKind.KeyDown:
                 input.Press(step.Key);
                 break;
             case StepKind.KeyUp:
                 input.Release(step.Key);
                 break;
+            case StepKind.PadDown:
+                input.Press(step.Button);
+                break;
+            case StepKind.PadUp:
+                input.Release(step.Button);
+                break;
+            case StepKind.Stick:
+                input.SetLeftStick(step.Point);
+                break;
         }
     }
 
-    private ScriptedInput Schedule(StepKind kind, Vector2 point, Key key = Key.None)
+    private ScriptedInput Schedule(StepKind kind, Vector2 point, Key key = Key.None, GamepadButton button = default)
     {
         CheckPoint(point);
         SyncCursor();
-        _steps.Enqueue(new Step(_cursor, kind, point, key));
+        _steps.Enqueue(new Step(_cursor, kind, point, key, button));
         _cursor++;
-        if (kind is StepKind.Press or StepKind.Move)
+        if (kind is StepKind.Press or StepKind.Move or StepKind.Click)
         {
             _scheduledPointer = point;
         }
@@ -191,14 +228,21 @@ public sealed class ScriptedInput : IInputSource
         return key;
     }
 
+    private static GamepadButton CheckButton(GamepadButton button) =>
+        Enum.IsDefined(button) ? button : throw new ArgumentOutOfRangeException(nameof(button), $"{button} is not a gamepad button.");
+
     private enum StepKind
     {
         Press,
         Move,
         Release,
+        Click,
         KeyDown,
         KeyUp,
+        PadDown,
+        PadUp,
+        Stick,
     }
 
-    private readonly record struct Step(long Frame, StepKind Kind, Vector2 Point, Key Key);
+    private readonly record struct Step(long Frame, StepKind Kind, Vector2 Point, Key Key, GamepadButton Button);
 }

@@ -38,8 +38,14 @@ public static class NrbfReader
     /// Reads a stream that holds a generic list of items of <paramref name="itemClass"/>, each
     /// with the one member "_fields" holding a dictionary from text to object.
     /// </summary>
-    /// <exception cref="InvalidDataException">The stream does not hold exactly that graph.</exception>
-    public static NrbfFieldMapList ReadFieldMapList(Stream stream, NrbfClassName itemClass)
+    /// <param name="stream">The stream.</param>
+    /// <param name="itemClass">The class of the items.</param>
+    /// <param name="maxSlots">
+    /// The longest backing array accepted. A few bytes can declare millions of empty slots, and
+    /// the decoder hands the array over whole, so a longer one is refused before it is made.
+    /// </param>
+    /// <exception cref="InvalidDataException">The stream does not hold exactly that graph, or its array is longer than <paramref name="maxSlots"/>.</exception>
+    public static NrbfFieldMapList ReadFieldMapList(Stream stream, NrbfClassName itemClass, int maxSlots = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(stream);
         if (itemClass.TypeName is null)
@@ -49,7 +55,7 @@ public static class NrbfReader
         SerializationRecord root = Decode(stream, out _);
         try
         {
-            return new ListShape(itemClass).Read(root);
+            return new ListShape(itemClass, maxSlots).Read(root);
         }
         catch (Exception exception) when (exception is InvalidOperationException or KeyNotFoundException or InvalidCastException or SerializationException)
         {
@@ -85,10 +91,12 @@ public static class NrbfReader
         private readonly NrbfClassName _itemClass;
         private readonly string _libraryName;
         private readonly Dictionary<SerializationRecordId, NrbfFieldMap> _maps = [];
+        private readonly int _maxSlots;
 
-        public ListShape(NrbfClassName itemClass)
+        public ListShape(NrbfClassName itemClass, int maxSlots)
         {
             _itemClass = itemClass;
+            _maxSlots = maxSlots;
             _libraryName = NormalizeLibrary(itemClass.LibraryName);
         }
 
@@ -106,6 +114,15 @@ public static class NrbfReader
                 || !IsClass(array.TypeName, NrbfNames.ArrayType(_itemClass), _libraryName))
             {
                 throw Unexpected("the list's items", array, $"an array of {_itemClass.TypeName}");
+            }
+            int declared = slotsRecord.Length;
+            if (declared > _maxSlots)
+            {
+                throw new InvalidDataException($"The list's array declares {declared} slots; at most {_maxSlots} are read.");
+            }
+            if (size < 0 || size > declared)
+            {
+                throw new InvalidDataException($"The list's size {size} does not fit its array of {declared}.");
             }
             SerializationRecord?[] slots = slotsRecord.GetArray();
             if (size < 0 || size > slots.Length)

@@ -41,13 +41,16 @@ public sealed class ObjectGraphSerializer
     }
 
     /// <summary>Reads a file that holds a stored list of items of <paramref name="itemClass"/>.</summary>
+    /// <param name="path">The file.</param>
+    /// <param name="itemClass">The class of the items.</param>
+    /// <param name="maxSlots">The longest backing array accepted (see <see cref="NrbfReader.ReadFieldMapList"/>).</param>
     /// <exception cref="InvalidDataException">The file holds anything else.</exception>
-    public NrbfFieldMapList ReadFieldMapListFile(string path, NrbfClassName itemClass)
+    public NrbfFieldMapList ReadFieldMapListFile(string path, NrbfClassName itemClass, int maxSlots = int.MaxValue)
     {
         using var stream = new MemoryStream(File.ReadAllBytes(path), writable: false);
         try
         {
-            return NrbfReader.ReadFieldMapList(stream, itemClass);
+            return NrbfReader.ReadFieldMapList(stream, itemClass, maxSlots);
         }
         catch (InvalidDataException exception)
         {

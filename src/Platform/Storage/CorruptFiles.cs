@@ -20,4 +20,21 @@ public static class CorruptFiles
         File.Move(path, target);
         return target;
     }
+
+    /// <summary>
+    /// Moves <paramref name="path"/> aside like <see cref="MoveAside"/>, but never throws: returns
+    /// what happened for the log line ("moved to …", or why it was left in place). A file that
+    /// cannot even be renamed is left where it is; the caller starts clean all the same.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        try
+        {
+            return "moved to " + MoveAside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"left in place, since it could not be moved aside ({ex.Message})";
+        }
+    }
 }

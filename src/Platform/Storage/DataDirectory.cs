@@ -1,5 +1,10 @@
 namespace Snowdrift.Platform.Storage;
 
+/// <summary>Creates or replaces a whole file.</summary>
+/// <param name="path">The file to create or replace.</param>
+/// <param name="bytes">Its whole new content.</param>
+public delegate void FileWriter(string path, ReadOnlySpan<byte> bytes);
+
 /// <summary>
 /// The persistent data directory. At the first start the game marks a new or empty folder with a
 /// small marker file; a folder that already holds other files is used but not marked. Emptying
@@ -10,6 +15,8 @@ public sealed class DataDirectory
 {
     /// <summary>The marker file's name.</summary>
     public const string MarkerFileName = ".snowdrift-data";
+
+    private static readonly System.Text.UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private const string MarkerText = "This folder holds Snowdrift Dash's saved data. The game's debug reset empties it.\n";
 
@@ -26,6 +33,22 @@ public sealed class DataDirectory
     /// <summary>True when the folder carries the game's marker file.</summary>
     public bool IsMarked => File.Exists(System.IO.Path.Combine(Path, MarkerFileName));
 
+    /// <summary>
+    /// How the folder's files are replaced (<see cref="AtomicFile.WriteAllBytes"/>, unless a test
+    /// puts a stand-in of a full or read-only disk here).
+    /// </summary>
+    public FileWriter Writer { get; set; } = AtomicFile.WriteAllBytes;
+
+    /// <summary>Replaces a file of the folder with <paramref name="bytes"/> through <see cref="Writer"/>.</summary>
+    public void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Writer(path, bytes);
+
+    /// <summary>Replaces a file of the folder with <paramref name="text"/> (UTF-8 without a byte-order mark) through <see cref="Writer"/>.</summary>
+    public void WriteAllText(string path, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Writer(path, s_utf8.GetBytes(text));
+    }
+
     /// <summary>The full path of a file in the folder; refuses names that would leave it.</summary>
     public string FilePath(string fileName)
     {
@@ -39,13 +62,20 @@ public sealed class DataDirectory
         return full;
     }
 
+    /// <summary>The temporary files of cut-short writes that the last <see cref="Prepare"/> removed.</summary>
+    public IReadOnlyList<string> LeftoversRemoved { get; private set; } = [];
+
     /// <summary>
-    /// Creates the folder if needed and marks it when it is new or empty. Returns true when the
-    /// folder is marked afterwards.
+    /// Creates the folder if needed, removes the temporary files of writes cut short by a kill
+    /// (<see cref="LeftoversRemoved"/>) and marks the folder when it is new or empty. Returns true
+    /// when the folder is marked afterwards; a marker that cannot be written (a full or read-only
+    /// disk) leaves it unmarked, with the reason in <see cref="MarkerFailure"/>.
     /// </summary>
+    /// <exception cref="IOException">The folder cannot be created or listed.</exception>
     public bool Prepare()
     {
         Directory.CreateDirectory(Path);
+        LeftoversRemoved = AtomicFile.RemoveLeftovers(Path);
         if (IsMarked)
         {
             return true;
@@ -54,9 +84,22 @@ public sealed class DataDirectory
         {
             return false;
         }
-        WriteMarker();
+        try
+        {
+            WriteMarker();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk: the game still runs on what it can read, and every save
+            // that fails says so; only the debug reset loses its permission to empty the folder.
+            MarkerFailure = ex.Message;
+            return false;
+        }
         return true;
     }
+
+    /// <summary>Why the last <see cref="Prepare"/> could not write the marker of a new folder, or null.</summary>
+    public string? MarkerFailure { get; private set; }
 
     /// <summary>
     /// Deletes every file and folder in the data directory except the marker, then writes the

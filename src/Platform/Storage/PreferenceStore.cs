@@ -5,8 +5,9 @@ namespace Snowdrift.Platform.Storage;
 
 /// <summary>
 /// A persistent key-value store of integers, floats and texts, kept as a JSON file in the data
-/// directory ("preferences.json"). Changes are written at once. A file that cannot be read is
-/// moved aside and logged; the store starts empty. Main thread only.
+/// directory ("preferences.json"). Changes are written at once; a write that fails is reported
+/// once and the next change tries again. A file that cannot be read, for whatever reason, is moved
+/// aside and reported; the store starts empty. Main thread only.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -16,6 +17,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly Action<string>? _reportError;
+    private bool _saveFailing;
 
     /// <summary>Opens the store at <paramref name="path"/>; <paramref name="reportError"/> hears about a broken file.</summary>
     public PreferenceStore(string path, Action<string>? reportError = null)
@@ -88,7 +90,20 @@ public sealed class PreferenceStore
     private void Save()
     {
         string json = JsonSerializer.Serialize(_values);
-        AtomicFile.WriteAllText(_path, json);
+        try
+        {
+            AtomicFile.WriteAllText(_path, json);
+            _saveFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory and go out with the next change; one line per run of failures.
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                _reportError?.Invoke($"Preferences could not be written to {_path} ({ex.Message}); they are kept in memory and written with the next change.");
+            }
+        }
     }
 
     private void Load()
@@ -109,11 +124,13 @@ public sealed class PreferenceStore
                 _values[p.Name] = p.Value.Clone();
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex)
         {
-            string aside = CorruptFiles.MoveAside(_path);
-            _reportError?.Invoke($"Preferences at {_path} could not be read ({ex.Message}); moved to {aside}, starting empty.");
+            // Whatever went wrong (bad JSON, a key that is no text, the disk), the file must not
+            // stop every later start.
             _values.Clear();
+            string where = CorruptFiles.SetAside(_path);
+            _reportError?.Invoke($"Preferences at {_path} could not be read ({ex.Message}); {where}, starting empty.");
         }
     }
 }

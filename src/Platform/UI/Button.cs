@@ -115,6 +115,7 @@ public sealed class Button : Component
         }
         try
         {
+            UiSystem.Find(Engine)?.RaiseButtonClicked(this);
             _onClick.Invoke();
         }
         catch (Exception ex)

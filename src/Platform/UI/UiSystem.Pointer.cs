@@ -12,6 +12,14 @@ public sealed partial class UiSystem
     private readonly PointerPress[] _presses = new PointerPress[PointerSlots];
     private bool _warnedNoEventSystem;
 
+    /// <summary>
+    /// Whether the primary press of this frame (the mouse button, else the first touch) began over a
+    /// pointer target: true from the frame it went down to the frame it went up, whatever the
+    /// interface did since (a window that closed or opened under the finger does not change it).
+    /// The on-screen controls leave such a press to the interface. False without an event system.
+    /// </summary>
+    public bool PrimaryPressBeganOverInterface { get; private set; }
+
     // ---- queries -------------------------------------------------------------------------------
 
     /// <summary>
@@ -151,6 +159,7 @@ public sealed partial class UiSystem
         InputState input = _engine.Input;
         if (!HasEventSystem)
         {
+            PrimaryPressBeganOverInterface = false;
             ReleaseAllPresses();
             if (!_warnedNoEventSystem && input.GetMouseButtonDown(MouseButton.Primary) && ButtonOf(Raycast(input.PointerPosition)) is Button ignored)
             {
@@ -164,6 +173,14 @@ public sealed partial class UiSystem
         bool mouseDown = input.GetMouseButtonDown(MouseButton.Primary);
         bool mouseHeld = input.GetMouseButton(MouseButton.Primary);
         bool mouseUp = input.GetMouseButtonUp(MouseButton.Primary);
+        if (mouseDown)
+        {
+            PrimaryPressBeganOverInterface = Raycast(input.PointerPosition) is not null;
+        }
+        else if (!mouseHeld && !mouseUp)
+        {
+            FollowFirstTouch(input);
+        }
         if (mouseDown || mouseHeld || mouseUp)
         {
             FollowPointer(MousePointer, input.PointerPosition, mouseDown, mouseUp, canceled: false);
@@ -176,6 +193,20 @@ public sealed partial class UiSystem
             bool began = touch.Phase == TouchPhase.Began;
             bool ended = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             FollowPointer(touch.FingerId, touch.Position, began, ended, touch.Phase == TouchPhase.Canceled);
+        }
+    }
+
+    private void FollowFirstTouch(InputState input)
+    {
+        if (input.TouchCount == 0)
+        {
+            PrimaryPressBeganOverInterface = false;
+            return;
+        }
+        Touch first = input.GetTouch(0);
+        if (first.Phase == TouchPhase.Began)
+        {
+            PrimaryPressBeganOverInterface = Raycast(first.Position) is not null;
         }
     }
 

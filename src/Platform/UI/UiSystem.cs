@@ -48,6 +48,11 @@ public sealed partial class UiSystem : IUiSystem
     /// <summary>The toolkit installed on an engine, or null.</summary>
     public static UiSystem? Find(Engine engine) => engine.Ui as UiSystem;
 
+    /// <summary>Raised when any button of this toolkit is clicked (a tap or <see cref="Button.Click"/>), before its own listeners: one place for a click's sound.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The current event system: the last live one, or null.</summary>
     public EventSystem? CurrentEventSystem => _eventSystems.Count == 0 ? null : _eventSystems[^1];
 

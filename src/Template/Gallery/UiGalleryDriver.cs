@@ -156,6 +156,7 @@ public sealed class UiGalleryDriver : Component
         _tutoSwerveWindow?.Init();
         _transitionWindow?.Init();
         _winWindow?.Setup(300);
+        _winWindow?.SetMultiplier(3);
 
         string? name = Canonical(_windowName);
         if (name is null)
@@ -226,6 +227,7 @@ public sealed class UiGalleryDriver : Component
             _tutoSwerveWindow?.Close();
             _levelWindow?.Close();
             _winWindow?.Setup(300);
+            _winWindow?.SetMultiplier(3);
             _winWindow?.Open();
             yield return new WaitForSeconds(_stepSeconds);
 

@@ -11,9 +11,10 @@ namespace Core.Controller;
 /// The on-screen joystick: a rim (this rectangle, with an input group for its opacity) and a
 /// knob child that follows the finger. Positions are screen pixels: the pointer's, and the world
 /// positions of its rectangles on the screen-space canvas. Sends the direction of the previous
-/// frame every frame of a press, then raises <see cref="OnTouching"/>.
+/// frame every frame of a press, then raises <see cref="OnTouching"/>. A press that began over the
+/// interface is left to it.
 /// </summary>
-public sealed class VirtualJoystick : Component, IJoystickController
+public sealed partial class VirtualJoystick : Component, IJoystickController
 {
     // Editor values (set by the content): follow speed in pixels per second, response curve, knob.
     private float _movementSpeed = 2000f;
@@ -172,7 +173,21 @@ public sealed class VirtualJoystick : Component, IJoystickController
     /// <inheritdoc />
     protected override void OnFrame()
     {
+        if (UiSystem.Find(Engine) is { PrimaryPressBeganOverInterface: true })
+        {
+            // A press that began on a button or a window is the interface's: the joystick neither
+            // starts, steers nor shows for it, even when the window closes under the finger.
+            if (_clickedOnJoystick)
+            {
+                Reset();
+            }
+            return;
+        }
         InputState input = Input;
+        if (FollowHeldDirection(input))
+        {
+            return;
+        }
         if (input.GetMouseButtonDown(MouseButton.Primary))
         {
             OnTouchStart?.Invoke();

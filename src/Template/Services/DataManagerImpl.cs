@@ -23,25 +23,40 @@ public sealed class DataManagerImpl : IDataManager
     private readonly OrderedDictionary<string, object?> _datas = new(StringComparer.Ordinal);
     private readonly CompactJsonWriter _writer = new();
     private readonly Engine _engine;
+    private bool _saveFailing;
 
     /// <summary>
     /// Opens the store of <paramref name="fileName"/> and reads its file when there is one. A file
-    /// that is not a flat JSON object (empty, cut short, edited by hand) is moved aside as
-    /// "&lt;name&gt;.data.corrupt-&lt;time&gt;", logged as an error with both paths, and the store
-    /// starts empty; a file that cannot be read at all (permissions) fails the construction.
+    /// that cannot be read for whatever reason (not a flat JSON object, cut short, edited by hand,
+    /// unreadable bytes or permissions) or that holds a value <paramref name="checkValue"/> refuses
+    /// is moved aside as "&lt;name&gt;.data.corrupt-&lt;time&gt;", logged as an error with both
+    /// paths, and the store starts empty.
     /// </summary>
     /// <param name="fileName">The store's name; the file is that name followed by ".data".</param>
     /// <param name="engine">The engine whose data directory holds the file and whose log the store writes to.</param>
+    /// <param name="checkValue">
+    /// Asked of every stored (key, value) as the file is read: null when the value is one the
+    /// store's users can take, else what is wrong with it, which makes the whole file broken.
+    /// </param>
     /// <exception cref="ArgumentException">The name would put the file outside the data directory.</exception>
-    public DataManagerImpl(string fileName, Engine engine)
+    public DataManagerImpl(string fileName, Engine engine, Func<string, object?, string?>? checkValue = null)
     {
         Precondition.CheckNotNull(fileName);
         ArgumentNullException.ThrowIfNull(engine);
         _fileName = fileName;
         _engine = engine;
         Path = _engine.DataDirectory.FilePath(fileName + Extension);
-        Load();
+        Load(checkValue);
     }
+
+    /// <summary>
+    /// Raised with a message for the player when a save could not be written (the first failure of
+    /// a run of failures; a later successful save ends the run).
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>True while the last <see cref="SaveData"/> could not write the file.</summary>
+    public bool LastSaveFailed => _saveFailing;
 
     /// <inheritdoc />
     public event Action<string, object>? OnDataSet;
@@ -100,6 +115,12 @@ public sealed class DataManagerImpl : IDataManager
     /// Writes the whole map to the file through a temporary file and a rename, so an interrupted
     /// write leaves the previous file whole.
     /// </summary>
+    /// <remarks>
+    /// A file that cannot be written (a full disk, a read-only folder) never throws: the previous
+    /// file stays as it was, the map stays in memory, the first failure of a run is logged as an
+    /// error, posted to the engine's player notices and raised as <see cref="SaveFailed"/>, and the
+    /// next call tries again.
+    /// </remarks>
     public void SaveData()
     {
         _writer.Reset();
@@ -109,9 +130,35 @@ public sealed class DataManagerImpl : IDataManager
             _writer.WriteValue(pair.Key, pair.Value);
         }
         _writer.WriteEndObject();
-        Directory.CreateDirectory(_engine.DataDirectory.Path);
-        AtomicFile.WriteAllText(Path, _writer.ToString());
+        try
+        {
+            Directory.CreateDirectory(_engine.DataDirectory.Path);
+            _engine.DataDirectory.WriteAllText(Path, _writer.ToString());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            OnSaveFailed(ex);
+            return;
+        }
+        if (_saveFailing)
+        {
+            _saveFailing = false;
+            _engine.Log.Info($"The save file {Path} was written again.");
+        }
         Logger.Log("File saved at " + Path, LogLevel.Verbose, s_loggerSettings, _engine);
+    }
+
+    private void OnSaveFailed(Exception exception)
+    {
+        if (_saveFailing)
+        {
+            return;
+        }
+        _saveFailing = true;
+        _engine.Log.Error($"The save file {Path} could not be written ({exception.Message}); what it held before is kept, and the next save tries again.");
+        const string Notice = "Progress could not be saved (is the disk full?). The game goes on and tries again.";
+        _engine.Notices.Post(Notice);
+        SaveFailed?.Invoke(Notice);
     }
 
     /// <inheritdoc />
@@ -128,23 +175,30 @@ public sealed class DataManagerImpl : IDataManager
         }
     }
 
-    private void Load()
+    private void Load(Func<string, object?, string?>? checkValue)
     {
         if (!File.Exists(Path))
         {
             return;
         }
-        byte[] bytes = File.ReadAllBytes(Path);
         IReadOnlyList<KeyValuePair<string, object?>> members;
         try
         {
-            members = JsonObjectReader.ReadObject(bytes);
+            members = JsonObjectReader.ReadObject(File.ReadAllBytes(Path));
+            foreach (KeyValuePair<string, object?> member in members)
+            {
+                if (checkValue?.Invoke(member.Key, member.Value) is string complaint)
+                {
+                    throw new InvalidDataException(complaint);
+                }
+            }
         }
-        catch (FormatException exception)
+        catch (Exception exception)
         {
-            // Never overwrite what we could not read: keep it beside the new file.
-            string aside = CorruptFiles.MoveAside(Path);
-            _engine.Log.Error($"The save file {Path} cannot be read ({exception.Message}). It was moved to {aside}; {_fileName} starts empty.");
+            // Never overwrite what we could not read: keep it beside the new file. Any failure
+            // counts, or a file that always fails would stop every start.
+            string where = CorruptFiles.SetAside(Path);
+            _engine.Log.Error($"The save file {Path} cannot be read ({exception.Message}). It was {where}; {_fileName} starts empty.");
             return;
         }
         foreach (KeyValuePair<string, object?> member in members)

@@ -24,6 +24,12 @@ public sealed class CurrencyWindow : WindowImpl
     /// <summary>The counter's anchored x once closed, canvas units.</summary>
     public const float ClosedX = 300f;
 
+    /// <summary>The counter's scale at the top of the pop that answers each landing coin.</summary>
+    public const float LandingPopScale = 1.22f;
+
+    /// <summary>Seconds from rest to the top of a landing pop (as long again back).</summary>
+    public const float LandingPopSeconds = 0.07f;
+
     private CurrencyUI? _currencyUI;
     private Transform? _successCoinsParent;
 
@@ -53,6 +59,9 @@ public sealed class CurrencyWindow : WindowImpl
         get => _hapticManager;
         set => _hapticManager = value;
     }
+
+    /// <summary>Raised as each flying coin reaches the counter.</summary>
+    public event Action? OnCoinArrived;
 
     /// <summary>Initialises the window with its currency and puts the counter off the screen to the right.</summary>
     public void Init(ICurrency? currency)
@@ -121,7 +130,28 @@ public sealed class CurrencyWindow : WindowImpl
     {
         _hapticManager?.Haptic(HapticTypes.LightImpact);
         coin.TweenPosition(end, 1f - t2).WithId(SceneObject)
-            .WhenCompleted(() => coin.TweenScale(0f, 0.1f).WithId(SceneObject));
+            .WhenCompleted(() =>
+            {
+                OnCoinArrived?.Invoke();
+                coin.TweenScale(0f, 0.1f).WithId(SceneObject);
+                PopCounter();
+            });
+    }
+
+    /// <summary>
+    /// The counter answers a landing coin with a pop of scale, started afresh from rest by every
+    /// coin so that a stream of coins keeps it bouncing and it always settles at its own size.
+    /// </summary>
+    private void PopCounter()
+    {
+        if (_currencyUI is not null && _currencyUI.IsAlive())
+        {
+            Transform counter = _currencyUI.Transform;
+            Tweens.Kill(_currencyUI);
+            counter.LocalScale = Vector3.One;
+            counter.TweenScale(LandingPopScale, LandingPopSeconds).WithEase(Ease.OutQuad)
+                .WithLoops(2, LoopKind.BackAndForth).WithId(_currencyUI);
+        }
     }
 
     private RectTransform CounterRect => (_currencyUI ?? throw Missing("coin counter")).Rect;

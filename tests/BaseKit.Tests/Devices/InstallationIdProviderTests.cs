@@ -64,6 +64,11 @@ public sealed partial class InstallationIdProviderTests : IDisposable
             "a text file" => Encoding.UTF8.GetBytes(FixtureId),
             "a stored list, not a text" => File.ReadAllBytes(SharedFixtures.Nrbf("event-storage-empty.dat")),
             "bytes after the end" => [.. reference, 0x0B],
+            // The length before the text's characters: longer than the file, and one whose
+            // seven-bit encoding never ends.
+            "a string length past the end" => [.. reference[..22], 0xFF, 0xFF, 0xFF, 0x07, .. reference[23..]],
+            "a string length that never ends" => [.. reference[..22], 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, .. reference[23..]],
+            "a negative string length" => [.. reference[..22], 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, .. reference[23..]],
             _ => throw new ArgumentOutOfRangeException(nameof(what), what, null),
         };
     }
@@ -74,6 +79,9 @@ public sealed partial class InstallationIdProviderTests : IDisposable
     [InlineData("a text file")]
     [InlineData("a stored list, not a text")]
     [InlineData("bytes after the end")]
+    [InlineData("a string length past the end")]
+    [InlineData("a string length that never ends")]
+    [InlineData("a negative string length")]
     public void An_unreadable_file_is_moved_aside_logged_and_replaced_by_a_new_id(string what)
     {
         byte[] content = Unreadable(what);
@@ -93,13 +101,19 @@ public sealed partial class InstallationIdProviderTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_written_fails_the_provider()
+    public void An_id_that_cannot_be_written_is_logged_once_and_used_for_the_run()
     {
-        // A folder where the data directory should be: nothing can be created inside a file.
+        // A file where the data directory should be: nothing can be created inside it.
         Directory.CreateDirectory(Path.GetDirectoryName(DataDir)!);
         File.WriteAllText(DataDir, "not a folder");
 
-        Assert.ThrowsAny<IOException>(() => new InstallationIdProvider(_host.Engine));
+        string id = new InstallationIdProvider(_host.Engine).GetInstallationId();
+
+        Assert.Matches(V4Uuid(), id);
+        Assert.Equal(id, new InstallationIdProvider(_host.Engine).GetInstallationId());
+        string error = Assert.Single(_host.LogLines.Entries, e => e.Severity == Snowdrift.Platform.Diagnostics.LogSeverity.Error).Message;
+        Assert.Contains(IdFile, error);
+        Assert.Equal("not a folder", File.ReadAllText(DataDir));
     }
 
     [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$")]

@@ -113,7 +113,7 @@ public sealed class AmbientPresetContentTests
     [Fact]
     public void A_theme_and_the_quit_change_the_materials_in_memory_and_write_no_content_file()
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         AmbientPreset preset = GameManager.RuntimeAmbient!.AmbientPresets!;
         Material snow = preset.Materials.Find(m => m.Name == "TrackSnow")!;
         Color shipped = snow.Color;

@@ -11,7 +11,7 @@ public sealed class ContentCheckTests
     public static TheoryData<string> Files()
     {
         var data = new TheoryData<string>();
-        string root = GameScene.Content.Root.Directory;
+        string root = ShippedGame.Content.Root.Directory;
         foreach (string folder in new[] { "scenes", "templates" })
         {
             foreach (string file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
@@ -26,7 +26,7 @@ public sealed class ContentCheckTests
     [MemberData(nameof(Files))]
     public void Every_scene_and_object_template_loads(string file)
     {
-        ContentLoader loader = GameScene.Content;
+        ContentLoader loader = ShippedGame.Content;
         Exception? error = Record.Exception(() => loader.Check(file));
         Assert.True(error is null, error?.Message);
     }

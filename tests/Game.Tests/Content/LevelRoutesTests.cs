@@ -44,7 +44,7 @@ public sealed class LevelRoutesTests
     [MemberData(nameof(LevelNumbers))]
     public void A_runner_on_the_safe_route_wins_the_level(int levelId)
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(levelId);
         IReadOnlyList<(double Z, double X)> route = RouteOf(game);
         RouteRunner.LayMissingPickups(game);
@@ -62,7 +62,7 @@ public sealed class LevelRoutesTests
         {
             return;
         }
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(levelId);
         RouteRunner.LayMissingPickups(game);
 
@@ -75,7 +75,7 @@ public sealed class LevelRoutesTests
     [Fact]
     public void The_random_composed_level_draws_its_chunks_anew_at_each_reset_and_ends_at_its_finish()
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         int levelId = IndexOf(game, "Level10");
         var drawn = new HashSet<string>();
         for (int attempt = 0; attempt < 6; attempt++)

@@ -13,7 +13,7 @@ public sealed class ShippedLevelsTests
     public static TheoryData<int> LevelNumbers()
     {
         var data = new TheoryData<int>();
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         for (int i = 0; i < game.LevelCount; i++)
         {
             data.Add(i);
@@ -25,7 +25,7 @@ public sealed class ShippedLevelsTests
     [MemberData(nameof(LevelNumbers))]
     public void Every_level_builds_with_its_lamps_finish_line_and_walkable_track(int levelId)
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(levelId);
 
         Assert.Equal(GameStep.Menu, game.Step);
@@ -50,7 +50,7 @@ public sealed class ShippedLevelsTests
     [Fact]
     public void The_first_tutorial_is_won_by_running_straight_to_the_end()
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(0);
 
         Assert.True(game.RunWhile(() => game.Step is GameStep.Menu or GameStep.InGame, () => new Vector2(0f, 1f), 60),
@@ -64,7 +64,7 @@ public sealed class ShippedLevelsTests
     [Fact]
     public void Lamps_of_a_level_are_collected_by_the_melting_at_its_reset()
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(1);
         int lamps = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<Light>().Length;
         Assert.True(lamps >= 2, "The second tutorial has lamps.");
@@ -77,7 +77,7 @@ public sealed class ShippedDebugResetTests
     [Fact]
     public void A_debug_reset_in_a_running_game_ends_in_the_menu_of_level_1_with_no_error()
     {
-        using var game = new ShippedGame();
+        using var game = ShippedGame.WithShippedLevels();
         game.Build(3);
         game.RunWhile(() => game.Player.Transform.Position.Z < 6f, () => new System.Numerics.Vector2(0f, 1f), 5);
         Assert.Equal(GameStep.InGame, game.Step);

@@ -23,7 +23,7 @@ internal sealed class ElementWorld : IDisposable
     {
         Host = new HeadlessHost(seed: 7);
         // The layers and collision table of the game's content (the pickup generator's layer among them).
-        Host.Engine.Settings = GameScene.Content.Settings;
+        Host.Engine.Settings = ShippedGame.Content.Settings;
         FrameTime = frameTime;
     }
 

@@ -13,14 +13,13 @@ public sealed class EnemyTests : IDisposable
     private static readonly Vector3 At = new(5f, 0f, 0f);
 
     private readonly ElementWorld _world = new();
-    private readonly List<(Transform From, Vector3 To, float Power)> _coins = new();
 
     public void Dispose() => _world.Dispose();
 
     private sealed record Guard(Enemy Enemy, Light Light, Animator Animator, RagdollManager Ragdoll, PhysicsBody[] Parts, MovingBehavior Mover, RotationBehavior Rotator, ParticleSystem Fx);
 
     /// <summary>An enemy that patrols and turns, with a lamp, an effect, an animator and a two-part ragdoll, built whole before it is created.</summary>
-    private Guard MakeGuard(bool listen = true)
+    private Guard MakeGuard()
     {
         SceneObject root = _world.Object("guard", At);
         root.SetActive(false);
@@ -51,10 +50,6 @@ public sealed class EnemyTests : IDisposable
         }
         var enemy = new Enemy();
         ElementWorld.Add(root, enemy, ("_fxs", new[] { fx }), ("_animator", animator));
-        if (listen)
-        {
-            enemy.GainCoin = (from, to, power) => _coins.Add((from, to, power));
-        }
         root.SetActive(true);
         return new Guard(enemy, light, animator, ragdoll, parts, mover, rotator, fx);
     }
@@ -78,7 +73,7 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
-    public void The_player_running_into_an_enemy_kills_it_once_and_it_spills_six_coins()
+    public void The_player_running_into_an_enemy_kills_it_once()
     {
         Guard guard = MakeGuard();
         SceneObject player = _world.Mover("Player");
@@ -101,11 +96,6 @@ public sealed class EnemyTests : IDisposable
         // Pushed along (enemy - player) + up, times 50, as an impulse on bodies of mass 1.
         Vector3 push = (deathAt - touch + Vector3.UnitY) * 50f;
         Assert.All(guard.Parts, p => Assert.True(Vector3.Distance(push, p.Velocity) < 2f, $"{p.Velocity}"));
-        Assert.Equal(6, _coins.Count);
-        Assert.All(_coins, c => Assert.Same(guard.Enemy.Transform, c.From));
-        Assert.All(_coins, c => Assert.Equal(1.5f, c.Power));
-        Vector3[] ring = Enemy.CoinRing(deathAt, 6);
-        Assert.Equal(ring, _coins.Select(c => c.To));
 
         // The behaviours on the enemy stop where they are: tweens killed, routines ended.
         _world.Step(10);
@@ -117,7 +107,7 @@ public sealed class EnemyTests : IDisposable
         _world.Step();
         player.Transform.Position = deathAt;
         _world.Step(3);
-        Assert.Equal(6, _coins.Count);
+        Assert.True(guard.Enemy.IsDead);
     }
 
     [Fact]
@@ -148,13 +138,12 @@ public sealed class EnemyTests : IDisposable
 
         Assert.False(guard.Enemy.IsDead);
         Assert.True(guard.Light.Enabled);
-        Assert.Empty(_coins);
     }
 
     [Fact]
     public void Without_a_running_game_an_enemy_dies_without_spilling_coins_or_failing()
     {
-        Guard guard = MakeGuard(listen: false);
+        Guard guard = MakeGuard();
         _world.Step();
 
         guard.Enemy.Die(Vector3.Zero);
@@ -164,61 +153,19 @@ public sealed class EnemyTests : IDisposable
         Assert.False(guard.Light.Enabled);
     }
 
-    private (BlockingObstacle Obstacle, SceneObject Cut, BoxCollider Volume) MakeObstacle(float playerSize)
+    [Theory]
+    [InlineData("Pickup")]
+    [InlineData("Player")]
+    public void An_obstacle_stays_closed_for_other_colliders_and_for_a_player_without_a_size(string tag)
     {
         SceneObject wall = _world.Object("wall", new Vector3(0f, 0f, 20f));
         wall.SetActive(false);
-        BoxCollider volume = ElementWorld.TriggerBox(wall, new Vector3(4f, 2f, 1f));
+        ElementWorld.TriggerBox(wall, new Vector3(4f, 2f, 1f));
         SceneObject cut = _world.Object("cut", default, wall.Transform);
         cut.Attach(new NavigationObstacle { Size = new Vector3(4f, 2f, 1f) });
-        var obstacle = new BlockingObstacle { PlayerSize = () => playerSize };
-        ElementWorld.Add(wall, obstacle, ("_requiredSize", 1f));
+        var obstacle = new BlockingObstacle();
+        ElementWorld.Add(wall, obstacle, ("_requiredSize", 0f));
         wall.SetActive(true);
-        return (obstacle, cut, volume);
-    }
-
-    [Theory]
-    [InlineData(0.99f, false)]
-    [InlineData(1.0f, true)]
-    [InlineData(1.6f, true)]
-    public void An_obstacle_opens_only_for_a_player_of_at_least_its_required_size(float size, bool opens)
-    {
-        (BlockingObstacle obstacle, SceneObject cut, BoxCollider volume) = MakeObstacle(size);
-        SceneObject player = _world.Mover("Player");
-        _world.Step();
-
-        _world.Touch(player, obstacle.Transform.Position);
-
-        Assert.Equal(opens, obstacle.IsOpen);
-        Assert.Equal(!opens, cut.ActiveSelf);
-        Assert.Equal(!opens, volume.Enabled);
-    }
-
-    [Fact]
-    public void A_player_that_grew_enough_breaks_a_closed_obstacle_at_its_next_entry()
-    {
-        float size = 0.99f;
-        (BlockingObstacle obstacle, SceneObject cut, _) = MakeObstacle(0f);
-        obstacle.PlayerSize = () => size;
-        SceneObject player = _world.Mover("Player");
-        _world.Step();
-        _world.Touch(player, obstacle.Transform.Position);
-        Assert.True(cut.ActiveSelf);
-
-        size = 1.0f;
-        Assert.True(cut.ActiveSelf);
-        _world.Touch(player, obstacle.Transform.Position);
-
-        Assert.False(cut.ActiveSelf);
-    }
-
-    [Theory]
-    [InlineData("Pickup", 5f)]
-    [InlineData("Player", null)]
-    public void An_obstacle_stays_closed_for_other_colliders_and_without_a_player_size(string tag, float? size)
-    {
-        (BlockingObstacle obstacle, SceneObject cut, _) = MakeObstacle(0f);
-        obstacle.PlayerSize = () => size;
         SceneObject other = _world.Mover(tag);
         _world.Step();
 

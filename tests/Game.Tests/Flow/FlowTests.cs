@@ -22,7 +22,7 @@ public sealed class FlowTests
     [MemberData(nameof(Multipliers))]
     public void A_won_level_pays_100_times_the_last_multiplier_crossed(int[] crossed, int reward)
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.TouchAndRun();
         scene.RunUntil(GameStep.EndLevel);
         foreach (int multiplier in crossed)
@@ -42,7 +42,7 @@ public sealed class FlowTests
     [Fact]
     public void Winning_credits_raises_the_level_and_saves_in_that_order_before_the_next_level_is_built()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.Coins.OnValueChanged += v => scene.Log.Add($"coins {v}");
         scene.Levels.LevelCounter!.OnLevelChanged += l => scene.Log.Add($"level {l}");
         scene.LevelBuilt = i => scene.Log.Add($"level template {i} built, file {File.ReadAllText(scene.SaveFile)}");
@@ -66,7 +66,7 @@ public sealed class FlowTests
     [Fact]
     public void The_save_file_holds_exactly_the_coins_and_the_level()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         Assert.False(File.Exists(scene.SaveFile));
         scene.TouchAndRun();
         scene.RunUntil(GameStep.EndScreen);
@@ -85,7 +85,7 @@ public sealed class FlowTests
     {
         // Folders of our own: a host deletes only the temporary folders it made itself.
         AppFolders folders = AppFolders.Temporary();
-        using (GameScene first = new GameScene(folders: folders).Start())
+        using (ShippedGame first = new ShippedGame(folders: folders).Start())
         {
             first.KeepFolders = true;
             first.TouchAndRun();
@@ -97,7 +97,7 @@ public sealed class FlowTests
             Assert.Equal(101, first.Coins.Value);
         }
 
-        using GameScene second = new GameScene(folders: folders).Start();
+        using ShippedGame second = new ShippedGame(folders: folders).Start();
 
         Assert.Equal(100, second.Coins.Value);
         Assert.Equal(1, second.Levels.LevelId);
@@ -108,8 +108,8 @@ public sealed class FlowTests
     [Fact]
     public void Melting_in_a_lamp_loses_and_the_retry_builds_the_same_level_with_the_coins_kept()
     {
-        using var scene = new GameScene();
-        scene.LevelExtras[0] = level => GameScene.Lamp(level, "Lamp", LightType.Point, new Vector3(0f, 2f, 3f), 10f);
+        using var scene = new ShippedGame();
+        scene.LevelExtras[0] = level => ShippedGame.Lamp(level, "Lamp", LightType.Point, new Vector3(0f, 2f, 3f), 10f);
         scene.Start();
         var built = new List<int>();
         scene.LevelBuilt = built.Add;
@@ -140,7 +140,7 @@ public sealed class FlowTests
     [Fact]
     public void The_run_that_ends_by_melting_switches_the_camera_before_the_win_is_reported()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.Analytics.Context = () => "end-screen camera " + (scene.Cameras.EndScreenCamera!.SceneObject.ActiveSelf ? "on" : "off");
         scene.TouchAndRun();
         scene.RunUntil(GameStep.EndLevel);
@@ -157,7 +157,7 @@ public sealed class FlowTests
     [Fact]
     public void The_run_that_ends_at_the_last_zone_reports_the_win_before_the_camera_switch_and_pays_its_multiplier()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.Analytics.Context = () => "end-screen camera " + (scene.Cameras.EndScreenCamera!.SceneObject.ActiveSelf ? "on" : "off");
         scene.TouchAndRun();
         scene.RunUntil(GameStep.EndLevel);
@@ -180,7 +180,7 @@ public sealed class FlowTests
     [Fact]
     public void The_end_level_run_lasts_one_frame_when_the_character_reaches_the_finish_already_melted()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.TouchAndRun();
         scene.Step1();
         scene.Melting.SetSizeValue(0.1f);
@@ -207,7 +207,7 @@ public sealed class FlowTests
     [Fact]
     public void A_second_touch_in_the_level_reports_no_second_start()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.TouchAndRun();
         scene.Player.StopPlayer();
         scene.TouchAndRun();
@@ -220,7 +220,7 @@ public sealed class FlowTests
     [Fact]
     public void A_coin_is_credited_at_once_in_the_level_and_flies_into_the_player()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.TouchAndRun();
         IPool<Transform> pool = GameManager.CoinPoolManager!.CoinPool!;
 
@@ -237,7 +237,7 @@ public sealed class FlowTests
     [Fact]
     public void A_coin_outside_the_level_run_changes_neither_the_currency_nor_the_pool()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         var pool = (PoolImpl<Transform>)GameManager.CoinPoolManager!.CoinPool!;
         var seen = new List<GameStep>();
         void Try()
@@ -261,7 +261,7 @@ public sealed class FlowTests
     [Fact]
     public void The_next_step_follows_the_end_window_only_once_it_has_fully_closed_and_the_coins_fly_in_the_same_frame()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.TouchAndRun();
         scene.RunUntil(GameStep.EndScreen, 20);
         Assert.True(scene.Until(() => scene.Ui.WinWindow!.VisibilityStatus == WindowVisibilityStatus.Opened, 2));
@@ -276,6 +276,6 @@ public sealed class FlowTests
         Assert.True(scene.Engine.Tweens.Count > 0);
     }
 
-    private static EndLevelMultiplierZone Zone(GameScene scene, int multiplier) =>
+    private static EndLevelMultiplierZone Zone(ShippedGame scene, int multiplier) =>
         scene.Engine.CreateObject("Zone x" + multiplier, scene.Levels.LevelTransform).AddComponent<EndLevelMultiplierZone>();
 }

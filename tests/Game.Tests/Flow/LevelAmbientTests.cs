@@ -17,7 +17,7 @@ public sealed class LevelAmbientTests
     public void A_themed_level_keeps_its_theme_at_start_up_and_after_every_reset_and_an_unthemed_one_returns_to_normal()
     {
         AmbientPreset preset = ShippedPreset();
-        using var scene = new GameScene(levelCount: 2);
+        using var scene = new ShippedGame(levelCount: 2);
         scene.LevelExtras[0] = root => root.AddComponent<LevelAmbient>().AmbientTag = "night";
         scene.Start(settle: false);
         UsePreset(scene, preset);
@@ -49,7 +49,7 @@ public sealed class LevelAmbientTests
     public void A_level_asking_for_an_unknown_theme_logs_a_warning_and_shows_normal()
     {
         AmbientPreset preset = ShippedPreset();
-        using var scene = new GameScene(levelCount: 1);
+        using var scene = new ShippedGame(levelCount: 1);
         scene.LevelExtras[0] = root => root.AddComponent<LevelAmbient>().AmbientTag = "Dusk";
         scene.Start(settle: false);
         UsePreset(scene, preset);
@@ -69,7 +69,7 @@ public sealed class LevelAmbientTests
     }
 
     // Which ambient the fog and the snow show now.
-    private static string Shown(GameScene scene, AmbientPreset preset)
+    private static string Shown(ShippedGame scene, AmbientPreset preset)
     {
         Color fog = RenderSettings.Of(scene.Engine).FogColor;
         Material snow = preset.Materials.Find(m => m.Name == "TrackSnow")!;
@@ -85,6 +85,6 @@ public sealed class LevelAmbientTests
     }
 
     // Before the first frame, where the melting manager first activates "normal".
-    private static void UsePreset(GameScene scene, AmbientPreset preset) =>
+    private static void UsePreset(ShippedGame scene, AmbientPreset preset) =>
         (scene.Engine.FindFirst<RuntimeAmbient>() ?? throw new InvalidOperationException("The game scene has no runtime ambient.")).AmbientPresets = preset;
 }

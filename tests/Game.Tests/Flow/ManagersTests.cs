@@ -10,31 +10,34 @@ namespace Snowdrift.Tests.Game.Flow;
 public sealed class ManagersTests
 {
     [Theory]
-    [InlineData(0.8f, 0f)]
-    [InlineData(1.3f, -0.5f)]
-    [InlineData(0.5f, 0.3f)]
-    public void The_gameplay_camera_moves_back_along_its_view_as_the_character_grows(float size, float alongView)
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, -0.5f)]
+    [InlineData(-0.3f, 0.3f)]
+    public void The_gameplay_camera_moves_back_along_its_view_as_the_character_grows(float growth, float alongViewPerUnit)
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         CameraManager cameras = scene.Cameras;
         Vector3 forward = cameras.GameplayCamera!.Transform.Forward;
 
-        scene.Melting.SetSizeValue(size);
+        scene.Melting.SetSizeValue(scene.Melting.InitSizeValue + growth);
 
-        Vector3 expected = cameras.DefaultFollowOffset + (forward * alongView);
+        Vector3 expected = cameras.DefaultFollowOffset + (forward * alongViewPerUnit * cameras.PlayerSizeOffsetMultiplier);
         Assert.Equal(expected.X, cameras.GameplayCamera.FollowOffset.X, 4);
         Assert.Equal(expected.Y, cameras.GameplayCamera.FollowOffset.Y, 4);
         Assert.Equal(expected.Z, cameras.GameplayCamera.FollowOffset.Z, 4);
-        Assert.Equal(new Vector3(0f, 6f, -8f), cameras.DefaultFollowOffset);
         Assert.Same(scene.Player.Transform, cameras.EndScreenCamera!.Follow);
     }
 
     [Fact]
-    public void A_scene_object_named_LevelHolder_is_used_and_each_reset_places_a_fresh_level_under_it()
+    public void Left_unset_the_level_holder_is_the_scene_object_of_that_name_and_each_reset_places_a_fresh_level_under_it()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         SceneObject? placed = null;
-        scene.BeforeGameManager = graph => placed = graph.Engine.CreateObject(LevelManager.LevelHolderName);
+        scene.BeforeGameManager = graph =>
+        {
+            graph.Engine.FindFirst<LevelManager>(includeInactive: true)!.LevelHolder = null;
+            placed = graph.Engine.FindObject(LevelManager.LevelHolderName, includeInactive: true);
+        };
         scene.Start();
         Transform holder = scene.Levels.LevelHolder!;
         Assert.Same(placed!.Transform, holder);
@@ -50,7 +53,7 @@ public sealed class ManagersTests
     [Fact]
     public void Past_the_last_template_the_data_set_chooses_again()
     {
-        using var scene = new GameScene(levelCount: 2);
+        using var scene = new ShippedGame(levelCount: 2);
         var built = new List<int>();
         scene.LevelBuilt = built.Add;
         scene.Start();
@@ -67,11 +70,11 @@ public sealed class ManagersTests
     [Fact]
     public void A_level_without_a_finish_line_fails_the_reset_with_a_clear_message()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         scene.LevelExtras[0] = level => level.Transform.Find("FinishLine")!.SceneObject.SetActive(false);
         scene.Host.FailOnLoggedError = false;
 
-        scene.Engine.Scenes.LoadSceneNow(GameScene.SceneName);
+        scene.Engine.Scenes.LoadSceneNow(scene.SceneName);
 
         Assert.Contains(scene.Host.LogLines.Messages, m => m.Contains("no active object tagged \"Finish\"", StringComparison.Ordinal));
     }
@@ -79,7 +82,7 @@ public sealed class ManagersTests
     [Fact]
     public void The_windows_follow_the_flow()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         UIManager ui = scene.Ui;
         string States() => string.Join(" ", new WindowImpl[] { ui.LevelWindow!, ui.TutoWindow!, ui.WinWindow!, ui.LoseWindow!, ui.CurrencyWindow! }
             .Select(w => w.VisibilityStatus == WindowVisibilityStatus.Opened ? "open" : w.VisibilityStatus == WindowVisibilityStatus.Closed ? "closed" : "moving"));

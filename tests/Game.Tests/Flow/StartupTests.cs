@@ -10,7 +10,7 @@ public sealed class StartupTests
     [Fact]
     public void Start_up_starts_the_graph_and_the_coordinator_and_builds_the_game_in_the_menu()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         scene.Start(settle: false);
 
         Assert.True(TemplateGraph.IsInitialized);
@@ -38,7 +38,7 @@ public sealed class StartupTests
     [Fact]
     public void The_coordinator_reports_loading_then_ready_and_only_ready_builds_the_game_before_the_haptics_exist()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         // A component created before the game manager sees every status the coordinator reports.
         scene.BeforeGameManager = graph => graph.AddComponent<CoordinatorProbe>().Heard = scene.Log;
         scene.LevelBuilt = i => scene.Log.Add($"level {i} built, haptics {(GameManager.HapticManager is null ? "absent" : "present")}");
@@ -51,8 +51,8 @@ public sealed class StartupTests
     [Fact]
     public void The_first_reset_reaches_the_player_only_and_the_later_subscribers_reset_themselves_before_their_first_frame()
     {
-        using var scene = new GameScene();
-        scene.LevelExtras[0] = level => GameScene.Lamp(level, "Lamp", Snowdrift.Platform.Rendering.LightType.Point, new System.Numerics.Vector3(0f, 2f, 10f), 3f);
+        using var scene = new ShippedGame();
+        scene.LevelExtras[0] = level => ShippedGame.Lamp(level, "Lamp", Snowdrift.Platform.Rendering.LightType.Point, new System.Numerics.Vector3(0f, 2f, 10f), 3f);
         scene.Start(settle: false);
 
         // The player has reset (origin, agent off); the melting manager has not collected the lamp yet.
@@ -69,7 +69,7 @@ public sealed class StartupTests
     [Fact]
     public void A_second_game_manager_removes_its_own_object_and_the_first_stays_in_charge()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         scene.Start();
         GameManager first = scene.Game;
 
@@ -86,7 +86,7 @@ public sealed class StartupTests
     [MemberData(nameof(Reloads))]
     public void Reloading_the_scene_starts_the_game_again_without_a_second_graph_start(bool destroyGraphFirst)
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         scene.Start();
         GameManager first = scene.Game;
         IGameCoordinator coordinator = TemplateGraph.GameCoordinator;
@@ -95,7 +95,7 @@ public sealed class StartupTests
         {
             TemplateGraph.DestroyGraph();
         }
-        scene.Engine.Scenes.LoadScene(GameScene.SceneName);
+        scene.Engine.Scenes.LoadScene(scene.SceneName);
         scene.Step1();
         scene.Step1();
 
@@ -115,7 +115,7 @@ public sealed class StartupTests
     [Fact]
     public void Every_accessor_is_null_once_the_game_manager_is_destroyed()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         scene.Start();
 
         scene.Engine.Destroy(scene.Game.SceneObject);

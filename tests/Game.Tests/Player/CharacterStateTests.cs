@@ -6,65 +6,65 @@ using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Tests.Game.Player;
 
-// The test character's stages: Small [0, 0.45], Medium [0.45, 0.7], Large [0.7, 3].
+// The shipped character's three stages, smallest first; sizes are placed inside their ranges.
 [Collection(GameStatics.Name)]
 public sealed class CharacterStateTests
 {
     [Fact]
     public void After_the_reset_the_largest_stage_shows_and_the_menu_ignores_size_changes()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
 
-        scene.Melting.SetSizeValue(0.1f);
+        scene.Melting.SetSizeValue(Inside(scene, 0, 0.2f));
 
         Assert.Equal(2, scene.States.CharacterStateIndex);
-        Assert.Equal(["Large"], ActiveStages(scene));
+        Assert.Equal([StageName(scene, 2)], ActiveStages(scene));
     }
 
     [Fact]
     public void A_size_that_jumps_over_two_stages_moves_one_stage_and_the_next_change_moves_on()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.Player.OnTouchStart();
 
-        scene.Melting.SetSizeValue(0.3f);
+        scene.Melting.SetSizeValue(Inside(scene, 0, 0.5f));
         Assert.Equal(1, scene.States.CharacterStateIndex);
-        Assert.Equal(["Medium"], ActiveStages(scene));
+        Assert.Equal([StageName(scene, 1)], ActiveStages(scene));
 
-        scene.Melting.SetSizeValue(0.29f);
+        scene.Melting.SetSizeValue(Inside(scene, 0, 0.45f));
         Assert.Equal(0, scene.States.CharacterStateIndex);
-        Assert.Equal(["Small"], ActiveStages(scene));
+        Assert.Equal([StageName(scene, 0)], ActiveStages(scene));
     }
 
     [Fact]
     public void Growing_out_of_a_stage_with_a_delay_pops_its_objects_and_shows_the_next_stage_after_the_delay()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.Player.OnTouchStart();
-        scene.Melting.SetSizeValue(0.6f);
+        scene.Melting.SetSizeValue(Inside(scene, 1, 0.5f));
         CharacterState medium = scene.States.CharacterStates[1];
         medium.DisappearingDelay = 0.5f;
         SceneObject popping = scene.Engine.CreateObject("Pop", medium.Transform);
         popping.SetActive(false);
         medium.PoppingObjectsOnDisappear = [popping.Transform];
 
-        scene.Melting.SetSizeValue(0.8f);
+        scene.Melting.SetSizeValue(Inside(scene, 2, 0.3f));
 
         Assert.Equal(2, scene.States.CharacterStateIndex);
-        Assert.Equal(["Medium"], ActiveStages(scene));
+        Assert.Equal([medium.Name], ActiveStages(scene));
         Assert.True(popping.ActiveSelf);
         scene.Seconds(0.25);
         Assert.InRange(popping.Transform.LocalScale.X, 0.05f, 0.95f);
-        Assert.Equal(["Medium"], ActiveStages(scene));
+        Assert.Equal([medium.Name], ActiveStages(scene));
         scene.Seconds(0.3);
-        Assert.Equal(["Large"], ActiveStages(scene));
+        Assert.Equal([StageName(scene, 2)], ActiveStages(scene));
         Assert.False(popping.ActiveSelf);
     }
 
     [Fact]
     public void Shrinking_into_a_stage_during_the_level_drops_its_parts_and_the_reset_removes_them()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         CharacterState medium = scene.States.CharacterStates[1];
         SceneObject spawn = scene.Engine.CreateObject("Spawn", medium.Transform);
         spawn.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
@@ -78,7 +78,7 @@ public sealed class CharacterStateTests
         medium.DroppedObjectSpawnPoints = [spawn.Transform];
         scene.Player.OnTouchStart();
 
-        scene.Melting.SetSizeValue(0.6f);
+        scene.Melting.SetSizeValue(Inside(scene, 1, 0.5f));
 
         SceneObject dropped = Assert.Single(medium.BehaviorSpawnedObjects);
         Assert.Null(dropped.Transform.Parent);
@@ -92,7 +92,7 @@ public sealed class CharacterStateTests
     [Fact]
     public void Past_the_finish_line_changes_are_immediate_and_drop_nothing()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         CharacterState large = scene.States.CharacterStates[2];
         large.DroppedObjectsOnAppear = [new ObjectTemplate("Part", (e, p) => e.CreateObject("Part", p))];
         large.DroppedObjectSpawnPoints = [large.Transform];
@@ -101,18 +101,18 @@ public sealed class CharacterStateTests
         scene.TouchAndRun();
         scene.RunUntil(GameStep.EndLevel);
 
-        scene.Melting.SetSizeValue(0.6f);
-        Assert.Equal(["Medium"], ActiveStages(scene));
-        scene.Melting.SetSizeValue(0.8f);
+        scene.Melting.SetSizeValue(Inside(scene, 1, 0.5f));
+        Assert.Equal([StageName(scene, 1)], ActiveStages(scene));
+        scene.Melting.SetSizeValue(Inside(scene, 2, 0.3f));
 
-        Assert.Equal(["Large"], ActiveStages(scene));
+        Assert.Equal([large.Name], ActiveStages(scene));
         Assert.Empty(large.BehaviorSpawnedObjects);
     }
 
     [Fact]
     public void The_stage_blend_and_height_follow_the_size_inside_the_range()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         CharacterState medium = scene.States.CharacterStates[1];
         var mesh = new Snowdrift.Platform.Rendering.Mesh("Body") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], Triangles = [0, 1, 2] };
         mesh.BlendShapes.Add(new Snowdrift.Platform.Rendering.BlendShape("Melt", [Vector3.Zero, Vector3.Zero, Vector3.Zero]));
@@ -123,17 +123,48 @@ public sealed class CharacterStateTests
         medium.HeightRange = new Vector2(0.2f, 0.6f);
         scene.Player.OnTouchStart();
 
-        scene.Melting.SetSizeValue(0.5f);
+        scene.Melting.SetSizeValue(Inside(scene, 1, 0.2f));
 
-        // t = (0.5 - 0.45) / 0.25 = 0.2
         Assert.Equal(64f, renderer.GetBlendShapeWeight(0), 3);
         Assert.Equal(0.28f, medium.Transform.LocalPosition.Y, 4);
     }
 
     [Fact]
+    public void The_stages_take_their_ranges_from_the_melting_manager_s_thresholds_and_maximum()
+    {
+        using var scene = new ShippedGame();
+        scene.BeforeGameManager = graph =>
+        {
+            MeltingManager melting = graph.Engine.FindFirst<MeltingManager>(includeInactive: true)!;
+            melting.StageSizeThresholds = [0.3f, 0.9f];
+            melting.MaxSizeValue = 2f;
+        };
+        scene.Start();
+
+        Assert.Equal([new Vector2(0f, 0.3f), new Vector2(0.3f, 0.9f), new Vector2(0.9f, 2f)], scene.States.CharacterStates.Select(s => s.SizeValueRange));
+        scene.Player.OnTouchStart();
+        scene.Melting.SetSizeValue(0.85f);
+        Assert.Equal(1, scene.States.CharacterStateIndex);
+        scene.Melting.SetSizeValue(0.95f);
+        Assert.Equal(2, scene.States.CharacterStateIndex);
+    }
+
+    [Fact]
+    public void Thresholds_that_do_not_make_one_range_per_stage_fail_the_start_with_a_clear_message()
+    {
+        using var scene = new ShippedGame();
+        scene.BeforeGameManager = graph => graph.Engine.FindFirst<MeltingManager>(includeInactive: true)!.StageSizeThresholds = [0.5f];
+        scene.Host.FailOnLoggedError = false;
+
+        scene.Start();
+
+        Assert.Contains(scene.Host.LogLines.Messages, m => m.Contains("has 1 stage thresholds, which make 2 stages, not 3", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_current_stage_hears_the_player_run_through_its_behaviour()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         CharacterState large = scene.States.CharacterStates[2];
         CountingBehavior behavior = large.SceneObject.AddComponent<CountingBehavior>();
         large.ContextualBehavior = behavior;
@@ -145,7 +176,16 @@ public sealed class CharacterStateTests
         Assert.Equal(["StartMoving", "Move", "Move", "Move", "StopMoving"], behavior.Calls);
     }
 
-    private static string[] ActiveStages(GameScene scene) =>
+    private static string StageName(ShippedGame scene, int index) => scene.States.CharacterStates[index].Name;
+
+    // The size a fraction t of the way through a stage's range.
+    private static float Inside(ShippedGame scene, int index, float t)
+    {
+        Vector2 range = scene.States.CharacterStates[index].SizeValueRange;
+        return range.X + (t * (range.Y - range.X));
+    }
+
+    private static string[] ActiveStages(ShippedGame scene) =>
         scene.States.CharacterStates.Where(s => s.SceneObject.ActiveSelf).Select(s => s.Name).ToArray();
 
     private sealed class CountingBehavior : ContextualBehavior

@@ -3,36 +3,35 @@ using Snowdrift.Game.Flow;
 using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Tests.Game.Player;
 
 [Collection(GameStatics.Name)]
 public sealed class MeltingTests
 {
-    private const float OneFrameOfMelting = 0.5f / 60f;
-
     // The character stands at the origin; every lamp is placed relative to it.
     private static readonly Dictionary<string, Action<SceneObject>> s_lamps = new()
     {
-        ["point lamp at exactly its range - 0.4"] = l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 5.4f),
-        ["point lamp just farther"] = l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 5.39f),
-        ["spot lamp of 9 degrees straight above"] = l => GameScene.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 9f, Tilted(0f)),
-        ["spot lamp of 60 degrees, 24 degrees off its axis"] = l => GameScene.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(24f)),
-        ["spot lamp of 60 degrees, 26 degrees off its axis"] = l => GameScene.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(26f)),
-        ["spot lamp out of range"] = l => GameScene.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 4.9f, 60f, Tilted(0f)),
+        ["point lamp at exactly its range - 0.4"] = l => ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 5.4f),
+        ["point lamp just farther"] = l => ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 5.39f),
+        ["spot lamp of 9 degrees straight above"] = l => ShippedGame.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 9f, Tilted(0f)),
+        ["spot lamp of 60 degrees, 24 degrees off its axis"] = l => ShippedGame.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(24f)),
+        ["spot lamp of 60 degrees, 26 degrees off its axis"] = l => ShippedGame.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(26f)),
+        ["spot lamp out of range"] = l => ShippedGame.Lamp(l, "Lamp", LightType.Spot, new Vector3(0f, 5f, 0f), 4.9f, 60f, Tilted(0f)),
         ["obstacle on the obstacle layer between"] = l =>
         {
-            GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
-            GameScene.Box(l, "Wall", new Vector3(0f, 1.5f, 2f), Vector3.One, "Obstacle");
+            ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
+            ShippedGame.Box(l, "Wall", new Vector3(0f, 1.5f, 2f), Vector3.One, "Obstacle");
         },
         ["collider on another layer between"] = l =>
         {
-            GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
-            GameScene.Box(l, "Wall", new Vector3(0f, 1.5f, 2f), Vector3.One, "Default");
+            ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
+            ShippedGame.Box(l, "Wall", new Vector3(0f, 1.5f, 2f), Vector3.One, "Default");
         },
-        ["switched-off lamp"] = l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f).Enabled = false,
-        ["lamp on an object inactive at the reset"] = l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f).SceneObject.SetActive(false),
-        ["directional light"] = l => GameScene.Lamp(l, "Sun", LightType.Directional, new Vector3(0f, 3f, 4f), 10f),
+        ["switched-off lamp"] = l => ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f).Enabled = false,
+        ["lamp on an object inactive at the reset"] = l => ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f).SceneObject.SetActive(false),
+        ["directional light"] = l => ShippedGame.Lamp(l, "Sun", LightType.Directional, new Vector3(0f, 3f, 4f), 10f),
     };
 
     public static TheoryData<string, bool> Lamps => new()
@@ -54,7 +53,7 @@ public sealed class MeltingTests
     [MemberData(nameof(Lamps))]
     public void A_lamp_melts_the_standing_character_only_when_it_reaches_it(string lamp, bool melts)
     {
-        using GameScene scene = Standing(s_lamps[lamp]);
+        using ShippedGame scene = Standing(s_lamps[lamp]);
         Assert.Equal(Vector3.Zero, scene.Player.Transform.Position);
 
         scene.Step1();
@@ -65,7 +64,7 @@ public sealed class MeltingTests
             scene.Step1();
         }
 
-        float expected = 0.8f - (melts ? OneFrameOfMelting : 0f);
+        float expected = scene.Melting.InitSizeValue - (melts ? OneFrameOfMelting(scene) : 0f);
         Assert.Equal(expected, scene.Melting.SizeValue, 5);
         Assert.Equal(melts, scene.Melting.IsMelting);
     }
@@ -73,21 +72,21 @@ public sealed class MeltingTests
     [Fact]
     public void Two_lamps_on_the_character_in_one_frame_melt_it_once()
     {
-        using GameScene scene = Standing(l =>
+        using ShippedGame scene = Standing(l =>
         {
-            GameScene.Lamp(l, "Spot", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(0f));
-            GameScene.Lamp(l, "Point", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
+            ShippedGame.Lamp(l, "Spot", LightType.Spot, new Vector3(0f, 5f, 0f), 10f, 60f, Tilted(0f));
+            ShippedGame.Lamp(l, "Point", LightType.Point, new Vector3(0f, 3f, 4f), 10f);
         });
 
         scene.Step1();
 
-        Assert.Equal(0.8f - OneFrameOfMelting, scene.Melting.SizeValue, 5);
+        Assert.Equal(scene.Melting.InitSizeValue - OneFrameOfMelting(scene), scene.Melting.SizeValue, 5);
     }
 
     [Fact]
     public void Melting_down_to_the_death_size_loses_once_and_the_size_shrinks_to_zero_with_its_listeners()
     {
-        using GameScene scene = Standing(l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f));
+        using ShippedGame scene = Standing(l => ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f));
         var sizes = new List<float>();
         scene.Melting.OnSizeValueChanged += sizes.Add;
 
@@ -105,7 +104,7 @@ public sealed class MeltingTests
     [Fact]
     public void After_the_finish_line_the_size_melts_without_light_down_to_the_death_size_only()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         scene.Start();
         scene.Melting.DeathSizeValue = 0.5f;
         scene.TouchAndRun();
@@ -119,22 +118,25 @@ public sealed class MeltingTests
     }
 
     [Fact]
-    public void The_halo_follows_the_size_during_the_level_and_clears_at_the_finish()
+    public void The_shipped_halo_follows_the_size_as_the_character_nears_its_death_size_and_clears_at_the_finish()
     {
-        using GameScene scene = Standing(l => GameScene.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f));
-        scene.Seconds(0.6);
+        using ShippedGame scene = Standing(l => ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f));
+        Graphic halo = scene.Melting.DeathHaloFeedback!;
+        Assert.Equal(0f, halo.Opacity);
+        Assert.True(halo.IsActiveAndEnabled);
 
-        float opacity = scene.Melting.DeathHaloFeedback!.Opacity;
-        Assert.Equal(scene.Melting.DeathHaloFeedbackForceCurve!.Evaluate(scene.Melting.SizeValue), opacity, 4);
-        Assert.True(opacity > 0.3f);
+        Assert.True(scene.Until(() => scene.Melting.SizeValue < scene.Melting.DeathSizeValue + 0.1f, 3), "The character never neared its death size.");
+
+        Assert.Equal(scene.Melting.DeathHaloFeedbackForceCurve!.Evaluate(scene.Melting.SizeValue), halo.Opacity, 4);
+        Assert.True(halo.Opacity > 0.5f, $"The halo's opacity is {halo.Opacity} near the death size.");
         scene.Melting.DoEndLevel();
-        Assert.Equal(0f, scene.Melting.DeathHaloFeedback.Opacity);
+        Assert.Equal(0f, halo.Opacity);
     }
 
     /// <summary>A started level with the character standing at the origin (touched, not dragged).</summary>
-    private static GameScene Standing(Action<SceneObject> lamps)
+    private static ShippedGame Standing(Action<SceneObject> lamps)
     {
-        var scene = new GameScene();
+        var scene = new ShippedGame();
         scene.LevelExtras[0] = lamps;
         scene.Start();
         scene.Player.OnTouchStart();
@@ -142,6 +144,8 @@ public sealed class MeltingTests
         Assert.False(scene.Player.IsMoving);
         return scene;
     }
+
+    private static float OneFrameOfMelting(ShippedGame scene) => scene.Melting.MeltingSpeed / 60f;
 
     // Down, turned about the world's x axis by the given angle.
     private static Vector3 Tilted(float degrees) => Vector3.Transform(-MathEx.Up, MathEx.AngleAxis(degrees, MathEx.Right));

@@ -1,68 +1,117 @@
+using System.Text.Json.Nodes;
 using Snowdrift.Game.Player;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Hosting;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Platform.UI;
 
 namespace Snowdrift.Tests.Game.Player;
 
-[Collection(GameStatics.Name)]
-public sealed class PlayerContentTests
+/// <summary>The shipped player's template, read from a copy of the content that a test may edit.</summary>
+public sealed class PlayerContentTests : IDisposable
 {
-    private const string Character = """
-        {
-          "name": "Player",
-          "tag": "Player",
-          "layer": "Player",
-          "components": [
-            { "type": "PlayerController", "fields": { "_speed": 6, "_endLevelSpeed": 9, "_graphics": { "ref": "Graphics" },
-              "_endLevelFX": [ { "ref": "Graphics/Confetti", "component": "ParticleSystem" } ] } },
-            { "type": "MeltingManager", "fields": { "_meltingSpeed": 0.4, "_obstaclesLayer": "Obstacle", "_colliderSizeCurve": [[0, 0.5], [2, 2]],
-              "_playerPickupCollider": { "ref": "PickupBox", "component": "BoxCollider" }, "_initSizeValue": 0.9 } },
-            { "type": "StatesManager", "fields": { "_characterStates": [ { "ref": "Graphics/Small", "component": "CharacterState" }, { "ref": "Graphics/Large", "component": "CharacterState" } ] } }
-          ],
-          "children": [
-            { "name": "PickupBox", "layer": "Pickup", "components": [ { "type": "BoxCollider", "fields": { "IsTrigger": true } } ] },
-            { "name": "Graphics", "children": [
-              { "name": "Confetti", "components": [ { "type": "ParticleSystem" } ] },
-              { "name": "Small", "components": [ { "type": "CharacterState", "fields": { "SizeValueRange": [0, 0.7], "DisappearingDelay": 0.5 } } ] },
-              { "name": "Large", "components": [ { "type": "CharacterState", "fields": { "SizeValueRange": [0.7, 3] } } ] }
-            ] }
-          ]
-        }
-        """;
+    private const string PlayerFile = "templates/player.json";
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "snowdrift-content-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public PlayerContentTests() => CopyDirectory(ShippedGame.Content.Root.Directory, _root);
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
-    public void The_character_reads_its_fields_by_their_names_from_a_content_file()
+    public void The_character_reads_its_fields_by_their_names_and_its_melting_manager_points_at_its_own_halo()
     {
-        string root = Path.Combine(Path.GetTempPath(), "snowdrift-content-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(Path.Combine(root, "templates"));
-        File.Copy(ContentRoot.FromRepository(AppContext.BaseDirectory).Resolve(ContentLoader.ProjectSettingsFile), Path.Combine(root, ContentLoader.ProjectSettingsFile));
-        File.WriteAllText(Path.Combine(root, "templates", "player.json"), Character);
-        try
+        EditPlayer(player =>
         {
-            ContentTypes types = ContentTypes.WithPlatform();
-            types.RegisterAssembly(typeof(PlayerController).Assembly);
-            var loader = new ContentLoader(new ContentRoot(root), types);
-            using var host = new HeadlessHost();
-            host.Engine.Settings = loader.Settings;
+            Fields(player, "PlayerController")["_speed"] = 6;
+            Fields(player, "MeltingManager")["_meltingSpeed"] = 0.4;
+            Fields(player, "MeltingManager")["_initSizeValue"] = 0.9;
+        });
+        using var host = new HeadlessHost();
+        ContentLoader loader = Loader();
+        host.Engine.Settings = loader.Settings;
 
-            SceneObject player = host.Engine.Clone(loader.LoadTemplate("templates/player.json"));
+        SceneObject player = host.Engine.Clone(loader.LoadTemplate(PlayerFile));
 
-            PlayerController controller = player.GetComponent<PlayerController>()!;
-            Assert.Equal(6f, controller.Speed);
-            Assert.Equal(9f, controller.EndLevelSpeed);
-            Assert.Equal("Confetti", Assert.Single(controller.EndLevelFX).Name);
-            Assert.Equal("Graphics", controller.Graphics!.SceneObject.Name);
-            MeltingManager melting = player.GetComponent<MeltingManager>()!;
-            Assert.Equal(0.9f, melting.SizeValue);
-            Assert.Equal(1.25f, melting.ColliderSizeCurve!.Evaluate(1f), 3);
-            Assert.True(melting.ObstaclesLayer.Contains(host.Engine.Settings.RequireLayer("Obstacle")));
-            Assert.Equal(melting.ColliderSizeCurve.Evaluate(0.9f), melting.PlayerPickupCollider!.Size.X, 4);
-            Assert.Equal(["Small", "Large"], player.GetComponent<StatesManager>()!.CharacterStates.Select(s => s.Name));
+        Assert.Equal(6f, player.GetComponent<PlayerController>()!.Speed);
+        MeltingManager melting = player.GetComponent<MeltingManager>()!;
+        Assert.Equal(0.4f, melting.MeltingSpeed);
+        Assert.Equal(0.9f, melting.SizeValue);
+        Assert.Equal(melting.ColliderSizeCurve!.Evaluate(0.9f), melting.PlayerPickupCollider!.Size.X, 4);
+        Graphic halo = Assert.IsType<Image>(melting.DeathHaloFeedback);
+        Assert.True(halo.Transform.IsChildOf(player.Transform));
+        Assert.True(halo.SceneObject.GetComponentInParent<Canvas>()!.IsRoot, "The halo is drawn by a screen canvas of its own.");
+    }
+
+    public static TheoryData<string, string> RequiredFields => new()
+    {
+        { "MeltingManager", "_deathHaloFeedback" },
+        { "MeltingManager", "_playerPickupCollider" },
+        { "MeltingManager", "_colliderSizeCurve" },
+        { "PlayerController", "_graphics" },
+        { "PlayerSnowInteraction", "_snowRenderParticles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RequiredFields))]
+    public void A_copy_of_the_shipped_player_without_a_required_field_is_refused_naming_the_file_the_path_and_the_field(string component, string field)
+    {
+        int index = -1;
+        EditPlayer(player =>
+        {
+            index = ComponentIndex(player, component);
+            Assert.True(Fields(player, component).Remove(field), $"The shipped {component} sets no {field}.");
+        });
+        using var host = new HeadlessHost();
+        ContentLoader loader = Loader();
+        host.Engine.Settings = loader.Settings;
+
+        ContentException ex = Assert.Throws<ContentException>(() => host.Engine.Clone(loader.LoadTemplate(PlayerFile)));
+
+        Assert.Equal(PlayerFile, ex.File);
+        Assert.Equal($"$.components[{index}].fields.{field}", ex.JsonPath);
+        Assert.Equal($"required field '{field}' of {component} on 'Player' is not set", ex.Reason);
+        Assert.Empty(host.Engine.Scenes.ActiveScene.RootObjects);
+    }
+
+    private ContentLoader Loader()
+    {
+        var loader = new ContentLoader(new ContentRoot(_root), ShippedGame.Content.Types);
+        Orvane.PrototypeTemplate.Art.UiSprites.AddTo(loader);
+        return loader;
+    }
+
+    private void EditPlayer(Action<JsonObject> edit)
+    {
+        string path = Path.Combine(_root, PlayerFile);
+        JsonObject player = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        edit(player);
+        File.WriteAllText(path, player.ToJsonString());
+    }
+
+    private static int ComponentIndex(JsonObject player, string type)
+    {
+        JsonArray components = player["components"]!.AsArray();
+        for (int i = 0; i < components.Count; i++)
+        {
+            if ((string?)components[i]!["type"] == type)
+            {
+                return i;
+            }
         }
-        finally
+        throw new InvalidOperationException($"The shipped player has no {type}.");
+    }
+
+    private static JsonObject Fields(JsonObject player, string type) =>
+        player["components"]!.AsArray()[ComponentIndex(player, type)]!["fields"]!.AsObject();
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            Directory.Delete(root, recursive: true);
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class PlayerControllerTests
     [InlineData(0.6f, true)]
     public void A_touch_starts_the_level_and_only_a_drag_past_half_the_radius_starts_the_run(float drag, bool runs)
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
 
         scene.Player.OnTouchStart();
         scene.Player.RotateJoystick(new Vector2(0f, drag));
@@ -30,7 +30,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void The_facing_turns_towards_the_joystick_by_at_most_90_radians_a_second_and_keeps_turning_while_standing()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.Player.OnTouchStart();
         scene.Step1();
 
@@ -46,7 +46,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Lifting_the_finger_stops_the_character_and_dragging_again_restarts_it()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         var heard = new List<string>();
         scene.Player.OnStartedMoving += () => heard.Add("started");
         scene.Player.OnStoppedMoving += () => heard.Add("stopped");
@@ -67,10 +67,12 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_real_press_and_drag_on_the_joystick_starts_the_level_and_runs()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         var centre = new Vector2(540f, 500f);
 
         scene.Engine.Input.Press(centre);
+        scene.Step1();
+        // The joystick comes under the finger in the first two frames of a press.
         scene.Step1();
         scene.Engine.Input.MovePointer(centre + new Vector2(0f, 400f));
         scene.Frames(30);
@@ -86,7 +88,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Swerve_moves_the_character_sideways_only_past_the_finish_line()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         scene.TouchAndRun();
         scene.Player.MoveSwerve(0.1f);
         Assert.Equal(0f, scene.Player.Transform.Position.X);
@@ -101,7 +103,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void Snow_is_entered_only_during_the_level_and_left_in_every_step()
     {
-        using var scene = new GameScene();
+        using var scene = new ShippedGame();
         scene.LevelExtras[0] = level => Snow(level, new Vector3(0f, 0.5f, 10f));
         scene.LevelExtras[1] = level => Snow(level, new Vector3(0f, 0.5f, FinishSnowZ));
         scene.Start();
@@ -125,7 +127,7 @@ public sealed class PlayerControllerTests
     [Fact]
     public void A_reset_during_the_celebration_cancels_it_and_puts_the_graphics_at_rest()
     {
-        using GameScene scene = new GameScene().Start();
+        using ShippedGame scene = new ShippedGame().Start();
         SceneObject fx = scene.Engine.CreateObject("Confetti", scene.Player.Transform);
         ParticleSystem confetti = fx.AddComponent<ParticleSystem>();
         confetti.PlayOnAwake = false;
@@ -147,7 +149,7 @@ public sealed class PlayerControllerTests
         Assert.Equal(Vector3.UnitZ, scene.Player.Transform.Forward);
     }
 
-    private const float FinishSnowZ = GameScene.FinishZ;
+    private const float FinishSnowZ = ShippedGame.FinishZ;
 
     private static void Snow(SceneObject level, Vector3 position)
     {

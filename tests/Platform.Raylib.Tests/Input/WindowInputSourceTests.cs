@@ -53,6 +53,74 @@ public sealed class WindowInputSourceTests
         Assert.True(_engine.Input.GetMouseButtonUp(EngineButton.Primary));
     }
 
+    // Each frame: "E" the device's events report a press, "D" the button's state is down, "-"
+    // neither. A press is reported once however the two ways are late against each other.
+    [Theory]
+    [InlineData("E - -", 1, 1)]
+    [InlineData("DE D - -", 1, 0)]
+    [InlineData("D - E - -", 1, 0)]
+    [InlineData("D E - -", 1, 0)]
+    [InlineData("E D D - -", 1, 0)]
+    [InlineData("E E - - -", 2, 2)]
+    [InlineData("D - D - E E - -", 2, 0)]
+    public void A_click_between_two_polls_is_a_press_and_a_release_in_one_frame_and_counts_once(string frames, int presses, int oneFrameClicks)
+    {
+        _raw.MousePosition = new Vector2(640f, 480f);
+        int downs = 0;
+        int sameFrame = 0;
+        foreach (string frame in frames.Split(' '))
+        {
+            if (frame.Contains('E'))
+            {
+                _raw.Presses[RawButton.Left] = 1;
+            }
+            if (frame.Contains('D'))
+            {
+                _raw.Buttons.Add(RawButton.Left);
+            }
+            else
+            {
+                _raw.Buttons.Remove(RawButton.Left);
+            }
+            Frame();
+            InputState input = _engine.Input;
+            if (input.GetMouseButtonDown(EngineButton.Primary))
+            {
+                downs++;
+                if (input.GetMouseButtonUp(EngineButton.Primary))
+                {
+                    sameFrame++;
+                    Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+                    Assert.Equal(new Vector2(270f, 480f), input.PointerPosition);
+                }
+            }
+        }
+
+        Assert.Equal(presses, downs);
+        Assert.Equal(oneFrameClicks, sameFrame);
+    }
+
+    [Theory]
+    [InlineData("unfocused")]
+    [InlineData("cursor elsewhere")]
+    [InlineData("bars")]
+    [InlineData("panel")]
+    public void A_click_reported_only_by_the_events_is_dropped_where_a_press_would_be(string where)
+    {
+        _raw.MousePosition = where == "bars" ? new Vector2(100f, 480f) : new Vector2(640f, 480f);
+        _raw.IsFocused = where != "unfocused";
+        _raw.IsCursorOnWindow = where != "cursor elsewhere";
+        _raw.Presses[RawButton.Left] = 1;
+        int downs = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            Frame(pointerBlocked: where == "panel");
+            downs += _engine.Input.GetMouseButtonDown(EngineButton.Primary) ? 1 : 0;
+        }
+
+        Assert.Equal(0, downs);
+    }
+
     [Fact]
     public void A_press_that_begins_in_the_bars_begins_no_touch_and_its_release_is_not_reported()
     {
@@ -219,5 +287,55 @@ public sealed class WindowInputSourceTests
 
         Frame(pointerBlocked: true);
         Assert.Equal(0f, _engine.Input.ScrollDelta);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceDown, Snowdrift.Platform.Input.GamepadButton.South)]
+    [InlineData(Raylib_cs.GamepadButton.MiddleRight, Snowdrift.Platform.Input.GamepadButton.Start)]
+    [InlineData(Raylib_cs.GamepadButton.LeftFaceLeft, Snowdrift.Platform.Input.GamepadButton.DPadLeft)]
+    public void A_gamepad_button_goes_down_held_and_up_under_its_engine_name(Raylib_cs.GamepadButton raw, Snowdrift.Platform.Input.GamepadButton button)
+    {
+        _raw.IsGamepadAvailable = true;
+        _raw.PadButtons.Add(raw);
+        Frame();
+        Assert.True(_engine.Input.GetButtonDown(button));
+        Frame();
+        Assert.True(_engine.Input.GetButton(button));
+        Assert.False(_engine.Input.GetButtonDown(button));
+        _raw.PadButtons.Clear();
+        Frame();
+        Assert.True(_engine.Input.GetButtonUp(button));
+        Assert.False(_engine.Input.GetButton(button));
+    }
+
+    [Fact]
+    public void The_stick_is_read_with_y_up_and_reads_at_rest_when_the_pad_is_unplugged()
+    {
+        _raw.IsGamepadAvailable = true;
+        _raw.GamepadLeftStick = new Vector2(0.5f, -1f);
+        Frame();
+        Assert.Equal(new Vector2(0.5f, 1f), _engine.Input.LeftStick);
+
+        _raw.IsGamepadAvailable = false;
+        Frame();
+        Assert.Equal(Vector2.Zero, _engine.Input.LeftStick);
+    }
+
+    [Fact]
+    public void The_focus_reaches_the_game_but_not_under_a_script()
+    {
+        _raw.IsFocused = false;
+        Frame();
+        Assert.False(_engine.Input.IsFocused);
+        _raw.IsFocused = true;
+        Frame();
+        Assert.True(_engine.Input.IsFocused);
+
+        var engine = new Engine();
+        var scripted = new WindowInputSource(_raw, new ScriptedInput());
+        _raw.IsFocused = false;
+        scripted.Update(engine, s_area);
+        engine.RunFrame(1 / 60.0);
+        Assert.True(engine.Input.IsFocused);
     }
 }

@@ -1,6 +1,7 @@
 using Snowdrift.Platform;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Hosting;
+using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Tests.Platform.Content;
 
@@ -65,6 +66,24 @@ public sealed class BrokenContentTests : IDisposable
         ["broken JSON in a referenced file"] = new("t.json",
             new() { ["t.json"] = Tree("""{"template": "b.json"}"""), ["b.json"] = """{"name": "B", """ },
             "b.json", "$", "not valid JSON"),
+        ["required reference left unset"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Needy", "fields": {"_points": [{"ref": "Fine"}]}}]}""") },
+            "t.json", "$.children[1].components[0].fields._light", "required field '_light' of Needy on 'Root/X' is not set"),
+        ["required reference set to null"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Needy", "fields": {"_light": null, "_points": [{"ref": "Fine"}]}}]}""") },
+            "t.json", "$.children[1].components[0].fields._light", "required field '_light' of Needy on 'Root/X' is not set"),
+        ["required list left empty"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Needy", "fields": {"_light": {"ref": "Fine", "component": "Light"}, "_points": []}}]}""") },
+            "t.json", "$.children[1].components[0].fields._points", "required field '_points' of Needy on 'Root/X' is not set"),
+        ["required reference unset in an instanced file"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"template": "b.json"}"""), ["b.json"] = """{"name": "B", "children": [{"name": "Deep", "components": [{"type": "Needy"}]}]}""" },
+            "b.json", "$.children[0].components[0].fields._light", "required field '_light' of Needy on 'B/Deep' is not set"),
+        ["a key of half a surrogate pair"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Probe", "fields": {"\uDFAA": 0}}]}""") },
+            "t.json", "$.children[1].components[0].fields", "a key is not valid text"),
+        ["a text of half a surrogate pair in a referenced file"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"template": "b.json"}"""), ["b.json"] = """{"name": "B\uD800"}""" },
+            "b.json", "$.name", "the text is not valid"),
         ["wrong kind of reference"] = new("t.json",
             new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Probe", "fields": {"_light": {"material": "m.json#A"}}}]}""") },
             "t.json", "$.children[1].components[0].fields._light", "wrong value type"),
@@ -121,6 +140,56 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal("$.objects[1].components[0].type", ex.JsonPath);
         Assert.Empty(Engine.Scenes.ActiveScene.RootObjects);
         Assert.Empty(Snowdrift.Platform.Rendering.RenderWorld.Of(Engine).Lights);
+    }
+
+    [Fact]
+    public void Required_references_set_in_the_file_load_and_an_optional_one_may_stay_unset()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string>
+        {
+            ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Needy", "fields": {"_light": {"ref": "Fine", "component": "Light"}, "_points": [{"ref": "Fine"}]}}]}"""),
+        });
+
+        SceneObject root = Engine.Clone(folder.Loader().LoadTemplate("t.json"));
+
+        Needy needy = root.Transform.Find("X")!.SceneObject.GetComponent<Needy>()!;
+        Assert.Same(root.Transform.Find("Fine")!.SceneObject.GetComponent<Snowdrift.Platform.Rendering.Light>(), needy.Light);
+        Assert.Null(needy.Spare);
+    }
+
+    [Fact]
+    public void A_scene_that_leaves_a_required_reference_unset_names_the_scene_file_and_the_object()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string>
+        {
+            ["s.json"] = """{"name": "needy", "objects": [{"name": "A", "children": [{"name": "B", "components": [{"type": "Needy"}]}]}]}""",
+        });
+        Engine.Scenes.Register(folder.Loader().LoadScene("s.json"));
+
+        ContentException ex = Assert.Throws<ContentException>(() => Engine.Scenes.LoadSceneNow("needy"));
+
+        Assert.Equal("s.json", ex.File);
+        Assert.Equal("$.objects[0].children[0].components[0].fields._light", ex.JsonPath);
+        Assert.Contains("on 'A/B' is not set", ex.Reason);
+        Assert.Empty(Engine.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void A_scene_key_of_half_a_surrogate_pair_fails_naming_the_scene_as_soon_as_it_is_read()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string> { ["s.json"] = """{"\uDFAA":0}""" });
+        ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().LoadScene("s.json"));
+        Assert.Equal(("s.json", "$"), (ex.File, ex.JsonPath));
+    }
+
+    [Theory]
+    [InlineData("""{"layers": {"\uDFAA": "Water"}}""")]
+    [InlineData("""{"tags": ["Player\uD800"]}""")]
+    public void Project_settings_of_half_a_surrogate_pair_fail_naming_the_file(string project)
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string> { ["project.json"] = project });
+        ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().Settings);
+        Assert.Equal(ContentLoader.ProjectSettingsFile, ex.File);
     }
 
     [Fact]

@@ -27,6 +27,7 @@ internal sealed class ContentFolder : IDisposable
         ContentTypes types = ContentTypes.WithPlatform();
         types.RegisterComponent<Probe>();
         types.RegisterComponent<Finder>();
+        types.RegisterComponent<Needy>();
         types.RegisterAsset<ProbeData>();
         return new ContentLoader(new ContentRoot(Directory), types);
     }

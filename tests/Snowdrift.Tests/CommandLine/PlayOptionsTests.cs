@@ -49,6 +49,10 @@ public sealed class PlayOptionsTests
     [InlineData("--levels", "many")]
     [InlineData("--start-level", "-1")]
     [InlineData("--start-level", "1.5")]
+    [InlineData("--start-size", "0")]
+    [InlineData("--start-size", "-0.3")]
+    [InlineData("--start-size", "NaN")]
+    [InlineData("--start-size", "small")]
     [InlineData("--autoplay", "--levels")]
     [InlineData("bake-pickups")]
     public void A_bad_play_option_gets_one_error_line_and_runs_nothing(params string[] args)
@@ -61,6 +65,17 @@ public sealed class PlayOptionsTests
         Assert.Equal(2, lines.Length);
         Assert.StartsWith("snowdrift: ", lines[0]);
         Assert.Equal("", output);
+    }
+
+    [Theory]
+    [InlineData("0.24", 0.24f)]
+    [InlineData("1.5", 1.5f)]
+    public void A_start_size_lands_in_the_launch_options(string text, float size)
+    {
+        (int code, _, string error, LaunchOptions? o, _) = Parse("--start-size", text);
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(size, o!.StartSize);
     }
 
     [Fact]
@@ -83,5 +98,19 @@ public sealed class PlayOptionsTests
         Assert.Contains("--start-level <N>", output);
         Assert.Contains("bake-pickups", output);
         Assert.Contains("frames per second", output);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--sound-out", "mix.wav" }, "mix.wav", false)]
+    [InlineData(new[] { "--no-sound", "--sound-out", "out/mix.wav" }, "out/mix.wav", true)]
+    public void Sound_options_land_in_the_launch_options_with_the_recording_as_a_full_path(string[] args, string? soundOut, bool noSound)
+    {
+        (int code, _, string error, LaunchOptions? o, _) = Parse(args);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(soundOut is null ? null : Path.GetFullPath(soundOut), o!.SoundOut);
+        Assert.Equal(noSound, o.NoSound);
     }
 }

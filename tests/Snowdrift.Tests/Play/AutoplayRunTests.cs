@@ -29,9 +29,10 @@ public sealed partial class AutoplayRunTests : IDisposable
         Assert.Contains(lines, l => l.Contains(": won x", StringComparison.Ordinal));
         // The levels follow the counter: a win moves on to the next number, a loss replays it.
         Match first = LevelLine().Match(lines[0]);
-        Assert.Equal("0", first.Groups["level"].Value);
+        // Numbered as the screen shows them: the first level is "Level 1".
+        Assert.Equal("1", first.Groups["level"].Value);
         int coins = 0;
-        int level = 0;
+        int level = 1;
         foreach (string line in lines)
         {
             Match m = LevelLine().Match(line);
@@ -48,7 +49,7 @@ public sealed partial class AutoplayRunTests : IDisposable
         }
         // The save file holds the level reached after the last ended level.
         string save = File.ReadAllText(Path.Combine(_root, "a", "data", "drift_roll_data.data"));
-        Assert.Contains($"\"Level_drift_roll_level\":{level}", save);
+        Assert.Contains($"\"Level_drift_roll_level\":{level - 1}", save);
     }
 
     [Fact]
@@ -84,7 +85,8 @@ public sealed partial class AutoplayRunTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.DoesNotContain("[Error]", log);
-        Assert.StartsWith("level 4: ", Assert.Single(lines), StringComparison.Ordinal);
+        // The start level counts from 0, the line from 1 as the screen does.
+        Assert.StartsWith("level 5: ", Assert.Single(lines), StringComparison.Ordinal);
         string save = File.ReadAllText(Path.Combine(data, "drift_roll_data.data"));
         Assert.Contains(lines[0].Contains("won", StringComparison.Ordinal) ? "\"Level_drift_roll_level\":5" : "\"Level_drift_roll_level\":4", save);
     }
@@ -105,8 +107,10 @@ public sealed partial class AutoplayRunTests : IDisposable
         (int code, string[] lines, _) = Run("r", seed: 1, levels: null, frames: 1000, frameReport: true);
 
         Assert.Equal(0, code);
-        string report = lines[^1];
+        string report = lines.Single(l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        Assert.Matches(@"^first 999 frames: median [\d.]+ ms, 99th percentile [\d.]+ ms, slowest ([\d.]+, ){4}[\d.]+ ms$", lines[^2]);
         Assert.Matches(@"^frames: 1000 in [\d.]+ s, \d+ frames/s; steady state \(after frame 300\): \d+ frames/s, \d+ bytes allocated per frame \(single frames: median \d+, 99th percentile \d+, most \d+\)$", report);
+        Assert.Equal("sound: nothing mixed (no device, no recording)", lines[^1]);
     }
 
     private (int Code, string[] Lines, string Log) Run(string name, int seed, int? levels, int? startLevel = null, long? frames = 30_000, bool frameReport = false)

@@ -4,7 +4,7 @@ public sealed class LevelReportTests
 {
     [Theory]
     [InlineData(3, true, 4, 400, 1250, "level 3: won x4 +400 coins (total 1250)")]
-    [InlineData(0, true, 1, 100, 100, "level 0: won x1 +100 coins (total 100)")]
+    [InlineData(1, true, 1, 100, 100, "level 1: won x1 +100 coins (total 100)")]
     [InlineData(12, true, 10, 1000, 1234567, "level 12: won x10 +1000 coins (total 1234567)")]
     [InlineData(3, false, 1, 100, 1250, "level 3: lost")]
     public void An_ended_level_reads_as_one_line(int level, bool won, int multiplier, int reward, int total, string expected)

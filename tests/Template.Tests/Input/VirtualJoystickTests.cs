@@ -168,6 +168,31 @@ public sealed class VirtualJoystickTests
         Assert.NotNull(first);
     }
 
+    [Fact]
+    public void A_press_that_began_on_a_button_is_left_to_the_interface_even_once_the_button_is_gone()
+    {
+        using var world = new UiWorld();
+        VirtualJoystick joystick = Build(world);
+        Button button = null!;
+        world.Engine.Build(() => button = world.Button("Next", new Vector2(300f, 150f), new Vector2(0f, 400f)));
+        var heard = new List<string>();
+        joystick.OnTouchStart += () => heard.Add("start");
+        joystick.OnTouchEnd += () => heard.Add("end");
+        joystick.OnJoystickInputReceived += v => heard.Add(Text(v));
+        button.OnClick.Add(() => button.SceneObject.SetActive(false));
+        var onButton = new Vector2(540f, 1360f);
+
+        world.Input.Press(onButton);
+        world.Input.Release();
+        world.Frame();
+        Assert.False(button.SceneObject.ActiveSelf);
+        // The next press on the same spot finds no button: it is the joystick's.
+        world.PressFrame(onButton);
+        world.ReleaseFrame();
+
+        Assert.Equal(new[] { "start", "(0, 0)", "end" }, heard);
+    }
+
     internal static VirtualJoystick Build(UiWorld world, Action<VirtualJoystick>? configure = null)
     {
         VirtualJoystick joystick = null!;

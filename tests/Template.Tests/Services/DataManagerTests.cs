@@ -1,5 +1,6 @@
 using System.Text;
 using Orvane.PrototypeTemplate;
+using Snowdrift.Platform.Storage;
 
 namespace Snowdrift.Tests.Template.Services;
 
@@ -346,20 +347,90 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_cannot_be_written_fails_and_leaves_the_previous_file_whole()
+    public void A_save_that_cannot_be_written_is_reported_once_keeps_the_previous_file_and_the_next_save_tries_again()
     {
-        var manager = new DataManagerImpl("blocked", _engine.Engine);
+        var manager = new DataManagerImpl("drift_roll_data", _engine.Engine);
         manager.SetData("coins", 5);
         manager.SaveData();
-        // A folder in the way of the rename: the write must fail without touching what is there.
-        var other = new DataManagerImpl("blocked2", _engine.Engine);
-        Directory.CreateDirectory(other.Path);
-        other.SetData("coins", 6);
+        var heard = new List<string>();
+        manager.SaveFailed += heard.Add;
+        _engine.Host.FailOnLoggedError = false;
+        // The disk fills up: every write fails as a full disk does.
+        _engine.Engine.DataDirectory.Writer = static (_, _) => throw new IOException("No space left on device");
 
-        Assert.ThrowsAny<IOException>(other.SaveData);
+        manager.SetData("coins", 6);
+        manager.SaveData();
+        manager.SetData("coins", 7);
+        manager.SaveData();
 
-        Assert.True(Directory.Exists(other.Path));
-        Assert.Equal("{\"coins\":5}", FileText("blocked"));
-        Assert.DoesNotContain(Directory.GetFiles(_engine.DataDir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.True(manager.LastSaveFailed);
+        Assert.Equal("{\"coins\":5}", FileText("drift_roll_data"));
+        string error = Assert.Single(_engine.Errors);
+        Assert.Contains(manager.Path, error);
+        Assert.Contains("No space left on device", error);
+        Assert.Single(heard);
+        Assert.Equal((1, heard[0]), (_engine.Engine.Notices.Count, _engine.Engine.Notices.Latest));
+
+        _engine.Engine.DataDirectory.Writer = AtomicFile.WriteAllBytes;
+        manager.SaveData();
+
+        Assert.False(manager.LastSaveFailed);
+        Assert.Equal("{\"coins\":7}", FileText("drift_roll_data"));
+        Assert.Equal([manager.Path], Directory.GetFiles(_engine.DataDir));
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_of_the_save_fails_it_without_throwing_or_leaving_a_temporary_file()
+    {
+        var manager = new DataManagerImpl("blocked", _engine.Engine);
+        Directory.CreateDirectory(manager.Path);
+        _engine.Host.FailOnLoggedError = false;
+        manager.SetData("coins", 6);
+
+        manager.SaveData();
+
+        Assert.True(manager.LastSaveFailed);
+        Assert.True(Directory.Exists(manager.Path));
+        Assert.Single(_engine.Errors);
+        Assert.Empty(Directory.GetFiles(_engine.DataDir));
+    }
+
+    [Theory]
+    [InlineData("{\"Level_drift_roll_level\":-5}", "-5")]
+    [InlineData("{\"Currency_drift_roll_coins_value\":2147483648}", "2147483648")]
+    [InlineData("{\"Currency_drift_roll_coins_value\":-1}", "-1")]
+    [InlineData("{\"Level_drift_roll_level\":1.5}", "1.5")]
+    [InlineData("{\"Currency_drift_roll_coins_value\":\"12\"}", "12")]
+    [InlineData("{\"Level_drift_roll_level\":true}", "True")]
+    public void A_counter_holding_a_number_no_rule_allows_makes_the_file_broken(string content, string shown)
+    {
+        Directory.CreateDirectory(_engine.DataDir);
+        string path = _engine.DataFile("drift_roll_data.data");
+        File.WriteAllText(path, content);
+
+        var manager = new DataManagerImpl("drift_roll_data", _engine.Engine, CounterValues.Check);
+
+        Assert.False(manager.HasData("Level_drift_roll_level") || manager.HasData("Currency_drift_roll_coins_value"));
+        string aside = Assert.Single(Directory.GetFiles(_engine.DataDir, "drift_roll_data.data.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        string error = Assert.Single(_engine.Errors);
+        Assert.Contains(shown, error);
+        Assert.Contains(aside, error);
+    }
+
+    [Fact]
+    public void Counters_at_the_ends_of_their_range_and_other_keys_load_as_they_are()
+    {
+        Directory.CreateDirectory(_engine.DataDir);
+        const string Content = "{\"Level_drift_roll_level\":0,\"Currency_drift_roll_coins_value\":2147483647,\"other\":-5,\"Currency_gems_value\":null}";
+        File.WriteAllText(_engine.DataFile("drift_roll_data.data"), Content);
+
+        var manager = new DataManagerImpl("drift_roll_data", _engine.Engine, CounterValues.Check);
+        var coins = new CurrencyImpl("drift_roll_coins");
+        coins.Init(manager);
+
+        Assert.Equal(int.MaxValue, coins.Value);
+        Assert.Equal(-5L, manager.GetData("other"));
+        Assert.Empty(_engine.Errors);
     }
 }

@@ -15,17 +15,19 @@ public sealed class InstallationIdProvider
     /// <summary>The file's name inside the persistent data directory.</summary>
     public const string FileName = "game_event_iid.dat";
 
+    // Ids made in this process whose file could not be written, by file path.
+    private static readonly Dictionary<string, string> s_notWritten = new(StringComparer.Ordinal);
+
     private readonly string _installationId;
 
     /// <summary>
     /// Reads the id from the file, or makes a new one and writes the file (through a temporary
-    /// file and a rename). A file that exists but holds no readable text is moved aside
-    /// (".corrupt-" and a time stamp), logged as an error with both paths, and replaced by a new
-    /// id: a file that can never be read must not stop every later start.
+    /// file and a rename). A file that exists but cannot be read, whatever the failure, is moved
+    /// aside (".corrupt-" and a time stamp), logged as an error with both paths, and replaced by a
+    /// new id: a file that can never be read must not stop every later start. A new id that cannot
+    /// be written (a full or read-only data directory) is logged and used for this run.
     /// </summary>
     /// <param name="engine">The engine whose data directory holds the file and whose log hears of a broken one.</param>
-    /// <exception cref="IOException">The file cannot be read, moved or written.</exception>
-    /// <exception cref="UnauthorizedAccessException">The file or its folder may not be accessed.</exception>
     public InstallationIdProvider(Engine engine)
     {
         string path = InstallationIdFilePath(engine);
@@ -37,17 +39,37 @@ public sealed class InstallationIdProvider
                 _installationId = serializer.ReadStringFile(path);
                 return;
             }
-            catch (InvalidDataException exception)
+            catch (Exception exception)
             {
-                string aside = CorruptFiles.MoveAside(path);
+                string where = CorruptFiles.SetAside(path);
                 engine.Log.Error(
-                    $"The installation id file {path} cannot be read ({exception.Message}). It was moved to {aside}; a new installation id is made.");
+                    $"The installation id file {path} cannot be read ({exception.Message}). It was {where}; a new installation id is made.");
+            }
+        }
+        lock (s_notWritten)
+        {
+            if (s_notWritten.TryGetValue(path, out string? kept))
+            {
+                // Every provider of the run gives the same id, also when it could not be written.
+                _installationId = kept;
+                return;
             }
         }
         string id = Guid.NewGuid().ToString("D");
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        serializer.WriteStringFile(path, id);
         _installationId = id;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            serializer.WriteStringFile(path, id);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            lock (s_notWritten)
+            {
+                s_notWritten[path] = id;
+            }
+            engine.Log.Error($"The installation id file {path} could not be written ({exception.Message}); the new id is used for this run only.");
+        }
     }
 
     /// <summary>

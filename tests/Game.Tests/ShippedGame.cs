@@ -5,10 +5,8 @@ using Orvane.PrototypeTemplate.Art;
 using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
 using Snowdrift.Platform;
-using Snowdrift.Platform.CameraRig;
 using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Hosting;
-using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Navigation;
 using Snowdrift.Platform.Net;
 using Snowdrift.Platform.Physics;
@@ -20,16 +18,13 @@ using Snowdrift.Platform.UI;
 namespace Snowdrift.Tests.Game;
 
 /// <summary>
-/// A headless game built in code as the first scene would hold it: the template graph, the game
-/// manager and its managers, cameras, the canvas with the content's windows and joystick, and the
-/// player with its controller, melting, stages, agent, trigger volume and kinematic body. Levels are
-/// tiny templates (a floor and a finish trigger) that a test may decorate. Offline; the level
-/// reports are recorded; frames are 1/60 s.
+/// The shipped first scene (content/scenes/game.json with content/templates/player.json), started
+/// headless and offline. By default its level set is swapped for tiny test levels (a floor and a
+/// finish trigger) that a test may decorate; <see cref="WithShippedLevels"/> keeps the shipped
+/// levels. The level reports are recorded; frames are 1/60 s.
 /// </summary>
-internal sealed class GameScene : IDisposable
+internal sealed class ShippedGame : IDisposable
 {
-    public const string SceneName = "Game";
-
     /// <summary>Where every test level's finish trigger stands along z.</summary>
     public const float FinishZ = 30f;
 
@@ -37,25 +32,52 @@ internal sealed class GameScene : IDisposable
 
     private static readonly Lazy<ContentLoader> s_loader = new(NewLoader);
 
+    private readonly bool _testLevels;
+
     /// <summary>The repository's content, with every layer of the game registered; shared by the tests.</summary>
     public static ContentLoader Content => s_loader.Value;
 
-    /// <summary>A game on fresh folders, or on <paramref name="folders"/> of an earlier run (a restart of the process).</summary>
-    public GameScene(int levelCount = 2, int? seed = 1234, AppFolders? folders = null)
+    /// <summary>
+    /// The shipped scene on fresh folders, or on <paramref name="folders"/> of an earlier run (a
+    /// restart of the process), with <paramref name="levelCount"/> test levels in place of the shipped ones.
+    /// </summary>
+    public ShippedGame(int levelCount = 2, int? seed = 1234, AppFolders? folders = null)
+        : this(seed, folders, testLevels: true)
     {
-        Host = new HeadlessHost(folders, seed: seed);
+        for (int i = 0; i < levelCount; i++)
+        {
+            LevelExtras.Add(null);
+        }
+    }
+
+    private ShippedGame(int? seed, AppFolders? folders, bool testLevels)
+    {
+        _testLevels = testLevels;
+        Host = new HeadlessHost(folders ?? AppFolders.Temporary(), seed: seed);
         Engine.Settings = s_loader.Value.Settings;
         UiSprites.Install(Engine, s_loader.Value);
         HttpService.Of(Engine).Reachability.ForcedOffline = true;
         Engine.DataDirectory.Prepare();
         Analytics = new RecordingPublisherAnalytics(Log);
         Engine.Services.Set<IPublisherAnalyticsSdk>(Analytics);
-        for (int i = 0; i < levelCount; i++)
+        SceneDefinition shipped = s_loader.Value.LoadScene("scenes/game.json");
+        SceneName = shipped.Name;
+        Engine.Scenes.Register(new SceneDefinition(shipped.Name, engine =>
         {
-            LevelExtras.Add(null);
-        }
-        Engine.Scenes.Register(new SceneDefinition(SceneName, Build));
+            shipped.Build(engine);
+            Prepare(engine);
+        }));
     }
+
+    /// <summary>The shipped scene with the shipped levels, started and settled for one frame.</summary>
+    public static ShippedGame WithShippedLevels(int seed = 1)
+    {
+        var game = new ShippedGame(seed, folders: null, testLevels: false);
+        game.Start();
+        return game;
+    }
+
+    public string SceneName { get; }
 
     public HeadlessHost Host { get; }
 
@@ -66,13 +88,13 @@ internal sealed class GameScene : IDisposable
 
     public RecordingPublisherAnalytics Analytics { get; }
 
-    /// <summary>One entry per level template: what to add to the level's root (lamps, obstacles, zones).</summary>
+    /// <summary>One entry per test level: what to add to the level's root (lamps, obstacles, zones).</summary>
     public List<Action<SceneObject>?> LevelExtras { get; } = new();
 
-    /// <summary>Called with the graph object while the scene is built, before the game manager exists.</summary>
+    /// <summary>Called with the graph object once the scene's tree stands, before any creation step runs.</summary>
     public Action<SceneObject>? BeforeGameManager { get; set; }
 
-    /// <summary>Called with the level's index each time a level instance is built.</summary>
+    /// <summary>Called with the test level's index each time one is built.</summary>
     public Action<int>? LevelBuilt { get; set; }
 
     public GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No game manager.");
@@ -95,10 +117,12 @@ internal sealed class GameScene : IDisposable
 
     public ICurrency Coins => GameManager.Currency!;
 
+    public int LevelCount => Levels.LevelsData!.Levels.Length;
+
     public string SaveFile => Engine.DataDirectory.FilePath(GameManager.DataFileName + DataManagerImpl.Extension);
 
     /// <summary>Loads the game scene at once; with <paramref name="settle"/>, runs one frame so every first-frame step has run.</summary>
-    public GameScene Start(bool settle = true)
+    public ShippedGame Start(bool settle = true)
     {
         Engine.Scenes.LoadSceneNow(SceneName);
         // Loading at once runs outside a frame, where the host does not look at the log: do it here.
@@ -129,6 +153,28 @@ internal sealed class GameScene : IDisposable
     /// <summary>Runs frames until the step is <paramref name="step"/> (fails the test when it never comes).</summary>
     public void RunUntil(GameStep step, double maxSeconds = 30) =>
         Assert.True(Until(() => Step == step, maxSeconds), $"The step stayed {Step} instead of reaching {step}.");
+
+    /// <summary>Builds the level of number <paramref name="levelId"/> as a retry would, and lets it settle.</summary>
+    public void Build(int levelId)
+    {
+        Levels.LevelCounter!.SetLevel(levelId);
+        Flow.Reset();
+        Host.StepFrames(2, Frame);
+    }
+
+    /// <summary>Holds the finger down and steers towards <paramref name="heading"/> every frame while <paramref name="keepGoing"/>.</summary>
+    public bool RunWhile(Func<bool> keepGoing, Func<Vector2> heading, double maxSeconds)
+    {
+        Player.OnTouchStart();
+        return Host.StepUntil(() =>
+        {
+            if (Step == GameStep.InGame)
+            {
+                Player.RotateJoystick(heading());
+            }
+            return !keepGoing();
+        }, (int)(maxSeconds / Frame), Frame);
+    }
 
     /// <summary>Closes the open end window with its button and waits until the flow has reset.</summary>
     public void CloseEndWindow()
@@ -190,109 +236,18 @@ internal sealed class GameScene : IDisposable
         }
     }
 
-    private void Build(Engine engine)
+    // The tree stands and no creation step has run yet: the place to swap the level set.
+    private void Prepare(Engine engine)
     {
-        ContentLoader loader = s_loader.Value;
-
-        SceneObject graph = engine.CreateObject("TemplateGraph");
-        MarketDistributionBehaviour market = graph.AddComponent<MarketDistributionBehaviour>();
-        graph.AddComponent<TemplateGraph>()._marketDistributionBehaviour = market;
-        BeforeGameManager?.Invoke(graph);
-
-        engine.CreateObject("GameManager").AddComponent<GameManager>();
-        engine.CreateObject("FlowManager").AddComponent<FlowManager>();
-        LevelManager levels = engine.CreateObject("LevelManager").AddComponent<LevelManager>();
-        levels.LevelsData = new LevelDataSet { Levels = LevelExtras.Select(LevelTemplate).ToArray() };
-        UIManager ui = engine.CreateObject("UIManager").AddComponent<UIManager>();
-        CameraManager cameras = engine.CreateObject("CameraManager").AddComponent<CameraManager>();
-        engine.CreateObject("CoinPoolManager").AddComponent<CoinPoolManager>().CoinTemplate = CoinTemplate;
-        engine.CreateObject("RuntimeAmbient").AddComponent<RuntimeAmbient>();
-        engine.CreateObject("WalkableSurface").AddComponent<WalkableSurfaceBuilder>().AgentRadius = 0.3f;
-
-        SceneObject main = engine.CreateObject("MainCamera");
-        main.AddComponent<Camera>().IsMain = true;
-        main.AddComponent<CameraBrain>();
-        cameras.GameplayCamera = VirtualCamera(engine, "GameplayCamera", new Vector3(0f, 6f, -8f), 30f);
-        cameras.EndLevelCamera = VirtualCamera(engine, "EndLevelCamera", new Vector3(0f, 8f, -10f), 35f);
-        cameras.EndScreenCamera = VirtualCamera(engine, "EndScreenCamera", new Vector3(0f, 3f, 6f), 160f);
-
-        SceneObject canvasObject = engine.CreateObject("UICanvas");
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>();
-        Transform canvas = canvasObject.Transform;
-        engine.Clone(loader.LoadTemplate("templates/ui/joystick.json"), canvas);
-        ui.LevelWindow = Window<LevelWindow>(engine, loader, "templates/ui/level-window.json", canvas);
-        ui.CurrencyWindow = Window<CurrencyWindow>(engine, loader, "templates/ui/currency-window.json", canvas);
-        ui.LoseWindow = Window<LoseWindow>(engine, loader, "templates/ui/lose-window.json", canvas);
-        ui.WinWindow = Window<WinWindow>(engine, loader, "templates/ui/win-window.json", canvas);
-        ui.TutoWindow = Window<TutoWindow>(engine, loader, "templates/ui/tuto-window.json", null);
-        SceneObject halo = engine.CreateObject("DeathHalo", canvas);
-        halo.AddComponent<RectTransform>();
-        Image haloImage = halo.AddComponent<Image>();
-        engine.CreateObject("EventSystem").AddComponent<EventSystem>();
-
-        BuildPlayer(engine, haloImage);
+        if (BeforeGameManager is { } before)
+        {
+            before(engine.FindFirst<TemplateGraph>(includeInactive: true)!.SceneObject);
+        }
+        if (_testLevels)
+        {
+            engine.FindFirst<LevelManager>(includeInactive: true)!.LevelsData = new LevelDataSet { Levels = LevelExtras.Select(LevelTemplate).ToArray() };
+        }
     }
-
-    private static void BuildPlayer(Engine engine, Image halo)
-    {
-        SceneObject player = engine.CreateObject("Player");
-        player.Tag = "Player";
-        player.Layer = engine.Settings.RequireLayer("Player");
-        PhysicsBody body = player.AddComponent<PhysicsBody>();
-        body.IsKinematic = true;
-        BoxCollider volume = player.AddComponent<BoxCollider>();
-        volume.IsTrigger = true;
-        volume.Size = new Vector3(0.8f, 1.6f, 0.8f);
-        volume.Center = new Vector3(0f, 0.8f, 0f);
-        PlayerController controller = player.AddComponent<PlayerController>();
-        MeltingManager melting = player.AddComponent<MeltingManager>();
-        player.AddComponent<StatesManager>();
-        player.AddComponent<PlayerSnowInteraction>();
-        NavigationAgent agent = player.AddComponent<NavigationAgent>();
-        agent.Radius = 0.3f;
-
-        SceneObject pickupBox = engine.CreateObject("PickupBox", player.Transform);
-        pickupBox.Layer = engine.Settings.RequireLayer("Pickup");
-        BoxCollider pickup = pickupBox.AddComponent<BoxCollider>();
-        pickup.IsTrigger = true;
-        pickup.Size = new Vector3(1f, 1f, 1f);
-        melting.PlayerPickupCollider = pickup;
-        melting.ColliderSizeCurve = Curve.Linear(0f, 0f, 2f, 2f);
-        melting.DeathHaloFeedback = halo;
-        melting.DeathHaloFeedbackForceCurve = Curve.Linear(0.2f, 1f, 0.8f, 0f);
-        melting.ObstaclesLayer = LayerMask.Of(engine.Settings.RequireLayer("Obstacle"));
-        melting.MeltingSpeed = 0.5f;
-        melting.EndLevelMeltingSpeed = 0.2f;
-        melting.EndLevelGrowIncrement = 0.1f;
-        SceneObject puddle = engine.CreateObject("DeathPuddle", player.Transform);
-        melting.DeathPuddle = puddle.Transform;
-
-        SceneObject graphics = engine.CreateObject("Graphics", player.Transform);
-        controller.Graphics = graphics.Transform;
-        Stage(engine, graphics, "Small", new Vector2(0f, 0.45f));
-        Stage(engine, graphics, "Medium", new Vector2(0.45f, 0.7f));
-        Stage(engine, graphics, "Large", new Vector2(0.7f, 3f));
-    }
-
-    private static CharacterState Stage(Engine engine, SceneObject parent, string name, Vector2 range)
-    {
-        CharacterState state = engine.CreateObject(name, parent.Transform).AddComponent<CharacterState>();
-        state.SizeValueRange = range;
-        return state;
-    }
-
-    private static VirtualCamera VirtualCamera(Engine engine, string name, Vector3 position, float pitch)
-    {
-        SceneObject o = engine.CreateObject(name);
-        o.Transform.Position = position;
-        o.Transform.Rotation = MathEx.FromEuler(pitch, 0f, 0f);
-        return o.AddComponent<VirtualCamera>();
-    }
-
-    private static T Window<T>(Engine engine, ContentLoader loader, string file, Transform? parent)
-        where T : WindowImpl =>
-        engine.Clone(loader.LoadTemplate(file), parent).GetComponent<T>() ?? throw new InvalidOperationException($"{file} holds no {typeof(T).Name}.");
 
     private IObjectTemplate LevelTemplate(Action<SceneObject>? extra, int index) => new ObjectTemplate("Level" + index, (engine, parent) =>
     {
@@ -312,8 +267,6 @@ internal sealed class GameScene : IDisposable
         extra?.Invoke(root);
         return root;
     });
-
-    private static readonly IObjectTemplate CoinTemplate = new ObjectTemplate("Coin3D", (engine, parent) => engine.CreateObject("Coin3D", parent));
 
     private static ContentLoader NewLoader()
     {
