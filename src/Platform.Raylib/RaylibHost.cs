@@ -60,6 +60,7 @@ public static class RaylibHost
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             RL.SetWindowMinSize(90, 160);
             return RunOpen(engine, options, onWindowOpened, shouldStop, input);
         }

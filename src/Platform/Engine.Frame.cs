@@ -40,7 +40,10 @@ public sealed partial class Engine
 
         Effects?.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
         Renderer?.Render();
-        AudioOutput?.Advance(Clock.UnscaledDeltaTime, Clock.TimeScale <= 0f);
+        // A paused clock holds the sound as a time scale of 0 does, with or without an output.
+        bool clockStopped = Clock.TimeScale <= 0f || Clock.IsPaused;
+        Audio.ClockStopped = clockStopped;
+        AudioOutput?.Advance(Clock.UnscaledDeltaTime, clockStopped);
 
         Routines.ResumeEndOfFrame();
         DestroyPending();

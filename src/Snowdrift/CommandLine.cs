@@ -74,9 +74,29 @@ public static class CommandLine
             }
         });
         var scene = new Option<string?>("--scene") { Description = "Start in the named scene instead of the game (demo: the template's demonstration)", HelpName = "NAME" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator (the game's and the bot's choices)", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the shared random generator (the game's and the bot's choices)",
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                {
+                    return n;
+                }
+                r.AddError($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
+                return null;
+            },
+        };
         var deviceTarget = new Option<string?>("--device-target") { Description = "Which mobile build the desktop stands in for (android or ios; default android)", HelpName = "TARGET" };
-        deviceTarget.AcceptOnlyFromAmong("android", "ios");
+        deviceTarget.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && r.Tokens[0].Value is not ("android" or "ios"))
+            {
+                r.AddError($"--device-target is android or ios, not '{r.Tokens[0].Value}'");
+            }
+        });
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the debug options panel from the start (F3 toggles it)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: it starts each level, runs to the finish away from the light, swerves through the zones and taps the end window's button (the mouse is ignored); --seed varies its choices" };
         var levels = new Option<int?>("--levels") { Description = "Quit after N levels have ended (won or lost); one line per ended level on stdout", HelpName = "N" };
@@ -139,8 +159,8 @@ public static class CommandLine
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"{ProgramName}: {parsed.Errors[0].Message}");
-            error.WriteLine($"Try '{ProgramName} --help' for the options.");
+            error.WriteLine(ErrorLine(parsed.Errors[0].Message));
+            error.WriteLine(HelpPointer);
             return 1;
         }
         if (parsed.Action is HelpAction)
@@ -172,16 +192,30 @@ public static class CommandLine
         }
     }
 
+    /// <summary>The line after the error of a refused option.</summary>
+    public static string HelpPointer => $"Try '{ProgramName} --help' for the options.";
+
+    /// <summary>
+    /// The error line of a refused option: the program's name and what was wrong, any line breaks
+    /// of the message folded into the one line.
+    /// </summary>
+    public static string ErrorLine(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return $"{ProgramName}: {string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))}";
+    }
+
     private static void ValidateUrl(OptionResult r, string name)
     {
         if (r.Tokens.Count != 1)
         {
             return;
         }
+        // The same rule as for the endpoints of the settings file: https, or plain http to this machine.
         string text = r.Tokens[0].Value;
-        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (Orvane.PrototypeTemplate.BackendSettings.CheckEndpoint(text) is string problem)
         {
-            r.AddError($"{name} needs an absolute http or https address, not '{text}'");
+            r.AddError($"{name} '{text}' {problem}");
         }
     }
 }

@@ -29,10 +29,30 @@ public static class GameLauncher
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
+        // The game's sounds are synthesised while the folders, settings and content are read.
+        Snowdrift.Game.Audio.GameSoundBank.Prepare();
         AppFolders folders = AppFolders.ForCurrentUser(options.DataDir, options.ConfigDir, options.LogDir);
         var engine = new Engine { Folders = folders };
-        // The desktop's Java bridge answers from this engine's device settings and log.
+        // The desktop's Java bridge answers from this engine's device settings and log, for this run only.
+        Orvane.Kit.BaseKit.Devices.IJavaBridge bridgeBefore = Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge;
         Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = new Orvane.Kit.BaseKit.Devices.DesktopJavaBridge(engine);
+        try
+        {
+            return Run(engine, options, output);
+        }
+        finally
+        {
+            // Every way out quits the engine, a refused option or broken content too, so nothing it
+            // registered process-wide (the template graph) outlives the run as live, and the bridge
+            // no longer answers from an engine that is gone.
+            engine.Quit();
+            Orvane.Kit.BaseKit.Devices.DeviceModule.JavaBridge = bridgeBefore;
+        }
+    }
+
+    private static int Run(Engine engine, LaunchOptions options, TextWriter output)
+    {
+        AppFolders folders = engine.Folders;
         if (options.Seed is int seed)
         {
             engine.Random.Seed(seed);
@@ -90,16 +110,28 @@ public static class GameLauncher
         };
         backend.Install(engine);
         HttpService.Of(engine).Reachability.ForcedOffline = options.Offline;
+        if (!options.Offline && !backend.IsSetUp)
+        {
+            // The shipped settings name example hosts only: asking them would fail every time.
+            HttpService.Of(engine).Reachability.ForcedOffline = true;
+            engine.Log.Info($"No analytics backend is set up (the endpoints in {settings.Path} are examples): the game runs offline and its events wait in the queue file {engine.DataDirectory.FilePath(Orvane.Kit.EventKit.EventStorage.FileName)}.");
+        }
 
         try
         {
             StartupScenes.Register(engine, options);
+            StartupScenes.CheckSceneName(engine, options);
+        }
+        catch (ArgumentException ex)
+        {
+            // An option only the content can judge (the scene's name): refused like a bad option.
+            Console.Error.WriteLine(CommandLine.ErrorLine(ex.Message));
+            Console.Error.WriteLine(CommandLine.HelpPointer);
+            return 1;
         }
         catch (ContentException ex)
         {
-            engine.Log.Error(ex.Message);
-            Console.Error.WriteLine($"{CommandLine.ProgramName}: the game's content is broken: {ex.Message}");
-            return 1;
+            return ContentBroken(engine, ex);
         }
 
         using var cancel = new CtrlCHandler(engine);
@@ -134,7 +166,15 @@ public static class GameLauncher
         int exitCode;
         if (headless)
         {
-            StartupScenes.LoadFirst(engine, options);
+            try
+            {
+                StartupScenes.LoadFirst(engine, options);
+                StartupScenes.CheckReached(engine);
+            }
+            catch (ContentException ex)
+            {
+                return ContentBroken(engine, ex);
+            }
             session.Attach(engine);
             HeadlessFrameMeter? meter = options.FrameReport ? new HeadlessFrameMeter(session.Input) : null;
             long frames = FrameLoop.Run(engine, options.Fast, options.Frames, (IInputSource?)meter ?? session.Input);
@@ -147,15 +187,50 @@ public static class GameLauncher
         }
         else
         {
+            ContentException? broken = null;
             exitCode = WindowBackend.Run(engine, options, () =>
             {
-                StartupScenes.LoadFirst(engine, options);
+                try
+                {
+                    StartupScenes.LoadFirst(engine, options);
+                    StartupScenes.CheckReached(engine);
+                }
+                catch (ContentException ex)
+                {
+                    // Reported once the window is closed; no frame runs.
+                    broken = ex;
+                    engine.RequestQuit();
+                    return;
+                }
                 session.Attach(engine);
             }, session.Input);
+            if (broken is not null)
+            {
+                return ContentBroken(engine, broken);
+            }
         }
-        if (recording is not null && engine.AudioOutput.Recording is not null)
+        if (options.FrameReport)
         {
-            engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            output.WriteLine("  " + engine.AudioOutput.Describe());
+        }
+        if (recording is not null)
+        {
+            recording.Dispose();
+            // As a screenshot that could not be written, a recording that failed fails the run;
+            // one the disk refused on the way has had its error line already.
+            if (engine.AudioOutput.RecordingFailed)
+            {
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else if (recording.CloseFailure is { } failure)
+            {
+                engine.Log.Error($"The sound recording {recording.Path} could not be finished: {failure}");
+                exitCode = exitCode == 0 ? 1 : exitCode;
+            }
+            else
+            {
+                engine.Log.Info($"Sound recorded to {recording.Path} ({recording.SampleCount / (double)AudioMixer.SampleRate:0.00} s).");
+            }
         }
         return exitCode;
     }
@@ -190,9 +265,27 @@ public static class GameLauncher
         PlayerSettings player = PlayerSettings.Load(file, engine.Log.Warning);
         engine.Services.Set(player);
         engine.Guides.Enabled = player.Guides || guidesForThisRun;
-        player.Changed += p => engine.Guides.Enabled = p.Guides;
+        engine.Audio.MusicVolume = player.MusicVolume;
+        engine.Audio.EffectsVolume = player.EffectsVolume;
+        player.Changed += p =>
+        {
+            engine.Guides.Enabled = p.Guides;
+            engine.Audio.MusicVolume = p.MusicVolume;
+            engine.Audio.EffectsVolume = p.EffectsVolume;
+        };
         return player;
     }
+
+    // One line naming the file and the JSON path, in the log file and (through the console's
+    // log sink) on stderr; exit code 1.
+    private static int ContentBroken(Engine engine, ContentException ex)
+    {
+        engine.Log.Error($"the game's content is broken: {OneLine(ex.Message)}");
+        return 1;
+    }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private static FileLogSink? OpenLogFile(Engine engine, AppFolders folders)
     {

@@ -10,19 +10,26 @@ namespace Snowdrift;
 /// frames simulated per second and the bytes the main thread allocated per frame once the start-up
 /// is behind (the first <see cref="WarmUpFrames"/> frames are left out of the steady state): the
 /// mean, which includes the building of each new level, and the median and 99th percentile of
-/// single frames. Passes the frame on to the real input source, if any. Main thread.
+/// single frames; and the times of the first <see cref="StartFrames"/> frames (a first level, where
+/// code still being compiled shows as slow frames). Passes the frame on to the real input source,
+/// if any. Main thread.
 /// </summary>
 public sealed class HeadlessFrameMeter : IInputSource
 {
     /// <summary>Frames left out of the steady-state figures: scene build, first levels' caches, JIT.</summary>
     public const int WarmUpFrames = 300;
 
+    /// <summary>Frames from the start whose times the report gives (a first level is 600 to 1,500).</summary>
+    public const int StartFrames = 1500;
+
     // Per-frame figures go into a buffer made up front, so that recording allocates nothing.
     private const int RecordedFrames = 1 << 18;
 
     private readonly IInputSource? _inner;
     private readonly long[] _frameBytes = new long[RecordedFrames];
+    private readonly long[] _startFrameTicks = new long[StartFrames];
     private readonly Stopwatch _watch = new();
+    private long _lastTicks;
     private long _frames;
     private long _steadyStartTicks;
     private long _steadyStartBytes;
@@ -46,6 +53,12 @@ public sealed class HeadlessFrameMeter : IInputSource
             _steadyStartTicks = _watch.ElapsedTicks;
             _steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
         }
+        long ticks = _watch.ElapsedTicks;
+        if (_frames > 0 && _frames <= StartFrames)
+        {
+            _startFrameTicks[_frames - 1] = ticks - _lastTicks;
+        }
+        _lastTicks = ticks;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long index = _frames - WarmUpFrames - 1;
         if (index >= 0 && index < RecordedFrames)
@@ -72,6 +85,14 @@ public sealed class HeadlessFrameMeter : IInputSource
             long[] single = _frameBytes[..(int)Math.Min(steady, RecordedFrames)];
             Array.Sort(single);
             text.Append(CultureInfo.InvariantCulture, $" (single frames: median {single[single.Length / 2]}, 99th percentile {single[(int)(single.Length * 0.99)]}, most {single[^1]})");
+        }
+        int start = (int)Math.Min(_frames - 1, StartFrames);
+        if (start > 0)
+        {
+            double[] ms = _startFrameTicks[..start].Select(t => t * 1000.0 / Stopwatch.Frequency).ToArray();
+            Array.Sort(ms);
+            string slowest = string.Join(", ", ms.Reverse().Take(5).Select(m => m.ToString("F2", CultureInfo.InvariantCulture)));
+            text.Append(CultureInfo.InvariantCulture, $"\nfirst {start} frames: median {ms[ms.Length / 2]:F3} ms, 99th percentile {ms[(int)(ms.Length * 0.99)]:F3} ms, slowest {slowest} ms");
         }
         return text.ToString();
     }

@@ -58,6 +58,12 @@ public sealed record LaunchOptions
     /// <summary>Open no sound device.</summary>
     public bool NoSound { get; init; }
 
+    /// <summary>
+    /// The content folder to use instead of the one found beside the program or the repository
+    /// (no command-line option: tests start the game on a changed copy of the content).
+    /// </summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>True when no window is opened.</summary>
     public bool IsHeadless => Headless || Fast;
 }

@@ -23,11 +23,11 @@ public static class StartupScenes
     /// </summary>
     public static ContentLoader? Register(Engine engine, LaunchOptions options)
     {
-        _ = options;
+        ArgumentNullException.ThrowIfNull(options);
         ContentRoot root;
         try
         {
-            root = ContentRoot.Find();
+            root = options.ContentDir is string dir ? new ContentRoot(dir) : ContentRoot.Find();
         }
         catch (DirectoryNotFoundException ex)
         {
@@ -53,6 +53,41 @@ public static class StartupScenes
         }
         return loader;
     }
+
+    /// <summary>
+    /// Refuses a scene the options name that is not registered: an <see cref="ArgumentException"/>
+    /// listing the known ones.
+    /// </summary>
+    public static void CheckSceneName(Engine engine, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        IReadOnlyList<SceneDefinition> scenes = engine.Scenes.Definitions;
+        if (options.Scene is string wanted && !scenes.Any(d => d.Name == wanted))
+        {
+            throw new ArgumentException($"--scene has no scene '{wanted}'; known: {string.Join(", ", scenes.Select(d => d.Name))}");
+        }
+    }
+
+    /// <summary>
+    /// Once the first scene is built: checks every object template it reached (the levels of its
+    /// level list and the chunks of every chunk set included), so that broken content stops the
+    /// start with its file and JSON path instead of failing when a player first reaches it.
+    /// </summary>
+    /// <exception cref="ContentException">A template reached is broken.</exception>
+    public static void CheckReached(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Services.Get<ContentLoader>() is not { } loader)
+        {
+            return;
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        IReadOnlyList<string> checkedFiles = loader.CheckLoadedTemplates();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Content checked: {checkedFiles.Count} templates reached from the first scene, in {ms:F0} ms."));
+    }
+
 
     /// <summary>Loads the first scene (or the one the options name), or opens the interface gallery.</summary>
     public static void LoadFirst(Engine engine, LaunchOptions options)

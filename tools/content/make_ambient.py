@@ -88,8 +88,8 @@ GROUPS = {
     "snow": ["TrackSnow", "FieldSnow", "RunwaySnow", "SnowPatch", "WallCap", "BuildingRoof", "FinishWhite", "Gate"],
     "scenery": ["Wall", "Hedge", "Trunk", "PineGreen", "Building", "LampPost", "ButtonBase", "Crate", "CrateBand",
                 "FinishDark", "Ice"],
-    "character": ["SnowmanSnow", "Puddle", "Coal"],
-    "fx": ["Snowflake", "Steam"],
+    "character": ["SnowmanSnow", "SnowmanOutline", "Puddle", "Coal"],
+    "fx": ["Snowflake", "Steam", "SnowGlint"],
 }
 
 
@@ -104,7 +104,7 @@ def group_of(name):
 THEMES = [
     {
         "tag": "normal",
-        "fog": "#1B2A55FF", "camera": "#0B1431FF",
+        "fog": "#14224FFF", "camera": "#0B1431FF",
         "grade": {},
         "colors": {},
         "custom": {"Pill": "#FFFFFFFF"},
@@ -129,7 +129,7 @@ THEMES = [
             "WallCap": {"_Color": "#FFDDE9FF"},
             "BuildingRoof": {"_Color": "#FFD9E6FF"},
             "FieldSnow": {"_Color": "#D9A5C8FF"},
-            "SnowPatch": {"_Color": "#FFF2F6FF", "_EmissionColor": "#552A4CFF"},
+            "SnowPatch": {"_Color": "#FFF4F8FF", "_EmissionColor": "#4A3A5CFF"},
             "Hedge": {"_Color": "#3D4F5AFF"},
             "PineGreen": {"_Color": "#34505AFF"},
             "Building": {"_Color": "#6E5385FF"},
@@ -139,24 +139,26 @@ THEMES = [
     },
     {
         # A clear cold night far from town: near-black blue sky with a teal glow low on the
-        # horizon, deep blue-green fog, snow gone icy cyan, dark teal walls and pines.
+        # horizon, deep blue-green fog, and the snow itself gone dark grey-teal under it, so this is
+        # the darkest of the three places: the white snowman and the amber pools stand out most here.
         "tag": "night",
         "fog": "#06202EFF", "camera": "#020812FF",
         "grade": {
-            "snow": lambda c: mix(c, mul(c, [0.86, 1.0, 1.02]), 0.9),
-            "scenery": lambda c: shift(mul(c, [0.75, 0.95, 0.92]), hue=-0.06, sat=1.1, val=0.85),
+            "snow": lambda c: mul(c, [0.7, 0.86, 0.9]),
+            "scenery": lambda c: shift(mul(c, [0.7, 0.92, 0.9]), hue=-0.06, sat=1.1, val=0.75),
             "character": lambda c: mix(c, mul(c, [0.94, 1.0, 1.0]), 0.6),
             "fx": lambda c: mul(c, [0.9, 1.0, 1.0]),
         },
         "colors": {
             "NightSky": {"_SkyColor": "#01040DFF", "_HorizonColor": "#12605EFF", "_GroundColor": "#03121AFF"},
             # The track keeps enough red that a lamp's amber pool still reads orange on it, not green.
-            "TrackSnow": {"_Color": "#B6C4ECFF"},
-            "RunwaySnow": {"_Color": "#C8D8F4FF"},
-            "WallCap": {"_Color": "#C4ECF0FF"},
-            "BuildingRoof": {"_Color": "#BCE8EEFF"},
-            "FieldSnow": {"_Color": "#6A9EB0FF"},
-            "SnowPatch": {"_Color": "#EAFFFFFF", "_EmissionColor": "#1C5A66FF"},
+            "TrackSnow": {"_Color": "#8AA4BEFF"},
+            "RunwaySnow": {"_Color": "#A8C2D6FF"},
+            "WallCap": {"_Color": "#B4D6E0FF"},
+            "BuildingRoof": {"_Color": "#A8CCD8FF"},
+            "FieldSnow": {"_Color": "#3E6A7EFF"},
+            "PondIce": {"_Color": "#8098B8FF"},
+            "SnowPatch": {"_Color": "#F0FFFFFF", "_EmissionColor": "#245862FF"},
             "Hedge": {"_Color": "#1C4A45FF"},
             "PineGreen": {"_Color": "#17473FFF"},
             "Gate": {"_EmissionColor": "#1A5060FF"},

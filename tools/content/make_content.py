@@ -23,22 +23,43 @@ from contentlib import *  # noqa: F401,F403
 # Meshes
 
 
-def snow_mound_mesh(size=10.0, height=0.5, rings=8, segments=28):
-    """A soft round mound of snow, `size` across at scale 1, its top facing up and its rim a smooth
-    circle resting just above the ground (so no stair-stepped seam shows where it meets the track)."""
-    verts, normals, uvs, tris = [[0.0, height, 0.0]], [[0.0, 1.0, 0.0]], [[0.5, 0.5]], []
+def snow_mound_mesh(size=10.0, height=0.42, rings=12, segments=40):
+    """A cushion of fresh snow, `size` across at scale 1: a lumpy raised top that drops in a soft
+    round edge to a slightly wavy rim resting just above the ground (so no stair-stepped seam shows
+    where it meets the track). Vertex colours keep the tops white and shade the lower snow and the
+    hollows between lumps pale blue, so the heap reads as fluffy under any light. Its patch's
+    `SnowPatchSurface` draws a copy of it and carves that copy where the pickups are eaten."""
+    top, low = [1.0, 1.0, 1.0, 1.0], [0.84, 0.9, 1.0, 1.0]
+
+    def rim(a):
+        # Wavy, but reaching the full radius across x and z, so the bounds (and the pickup grid
+        # laid over them) are those of a round patch of the same size.
+        return 1.0 - math.sin(2 * a) ** 2 * (0.045 + 0.03 * math.sin(5 * a + 1.3))
+
+    def lumps(x, z):
+        u, v = x / size * 10.0, z / size * 10.0
+        return (0.55 * math.sin(1.9 * u + 0.4) * math.sin(1.6 * v + 1.3) + 0.3 * math.sin(2.7 * u - 3.1 * v + 0.8)
+                + 0.15 * math.sin(4.3 * u + 3.7 * v + 2.2))
+
+    def point(r, a):
+        rr = r * rim(a)
+        x, z = math.cos(a) * rr * size * 0.5, math.sin(a) * rr * size * 0.5
+        shape = max(0.0, 1.0 - r ** 4) ** 0.5
+        bump = lumps(x, z)
+        y = height * shape * (1.0 + 0.16 * bump) + 0.01
+        shade = max(0.0, min(1.0, 0.25 + 0.75 * shape ** 2 + 0.2 * bump))
+        colour = [low[k] + (top[k] - low[k]) * shade for k in range(4)]
+        return [round(x, 4), round(y, 4), round(z, 4)], [round(c, 3) for c in colour], [round(0.5 + x / size, 4), round(0.5 + z / size, 4)]
+
+    verts, colours, uvs, tris = [], [], [], []
+    p, c, t = point(0.0, 0.0)
+    verts.append(p), colours.append(c), uvs.append(t)
     for i in range(1, rings + 1):
-        r = i / rings
-        y = height * (1.0 - r ** 3) + 0.01
-        slope = 3 * height * r ** 2 / (size * 0.5)
+        # Rings closer together towards the edge, where the snow curves down.
+        r = 1.0 - (1.0 - i / rings) ** 1.6
         for j in range(segments):
-            a = 2 * math.pi * j / segments
-            x, z = math.cos(a) * r * size * 0.5, math.sin(a) * r * size * 0.5
-            verts.append([round(x, 4), round(y, 4), round(z, 4)])
-            n = [math.cos(a) * slope, 1.0, math.sin(a) * slope]
-            ln = math.sqrt(n[0] ** 2 + 1 + n[2] ** 2)
-            normals.append([round(n[0] / ln, 4), round(1 / ln, 4), round(n[2] / ln, 4)])
-            uvs.append([round(0.5 + x / size, 4), round(0.5 + z / size, 4)])
+            p, c, t = point(r, 2 * math.pi * j / segments)
+            verts.append(p), colours.append(c), uvs.append(t)
 
     def ring(i, j):
         return 1 + (i - 1) * segments + (j % segments)
@@ -47,9 +68,10 @@ def snow_mound_mesh(size=10.0, height=0.5, rings=8, segments=28):
         tris += [0, ring(1, j), ring(1, j + 1)]
     for i in range(1, rings):
         for j in range(segments):
-            a, b, c, d = ring(i, j), ring(i, j + 1), ring(i + 1, j + 1), ring(i + 1, j)
-            tris += [a, c, b, a, d, c]
-    return {"vertices": verts, "normals": normals, "uvs": uvs, "triangles": tris}
+            a, b, c2, d = ring(i, j), ring(i, j + 1), ring(i + 1, j + 1), ring(i + 1, j)
+            tris += [a, c2, b, a, d, c2]
+    # Normals straight up: the patch's surface works out its own from the triangles.
+    return {"vertices": verts, "normals": [[0.0, 1.0, 0.0]] * len(verts), "uvs": uvs, "colors": colours, "triangles": tris}
 
 
 # ---------------------------------------------------------------------------------------------
@@ -70,11 +92,21 @@ def wall_piece():
 def spot_lamp():
     # The lamp's head hangs over the track at the root's position; the post stands 1.9 to the side (+x).
     return obj("SpotLamp", components=[
-        comp("ActivationBehavior", _lights=[ref("Light", "Light")], _startOn=True, _showTime=2.0, _hideTime=1.5)],
+        comp("ActivationBehavior", _lights=[ref("Light", "Light")], _startOn=True, _showTime=2.0, _hideTime=1.5),
+        comp("CulledObject", _visibleObject=ref("Solid"), _transparentObject=ref("Glass")),
+        # A trigger, so the light's own obstacle ray (which ignores triggers) passes it; high above
+        # any character, so nothing ever touches it but the camera's ray.
+        comp("BoxCollider", IsTrigger=True, Center=[0.7, 3.95, 0], Size=[2.8, 0.9, 1.3])],
         children=[
             obj("Post", position=[1.9, 2.0, 0], scale=[0.14, 2.0, 0.14], components=mesh("cylinder", "LampPost")),
-            obj("Arm", position=[0.95, 4.0, 0], scale=[1.9, 0.1, 0.1], components=mesh("cube", "LampPost")),
-            obj("Head", position=[0, 3.95, 0], scale=[0.5, 0.22, 0.5], components=mesh("sphere", "LampGlow", shadow="Off")),
+            # The arm and the head hang between the camera and a character that has just passed under
+            # them: they turn see-through then, like the scenery over the track.
+            obj("Solid", children=[
+                obj("Arm", position=[0.95, 4.0, 0], scale=[1.9, 0.1, 0.1], components=mesh("cube", "LampPost")),
+                obj("Head", position=[0, 3.95, 0], scale=[0.5, 0.22, 0.5], components=mesh("sphere", "LampGlow", shadow="Off"))]),
+            obj("Glass", active=False, children=[
+                obj("Arm", position=[0.95, 4.0, 0], scale=[1.9, 0.1, 0.1], components=mesh("cube", "BuildingGlass", shadow="Off")),
+                obj("Head", position=[0, 3.95, 0], scale=[0.5, 0.22, 0.5], components=mesh("sphere", "BuildingGlass", shadow="Off"))]),
             obj("Light", position=[0, 3.8, 0], rotation=[90, 0, 0], components=[
                 comp("Light", Type="Spot", Color="#FFB85CFF", Intensity=2.4, Range=6.5, SpotAngle=64)]),
         ])
@@ -93,6 +125,23 @@ def lantern():
         ])
 
 
+def snow_glints():
+    # Tiny cold twinkles the patch's surface emits one at a time on the snow still standing (the
+    # effect never plays by itself); on the generator's own object, since generating pickups
+    # replaces every child of it.
+    return comp("ParticleSystem", PlayOnAwake=False, Looping=False, RateOverTime=0, Duration=1, LifetimeRange=[0.35, 0.6],
+                SpeedRange=[0, 0.05], SizeRange=[0.22, 0.34], Shape="Sphere", ShapeRadius=0.02, SimulationSpace="World",
+                SizeOverLifetime=[[0, 0.2], [0.4, 1.0], [1, 0.1]], ColorOverLifetime=["#FFFFFF00", "#FFFFFFFF", "#FFFFFF00"],
+                Material=mat("SnowGlint"), MaxParticles=8)
+
+
+def snow_surface(glints=""):
+    """What the player sees of a patch: carved where its pickups were eaten, glinting elsewhere
+    (`glints`: the path of the patch's own object in its template)."""
+    return comp("SnowPatchSurface", _carvedHeight=0.03, _carveRadius=0.75, _carvedTint="#9AAAD0FF",
+                _glints=ref(glints, "ParticleSystem"), _glintInterval=[0.1, 0.3])
+
+
 def snow_mound():
     # The mound is what the pickup generator samples; its baked pickups become the mound's
     # children (generating replaces every child of the generator's object, so nothing else lives
@@ -100,14 +149,18 @@ def snow_mound():
     return obj("Mound", components=[
         comp("MeshFilter", Mesh={"mesh": "meshes/snow-mound.json"}),
         comp("MeshRenderer", SharedMaterials=[mat("SnowPatch")], ShadowCastingMode="Off"),
-        comp("SnowPickupGenerator", _pickupSize=1.0, _PickupBorderSize=[1.0, 1.0])])
+        comp("SnowPickupGenerator", _pickupSize=1.0, _PickupBorderSize=[1.0, 1.0]),
+        snow_surface(), snow_glints()])
 
 
 def snow_patch(name, position, scale):
     """A snow patch of a level file: the mound instance and, beside it, the "Snow" volume that lets
-    the player's small states roll while inside it."""
+    the player's small states roll while inside it. The mound is turned by a quarter turn picked
+    from the name, so neighbouring patches do not show the same lumps (a round footprint turned by
+    quarter turns keeps its bounds, and so its pickup grid)."""
+    turn = 90 * (sum(ord(ch) for ch in name) % 4)
     return obj(name, position=position, scale=scale, children=[
-        inst("templates/track/snow-mound.json", "Mound"),
+        inst("templates/track/snow-mound.json", "Mound", rotation=[0, turn, 0] if turn else None),
         obj("SnowVolume", tag="Snow", position=[0, 0.5, 0], components=[
             comp("BoxCollider", IsTrigger=True, Size=[8.5, 1.0, 8.5])])])
 
@@ -118,7 +171,10 @@ def floor_button():
         comp("BoxCollider", IsTrigger=True, Center=[0, 0.5, 0], Size=[1.8, 1.0, 1.8])],
         children=[
             obj("Base", position=[0, 0.03, 0], scale=[1.6, 0.06, 1.6], components=mesh("cylinder", "ButtonBase", shadow="Off")),
-            obj("Button", position=[0, 0.18, 0], scale=[1.1, 0.08, 1.1], components=mesh("cylinder", "Button", shadow="Off")),
+            # The button's object sinks to 0 when pressed; its cap sits above that, so a pressed button
+            # still shows its top just over the base instead of vanishing into it.
+            obj("Button", position=[0, 0.1, 0], children=[
+                obj("Cap", position=[0, 0.08, 0], scale=[1.1, 0.08, 1.1], components=mesh("cylinder", "Button", shadow="Off"))]),
         ])
 
 
@@ -193,10 +249,10 @@ def finish_line():
     return obj("FinishLine", tag="Finish", components=[
         comp("BoxCollider", IsTrigger=True, Center=[0, 1, 0], Size=[12, 2, 1])],
         children=tiles + [
-            obj("PostL", position=[-5.2, 2.0, 0], scale=[0.25, 2.0, 0.25], components=mesh("cylinder", "FinishWhite")),
-            obj("PostR", position=[5.2, 2.0, 0], scale=[0.25, 2.0, 0.25], components=mesh("cylinder", "FinishWhite")),
-            obj("Banner", position=[0, 4.1, 0], scale=[10.6, 0.7, 0.15], components=mesh("cube", "FinishDark")),
-            obj("Label", position=[0, 4.1, -0.1], components=[comp("TextMesh", Text="FINISH", FontSize=64, CharacterSize=0.12, Color="#FFFFFFFF")]),
+            # The word lies on the snow before the line: a board over the track would sweep through the
+            # level's title and bar at the top of the screen. The first zone's gate is the arch.
+            obj("Label", position=[0, 0.02, -1.6], rotation=[90, 0, 0], components=[
+                comp("TextMesh", Text="FINISH", FontSize=96, CharacterSize=0.2, Color="#FFFFFFF0")]),
         ])
 
 
@@ -226,8 +282,12 @@ def multiplier_zone():
             obj("Snow", active=False, position=[0, 0, 0], components=[
                 comp("MeshFilter", Mesh={"mesh": "meshes/snow-mound.json"}),
                 comp("MeshRenderer", SharedMaterials=[mat("SnowPatch")], ShadowCastingMode="Off"),
-                comp("SnowPickupGenerator", _pickupSize=1.0)]),
-            obj("Gate", position=[0, 0, ZONE_LENGTH * 0.5 - 0.1], components=[
+                comp("SnowPickupGenerator", _pickupSize=1.0),
+                snow_surface("Snow"),
+                snow_glints()]),
+            # The gate stands at the zone's entrance: crossing it is entering the zone, which sets the
+            # zone's multiplier, so the gate's number is the one the floor beyond it shows.
+            obj("Gate", position=[0, 0, -ZONE_LENGTH * 0.5 + 0.1], components=[
                 comp("Portal", Text=ref("Gate/Sign", "TextMesh"), CloseFx=ref("Gate/Burst", "ParticleSystem"),
                      DoorFx1=ref("Gate/Sparkle", "ParticleSystem"))],
                  children=[
@@ -427,8 +487,9 @@ class Level:
     """A straight track of sections with its elements. A level ends at its finish line and the
     end-level run; a chunk (see `Chunk`) ends at its end tile and is joined to the next one."""
 
-    def __init__(self, name, idea, theme="normal"):
+    def __init__(self, name, idea, theme="normal", melting=1.0, growth=1.0):
         self.name, self.idea, self.theme = name, idea, theme
+        self.melting, self.growth = melting, growth
         self.sections = []  # (z0, z1, x0, x1, material)
         self.children = []
         self.props = []
@@ -641,7 +702,7 @@ class Level:
                         components=mesh("plane", "FieldSnow", shadow="Off"))
         return {
             "name": self.name.replace(" ", ""),
-            "components": [comp("Level")] + level_theme(self.theme),
+            "components": [comp("Level")] + level_theme(self.theme) + level_rates(self.melting, self.growth),
             "children": [
                 obj("Track", children=track),
                 obj("Elements", children=self.children),
@@ -682,7 +743,15 @@ def level_theme(theme):
     return [] if theme == "normal" else [comp("LevelAmbient", _ambientTag=theme)]
 
 
-def composed_level(name, level_data, chunk_set, theme="normal"):
+def level_rates(melting, growth):
+    """How much harder than a first lamp the level is: scales of the character's own melting speed
+    and growth per pickup (the character's are set for the tutorials)."""
+    if melting == 1.0 and growth == 1.0:
+        return []
+    return [comp("LevelMelting", _meltingSpeedScale=melting, _growIncrementScale=growth)]
+
+
+def composed_level(name, level_data, chunk_set, theme="normal", melting=1.0, growth=1.0):
     """The template of a composed level: the run-up before the first chunk, the chunks built from
     `level_data` at creation (ComposedLevel), and the finish with the end-level run, which the
     composed level moves to the end of its last chunk."""
@@ -691,7 +760,7 @@ def composed_level(name, level_data, chunk_set, theme="normal"):
     return {
         "name": name.replace(" ", ""),
         "components": [comp("Level"), comp("ComposedLevel", _levelData={"asset": level_data}, _chunkSet={"asset": chunk_set},
-                                           _finish=ref("Finish"))] + level_theme(theme),
+                                           _finish=ref("Finish"))] + level_theme(theme) + level_rates(melting, growth),
         "children": [
             obj("RunUp", children=lv.track_objects()),
             obj("Finish", children=[
@@ -701,6 +770,12 @@ def composed_level(name, level_data, chunk_set, theme="normal"):
             ]),
         ],
     }
+
+
+# The tutorials play at the character's own rates, gentle enough that a first lamp teaches (see
+# make_player.py); from level 3 on the light melts faster and a pickup gives less, by these scales
+# (melting speed, growth per pickup).
+HARDER = {3: (1.45, 0.8), 4: (1.5, 0.8), **{n: (1.6, 0.8) for n in range(5, 13)}}
 
 
 def levels():
@@ -735,7 +810,7 @@ def levels():
     out.append(lv)
 
     # 3: guards patrol the sides; a barrier closes a lane full of snow for the big.
-    lv = Level("Level 03", "patrolling guards and a barrier for the big", "normal")
+    lv = Level("Level 03", "patrolling guards and a barrier for the big", "normal", *HARDER[3])
     lv.track(30).track(32, width=10).track(30)
     lv.snow(-1.8, 8, 3, 6)
     lv.snow(-2, 17, 3, 5)
@@ -754,7 +829,7 @@ def levels():
 
     # 4: a floor button in the middle wakes the lamps ahead and sets a lamp moving; a lamp
     # shuttles with pauses, a lantern blinks.
-    lv = Level("Level 04", "the button that wakes the lamps", "dusk")
+    lv = Level("Level 04", "the button that wakes the lamps", "dusk", *HARDER[4])
     lv.track(25).track(30, width=6).track(35)
     lv.snow(-1.8, 7, 3, 5)
     lv.always_on(0, 15)
@@ -771,7 +846,7 @@ def levels():
     out.append(lv)
 
     # 5: searchlights: one turns round, one sweeps, a lamp circles; lanterns and a sweeping guard.
-    lv = Level("Level 05", "searchlights that turn and sweep", "night")
+    lv = Level("Level 05", "searchlights that turn and sweep", "night", *HARDER[5])
     lv.track(24).track(40).track(40)
     lv.snow(-1.8, 6, 3, 5)
     lv.searchlight(5.1, 16, speed=45)
@@ -792,7 +867,7 @@ def levels():
 
     # 6: the old town: gates and a house over the street hide the runner (they turn see-through),
     # lanterns by the doors, a lamp running up and down the street.
-    lv = Level("Level 06", "under the gates of the old town", "dusk")
+    lv = Level("Level 06", "under the gates of the old town", "dusk", *HARDER[6])
     lv.track(100)
     lv.snow(-1.8, 6, 3, 4)
     lv.lantern(-3.3, 14)
@@ -819,7 +894,7 @@ def levels():
 
     # 7: the frozen pond: floes with snow slide across the ice, a lamp circles the pond on a rail,
     # sleds go round the banks.
-    lv = Level("Level 07", "floes on the frozen pond", "night")
+    lv = Level("Level 07", "floes on the frozen pond", "night", *HARDER[7])
     lv.track(20).track(50, width=10, material="PondIce").track(30)
     lv.snow(-1.8, 6, 3, 4)
     lv.always_on(0, 16)
@@ -839,11 +914,11 @@ def levels():
     out.append(lv)
 
     # 8: composed from chunks in a fixed order.
-    out.append(("Level 08", "a walk through the park, joined from chunks", "dusk", "data/level-08.json"))
+    out.append(("Level 08", "a walk through the park, joined from chunks", "dusk", "data/level-08.json", HARDER[8]))
 
     # 9: the night watch: guards turn back and forth with a shake before each turn, others
     # patrol; a button sends a hidden guard out.
-    lv = Level("Level 09", "the night watch", "night")
+    lv = Level("Level 09", "the night watch", "night", *HARDER[9])
     lv.track(25).track(40, width=10).track(40)
     lv.snow(-1.8, 6, 3, 5)
     lv.guard(-2.4, 20, facing=180, sweep=80, sweep_delay=1.0)
@@ -862,10 +937,10 @@ def levels():
     out.append(lv)
 
     # 10: composed from a random draw of chunks.
-    out.append(("Level 10", "back streets, drawn at random from the chunks", "night", "data/level-10.json"))
+    out.append(("Level 10", "back streets, drawn at random from the chunks", "night", "data/level-10.json", HARDER[10]))
 
     # 11: two lanes: the barrier lanes are full of snow for a big runner, the open lanes are lit.
-    lv = Level("Level 11", "two lanes: the big way and the lit way", "dusk")
+    lv = Level("Level 11", "two lanes: the big way and the lit way", "dusk", *HARDER[11])
     lv.track(20).track(80, width=9).track(20)
     lv.snow(-1.8, 6, 3, 6)
     lv.snow(-2, 14, 3, 4)
@@ -889,7 +964,7 @@ def levels():
     out.append(lv)
 
     # 12: the gauntlet: every trick at once.
-    lv = Level("Level 12", "the gauntlet", "night")
+    lv = Level("Level 12", "the gauntlet", "night", *HARDER[12])
     lv.track(20).track(36, width=10).track(30, width=7).track(44)
     lv.snow(-1.8, 6, 3, 5)
     lv.always_on(0, 14)
@@ -1006,8 +1081,8 @@ def main():
     for i, lv in enumerate(levels()):
         rel = f"templates/levels/level-{i + 1:02d}.json"
         if isinstance(lv, tuple):
-            name, _idea, theme, data = lv
-            write(rel, composed_level(name, data, "data/chunks.json", theme))
+            name, _idea, theme, data, (melting, growth) = lv
+            write(rel, composed_level(name, data, "data/chunks.json", theme, melting, growth))
         else:
             write(rel, lv.build())
         files.append({"template": rel})

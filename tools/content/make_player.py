@@ -29,14 +29,15 @@ class MeshBuilder:
     def _tri(self, sub, a, b, c):
         self.subs.setdefault(sub, []).extend([a, b, c])
 
-    def sphere(self, sub, c, r, segs=20, rings=14, sy=1.0, anchor=None):
+    def sphere(self, sub, c, r, segs=20, rings=14, sy=1.0, anchor=None, inward=False):
         base = len(self.v)
+        k = -1.0 if inward else 1.0
         for i in range(rings + 1):
             th = math.pi * i / rings
             for j in range(segs + 1):
                 ph = 2 * math.pi * j / segs
                 nx, ny, nz = math.sin(th) * math.cos(ph), -math.cos(th), math.sin(th) * math.sin(ph)
-                self._add([c[0] + r * nx, c[1] + r * ny * sy, c[2] + r * nz], [nx, ny, nz], [j / segs, i / rings], anchor)
+                self._add([c[0] + r * nx, c[1] + r * ny * sy, c[2] + r * nz], [k * nx, k * ny, k * nz], [j / segs, i / rings], anchor)
         w = segs + 1
         for i in range(rings):
             for j in range(segs):
@@ -161,6 +162,14 @@ def melt_towards(height, shrink=0.6, squash=0.85):
     return f
 
 
+def outlined(m, c, r, segs, rings, sy=1.0, anchor=None, width=0.06):
+    """A snow sphere and its outline: a slightly bigger shell facing inwards, so only its far
+    side shows, as a dark rim around the sphere's silhouette against the pale track."""
+    m.sphere("snow", c, r, segs, rings, sy=sy, anchor=anchor)
+    m.sphere("outline", c, r + width, max(12, segs - 6), max(8, rings - 4), sy=(r * sy + width) / (r + width), anchor=anchor,
+             inward=True)
+
+
 def face(m, head_c, head_r, coal="coal", carrot="carrot", anchor=True):
     a = head_c if anchor else None
     for sx in (-1, 1):
@@ -172,10 +181,10 @@ def face(m, head_c, head_r, coal="coal", carrot="carrot", anchor=True):
 
 def snowman_mesh():
     m = MeshBuilder()
-    m.sphere("snow", [0, 0.62, 0], 0.62, 24, 16, sy=0.95)
-    m.sphere("snow", [0, 1.48, 0], 0.45, 22, 14, anchor=None)
+    outlined(m, [0, 0.62, 0], 0.62, 24, 16, sy=0.95)
+    outlined(m, [0, 1.48, 0], 0.45, 22, 14)
     head = [0, 2.12, 0]
-    m.sphere("snow", head, 0.33, 20, 14)
+    outlined(m, head, 0.33, 20, 14, width=0.05)
     face(m, head, 0.33)
     for y, z in ((1.62, 0.43), (1.36, 0.44)):
         m.sphere("coal", [0, y, z], 0.055, 8, 6, anchor=[0, y, z])
@@ -187,26 +196,26 @@ def snowman_mesh():
     # The arms: two twigs.
     for sx in (-1, 1):
         m.cylinder("carrot", [sx * 0.62, 1.6, 0], 0.035, 0.55, 6, anchor=[sx * 0.45, 1.48, 0], axis="x")
-    return m.finish(["snow", "coal", "carrot", "hat", "scarf"], melt_towards(2.9))
+    return m.finish(["snow", "coal", "carrot", "hat", "scarf", "outline"], melt_towards(2.9))
 
 
 def snowball_mesh():
     m = MeshBuilder()
-    m.sphere("snow", [0, 0.45, 0], 0.45, 22, 14)
+    outlined(m, [0, 0.45, 0], 0.45, 22, 14)
     head = [0, 1.05, 0]
-    m.sphere("snow", head, 0.3, 20, 12)
+    outlined(m, head, 0.3, 20, 12, width=0.05)
     face(m, head, 0.3)
     m.torus("scarf", [0, 0.8, 0], 0.25, 0.075, 20, 8, sy=1.2, anchor=[0, 0.8, 0])
-    return m.finish(["snow", "coal", "carrot", "scarf"], melt_towards(1.4, shrink=0.7))
+    return m.finish(["snow", "coal", "carrot", "scarf", "outline"], melt_towards(1.4, shrink=0.7))
 
 
 def ball_mesh():
     m = MeshBuilder()
     c = [0, 0.38, 0]
-    m.sphere("snow", c, 0.38, 20, 14)
+    outlined(m, c, 0.38, 20, 14, width=0.05)
     for sx in (-1, 1):
         m.sphere("coal", [sx * 0.12, 0.5, 0.34], 0.05, 8, 6, anchor=c)
-    return m.finish(["snow", "coal"], melt_towards(0.8, shrink=0.7))
+    return m.finish(["snow", "coal", "outline"], melt_towards(0.8, shrink=0.7))
 
 
 def part(name, mesh_kind, material, scale, collider):
@@ -237,6 +246,9 @@ def skinned(mesh_file, materials):
     return comp("SkinnedMeshRenderer", SharedMesh={"mesh": mesh_file}, SharedMaterials=[mat(m) for m in materials])
 
 
+CONFETTI_COLORS = ["#FF4D6AFF", "#FFD54DFF", "#4DD2FFFF", "#7CF06BFF", "#C27CFFFF", "#FF9A3DFF", "#FFFFFFFF"]
+
+
 def particle(name, position, rotation=None, **fields):
     base = {"PlayOnAwake": False}
     base.update(fields)
@@ -253,7 +265,7 @@ def player():
                  _contextualBehavior=ref("Graphics/Ball", "JumpingBehavior")),
             comp("JumpingBehavior", _model=ref("Graphics/Ball/Model"), _sploshFx=ref("Graphics/Ball/Splosh", "ParticleSystem"))],
             children=[
-                obj("Model", position=[0, 0, 0], components=[skinned("meshes/ball.json", ["SnowmanSnow", "Coal"])]),
+                obj("Model", position=[0, 0, 0], components=[skinned("meshes/ball.json", ["SnowmanSnow", "Coal", "SnowmanOutline"])]),
                 obj("DropA", position=[0.15, 0.6, 0.3]), obj("DropB", position=[-0.15, 0.6, 0.3]), obj("DropC", position=[0, 0.7, 0]),
                 particle("Splosh", [0, 0.05, 0], [-90, 0, 0], Looping=False, Duration=0.3, RateOverTime=0, SpeedRange=[1.5, 3],
                          LifetimeRange=[0.3, 0.5], SizeRange=[0.08, 0.18], GravityModifier=1.2, Shape="Cone", ShapeAngle=60,
@@ -269,7 +281,7 @@ def player():
                  _contextualBehavior=ref("Graphics/Snowball", "JumpingBehavior")),
             comp("JumpingBehavior", _model=ref("Graphics/Snowball/Model"), _sploshFx=ref("Graphics/Snowball/Splosh", "ParticleSystem"))],
             children=[
-                obj("Model", components=[skinned("meshes/snowball.json", ["SnowmanSnow", "Coal", "Carrot", "Scarf"])], children=[
+                obj("Model", components=[skinned("meshes/snowball.json", ["SnowmanSnow", "Coal", "Carrot", "Scarf", "SnowmanOutline"])], children=[
                     obj("PopHat", active=False, position=[0, 1.33, 0], children=[
                         obj("Brim", scale=[0.62, 0.025, 0.62], components=mesh("cylinder", "Hat")),
                         obj("Crown", position=[0, 0.22, 0], scale=[0.4, 0.2, 0.4], components=mesh("cylinder", "Hat"))])]),
@@ -281,7 +293,7 @@ def player():
         obj("Snowman", components=[
             comp("CharacterState", _blendShapeMax=100, DisappearingDelay=0.0,
                  _mesh=ref("Graphics/Snowman/Model", "SkinnedMeshRenderer"))],
-            children=[obj("Model", components=[skinned("meshes/snowman.json", ["SnowmanSnow", "Coal", "Carrot", "Hat", "Scarf"])])]),
+            children=[obj("Model", components=[skinned("meshes/snowman.json", ["SnowmanSnow", "Coal", "Carrot", "Hat", "Scarf", "SnowmanOutline"])])]),
     ]
     root = obj("Player", tag="Player", layer="Player", components=[
         comp("PhysicsBody", IsKinematic=True),
@@ -290,7 +302,9 @@ def player():
              _endLevelFX=[ref("Effects/Confetti", "ParticleSystem"), ref("Effects/ConfettiHigh", "ParticleSystem")]),
         # The stages' ranges follow from the melting manager's bounds: 0 to the first threshold, then
         # threshold to threshold, the last up to the maximum size.
-        comp("MeltingManager", _stageSizeThresholds=[0.4, 0.6], _meltingSpeed=0.45, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.04,
+        # Gentle enough for a first lamp to teach: from the start size a full pool melts the character
+        # to a snowball in 0.7 s and to the death size in 2.1 s. Later levels scale both rates (LevelMelting).
+        comp("MeltingManager", _stageSizeThresholds=[0.4, 0.6], _meltingSpeed=0.28, _endLevelMeltingSpeed=0.4, _endLevelGrowIncrement=0.06, _growIncrement=0.05,
              _obstaclesLayer="Obstacle", _playerPickupCollider=ref("PickupBox", "BoxCollider"),
              _colliderSizeCurve=[[0, 0.6], [1, 1.1], [2, 1.6]],
              _deathHaloFeedback=ref("DeathHalo/Vignette", "Image"),
@@ -301,6 +315,8 @@ def player():
              _hatMesh=ref("Graphics/Snowman/Model", "SkinnedMeshRenderer"), _hatMeshMatIndex=3, _scarfMeshMatIndex=4),
         comp("StatesManager"),
         comp("PlayerSnowInteraction", _snowRenderParticles=ref("Effects/Trail", "ParticleSystem")),
+        comp("PickupFeedback", _puffFx=ref("Effects/EatPuff", "ParticleSystem"), _puffCount=7, _puffOffset=[0, 0.2, 0.4],
+             _popTarget=ref("Graphics"), _popScale=1.14, _popDuration=0.28),
         comp("NavigationAgent", Radius=0.35)],
         children=[
             obj("PickupBox", layer="Pickup", components=[comp("BoxCollider", IsTrigger=True, Size=[1, 1.2, 1], Center=[0, 0.6, 0])]),
@@ -320,17 +336,28 @@ def player():
                 particle("Golden", [0, 1.2, 0], [-90, 0, 0], Looping=True, RateOverTime=24, SpeedRange=[0.3, 0.9], LifetimeRange=[0.5, 0.9],
                          SizeRange=[0.08, 0.2], Shape="Sphere", ShapeRadius=0.9, SimulationSpace="World",
                          Material=mat("Sparkle"), StartColor="#FFD54DFF", MaxParticles=80),
+                # A puff of snow thrown up at each pickup (emitted by the pickup feedback where the snow was).
+                particle("EatPuff", [0, 0.2, 0], [-90, 0, 0], Looping=False, Duration=0.5, RateOverTime=0, SpeedRange=[1.2, 2.6],
+                         LifetimeRange=[0.35, 0.6], SizeRange=[0.14, 0.3], Shape="Cone", ShapeAngle=55, ShapeRadius=0.3,
+                         GravityModifier=0.9, SimulationSpace="World", SizeOverLifetime=[[0, 1.0], [1, 0.4]],
+                         ColorOverLifetime=["#FFFFFFFF", "#FFFFFFE0", "#FFFFFF00"], Material=mat("Snowflake"), MaxParticles=60),
                 particle("Trail", [0, 0.05, 0], [-90, 0, 0], PlayOnAwake=True, Looping=True, RateOverTime=18, SpeedRange=[0.05, 0.2],
                          LifetimeRange=[1.5, 2.2], SizeRange=[0.35, 0.55], Shape="Sphere", ShapeRadius=0.25, SimulationSpace="World",
                          ColorOverLifetime=["#DDE8FFB0", "#DDE8FF00"], Material=mat("Steam"), MaxParticles=80),
-                particle("Confetti", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[6, 10],
-                         LifetimeRange=[1.2, 1.8], SizeRange=[0.15, 0.3], Shape="Cone", ShapeAngle=35, ShapeRadius=0.5,
-                         GravityModifier=1.0, SimulationSpace="World", Bursts=[{"Time": 0, "Count": 70}], Material=mat("Confetti"),
-                         StartColor="#FFD54DFF", MaxParticles=100),
-                particle("ConfettiHigh", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[5, 9],
-                         LifetimeRange=[1.2, 1.8], SizeRange=[0.15, 0.3], Shape="Cone", ShapeAngle=45, ShapeRadius=0.5,
-                         GravityModifier=1.0, SimulationSpace="World", Bursts=[{"Time": 0.15, "Count": 60}], Material=mat("Confetti"),
-                         StartColor="#4DD2FFFF", MaxParticles=100),
+                # Small paper pieces of many colours that spin and turn over as they flutter down: a
+                # fast burst that the air slows, then a slow fall.
+                particle("Confetti", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[8, 13],
+                         LifetimeRange=[2.4, 3.4], SizeRange=[0.09, 0.15], Shape="Cone", ShapeAngle=40, ShapeRadius=0.5,
+                         GravityModifier=0.35, Drag=1.8, SimulationSpace="World", Bursts=[{"Time": 0, "Count": 90}],
+                         Material=mat("Confetti"), StartColors=CONFETTI_COLORS, StartRotationRange=[0, 360],
+                         RotationSpeedRange=[240, 620], Tumble=True, AspectRatio=0.55,
+                         ColorOverLifetime=["#FFFFFFFF", "#FFFFFFFF", "#FFFFFFFF", "#FFFFFF00"], MaxParticles=120),
+                particle("ConfettiHigh", [0, 0.5, 0], [-90, 0, 0], Looping=False, Duration=1.0, RateOverTime=0, SpeedRange=[7, 11],
+                         LifetimeRange=[2.4, 3.4], SizeRange=[0.09, 0.15], Shape="Cone", ShapeAngle=55, ShapeRadius=0.5,
+                         GravityModifier=0.35, Drag=1.8, SimulationSpace="World", Bursts=[{"Time": 0.15, "Count": 70}],
+                         Material=mat("Confetti"), StartColors=CONFETTI_COLORS, StartRotationRange=[0, 360],
+                         RotationSpeedRange=[240, 620], Tumble=True, AspectRatio=0.55,
+                         ColorOverLifetime=["#FFFFFFFF", "#FFFFFFFF", "#FFFFFFFF", "#FFFFFF00"], MaxParticles=100),
             ]),
         ])
     return root
@@ -343,6 +370,11 @@ def game_scene():
         inst("templates/ui/lose-window.json", "LoseWindow"),
         inst("templates/ui/win-window.json", "WinWindow"),
         inst("templates/ui/currency-window.json", "CurrencyWindow"),
+        # The upgrades window builds its rows (and the menu's button beside it) from the game's catalogue.
+        obj("UpgradesWindow", components=[
+            comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
+            comp("Canvas"), comp("InputGroup", Interactable=True),
+            comp("UpgradesWindow", _canvas=ref("UICanvas/UpgradesWindow", "Canvas"), _canvasGroup=ref("UICanvas/UpgradesWindow", "InputGroup"))]),
         # Last, so they are drawn over every other window (written by make_menus.py).
         inst("templates/ui/pause-window.json", "PauseWindow"),
         inst("templates/ui/settings-window.json", "SettingsWindow"),
@@ -352,12 +384,13 @@ def game_scene():
         obj("EndLevelCamera", position=[0, 7.0, -8.0], rotation=[30, 0, 0], components=[
             comp("VirtualCamera", Priority=20, FieldOfView=62, FollowOffset=[0, 7.0, -8.0])]),
         obj("EndScreenCamera", position=[0, 3.2, 6.5], rotation=[18, 180, 0], components=[
-            comp("VirtualCamera", Priority=30, FieldOfView=50, FollowOffset=[2.2, 3.0, 6.0], LookAt=ref("Player/Graphics"))]),
+            comp("VirtualCamera", Priority=30, FieldOfView=50, FollowOffset=[2.2, 3.0, 6.0]),
+            comp("EndScreenOrbit")]),
     ]
     return {
         "name": "game",
-        "renderSettings": {"Fog": True, "FogMode": "ExponentialSquared", "FogColor": "#1B2A55FF", "FogDensity": 0.022,
-                           "AmbientLight": "#5A6A94FF", "AmbientIntensity": 1.0, "Skybox": mat("NightSky")},
+        "renderSettings": {"Fog": True, "FogMode": "ExponentialSquared", "FogColor": "#14224FFF", "FogDensity": 0.03,
+                           "AmbientLight": "#4E5C88FF", "AmbientIntensity": 1.0, "Skybox": mat("NightSky")},
         "objects": [
             obj("TemplateGraph", components=[comp("MarketDistributionBehaviour"), comp("TemplateGraph")]),
             obj("GameManager", components=[comp("GameManager")]),
@@ -367,7 +400,9 @@ def game_scene():
                                               _loseWindow=ref("UICanvas/LoseWindow", "LoseWindow"),
                                               _levelWindow=ref("UICanvas/LevelWindow", "LevelWindow"),
                                               _currencyWindow=ref("UICanvas/CurrencyWindow", "CurrencyWindow"),
-                                              _tutoWindow=ref("TutoWindow", "TutoWindow"))]),
+                                              _tutoWindow=ref("TutoWindow", "TutoWindow"),
+                                              _upgradesWindow=ref("UICanvas/UpgradesWindow", "UpgradesWindow")),
+                                         comp("SwerveTeaching", _tutoSwerveWindow=ref("TutoSwerveWindow", "TutoWindow"))]),
             obj("CameraManager", components=[comp("CameraManager", _gameplayCamera=ref("Cameras/GameplayCamera", "VirtualCamera"),
                                                   _endLevelCamera=ref("Cameras/EndLevelCamera", "VirtualCamera"),
                                                   _endScreenCam=ref("Cameras/EndScreenCamera", "VirtualCamera"),
@@ -385,7 +420,11 @@ def game_scene():
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
                      FarClipPlane=160, CullingMask="Everything"),
-                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine"),
+                # After "Next" the new level starts at once where the character stands: a blend
+                # from the end screen would fly the camera through the whole level to get there.
+                comp("CameraBrain", DefaultBlendTime=1.0, DefaultBlendEase="InOutSine", Blends=[
+                    {"From": ref("Cameras/EndScreenCamera", "VirtualCamera"), "To": ref("Cameras/GameplayCamera", "VirtualCamera"),
+                     "Time": 0}]),
                 comp("CullingManager")]),
             obj("Cameras", children=cams),
             obj("Snowfall", position=[0, 12, 24], rotation=[90, 0, 0], components=[comp("ParticleSystem",
@@ -396,6 +435,7 @@ def game_scene():
                 comp("RectTransform", AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0.5], SizeDelta=[100, 100], AnchoredPosition=[0, 0]),
                 comp("Canvas", Mode="Screen", SortOrder=0)], children=ui),
             inst("templates/ui/tuto-window.json", "TutoWindow"),
+            inst("templates/ui/tuto-swerve-window.json", "TutoSwerveWindow"),
             obj("LevelHolder"),
             inst("templates/player.json", "Player"),
         ],

@@ -19,6 +19,8 @@ public sealed class GameAudio : Component
     // A guard's ring of coins arrives in one frame: one spray, not six pings on top of each other.
     private const float CoinGap = 0.06f;
     private const float EndScreenMusicLevel = 0.35f;
+    // The counter's tick is already high: it climbs an octave and a half at most.
+    private const int LandingSteps = 7;
 
     [NotCopied] private AudioMixer? _audio;
     [NotCopied] private GameSoundBank? _bank;
@@ -134,7 +136,7 @@ public sealed class GameAudio : Component
         float now = Time.Time;
         _pickupRun = now - _lastPickup <= PickupRunGap ? _pickupRun + 1 : 0;
         _lastPickup = now;
-        Play(_bank?.Pickup, 0.5f, GameSoundBank.RisingPitch(_pickupRun));
+        Play(_bank?.Pickup, 0.65f, GameSoundBank.RisingPitch(_pickupRun));
     }
 
     private void OnStageChanged(bool bigger) => Play(bigger ? _bank?.StageUp : _bank?.StageDown, 0.7f);
@@ -185,7 +187,7 @@ public sealed class GameAudio : Component
         float now = Time.Time;
         _landingRun = now - _lastLanding <= PickupRunGap ? _landingRun + 1 : 0;
         _lastLanding = now;
-        Play(_bank?.CoinLanded, 0.35f, GameSoundBank.RisingPitch(_landingRun));
+        Play(_bank?.CoinLanded, 0.4f, GameSoundBank.RisingPitch(Math.Min(_landingRun, LandingSteps)));
     }
 
     private void OnButtonClicked(Button button) => Play(_bank?.Click, 0.5f);

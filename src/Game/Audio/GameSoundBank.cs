@@ -3,9 +3,10 @@ using Snowdrift.Platform.Audio;
 namespace Snowdrift.Game.Audio;
 
 /// <summary>
-/// Every sound of the game, synthesised in code the first time it is asked for (about 20 ms, once
-/// per process) and shared by every scene and engine: the effects, and a music loop per theme
-/// built from a few instruments. Thread-safe to reach; the sounds never change.
+/// Every sound of the game, synthesised in code once per process (some 50 to 100 ms of work) and
+/// shared by every scene and engine: the effects, and a music loop per theme built from a few
+/// instruments. <see cref="Prepare"/> starts the work in the background at start-up, so the first
+/// frame does not wait for it. Thread-safe to reach; the sounds never change.
 /// </summary>
 public sealed class GameSoundBank
 {
@@ -96,7 +97,7 @@ public sealed class GameSoundBank
         });
         CoinLanded = Make("coin-landed", 0.08, b =>
         {
-            Synth.AddBell(b, 0, 0.08, 3136, 2, 0.8, 0.02, 0.7f, Envelope.Struck(0.025));
+            Synth.AddBell(b, 0, 0.08, 2093, 2, 0.8, 0.02, 0.7f, Envelope.Struck(0.025));
         });
         Click = Make("click", 0.05, b =>
         {
@@ -129,8 +130,11 @@ public sealed class GameSoundBank
         _music["night"] = NightMusic(instruments);
     }
 
-    /// <summary>The bank of this process (built at the first call).</summary>
+    /// <summary>The bank of this process (built at the first call, or waited for while <see cref="Prepare"/> builds it).</summary>
     public static GameSoundBank Shared => s_shared.Value;
+
+    /// <summary>Starts building the bank on a thread-pool thread, for a start-up that has other work to do meanwhile.</summary>
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ => _ = s_shared.Value);
 
     /// <summary>A short bright tick for a snow pickup; played higher through a run of pickups.</summary>
     public Sound Pickup { get; }

@@ -31,6 +31,13 @@ public sealed class Enemy : Component
 
     public bool IsDead => _isDead;
 
+    /// <summary>The coins he spills: his own and the extra ones of the player's upgrade.</summary>
+    public int CoinsOnDeath => _nbCoinsOnDeath + ExtraCoinsOnDeath;
+
+    /// <summary>Coins spilled on top of his own (the player's upgrade); 0 unless set.</summary>
+    [field: NotCopied]
+    public int ExtraCoinsOnDeath { get; set; }
+
     protected override void OnCreated()
     {
         // Optional, all of them: left unset, the light and the ragdoll are the ones below the guard;
@@ -119,7 +126,7 @@ public sealed class Enemy : Component
                 behavior.StopBehavior();
             }
         }
-        Vector3[] ring = CoinRing(Transform.Position, _nbCoinsOnDeath);
+        Vector3[] ring = CoinRing(Transform.Position, CoinsOnDeath);
         foreach (Vector3 point in ring)
         {
             // Without a running game (a guard on its own) the ring pays nothing.

@@ -52,6 +52,8 @@ public sealed class FlowManager : Component
         Game.ResetEndLevel();
         Levels.Reset();
         GameManager.WalkableSurfaceBuilder?.Rebuild();
+        // Before the reset's listeners: the melting manager's reset takes the start size bonus.
+        GameManager.Upgrades?.Apply(GameManager.PlayerController?.MeltingManager, Levels.LevelTransform);
         GameManager.GameEvents?.Reset();
         Ui.DoReset();
         GameManager.CameraManager?.DoReset();

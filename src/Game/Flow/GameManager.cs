@@ -54,6 +54,7 @@ public sealed class GameManager : Component
     [NotCopied] private IDataManager? _dataManager;
     [NotCopied] private GameEventsManager? _gameEvents;
     [NotCopied] private ICurrency? _currency;
+    [NotCopied] private Upgrades? _upgrades;
     [NotCopied] private WalkableSurfaceBuilder? _walkableSurfaceBuilder;
     [NotCopied] private RuntimeAmbient? _runtimeAmbient;
     [NotCopied] private int _levelMultiplier = 1;
@@ -84,6 +85,9 @@ public sealed class GameManager : Component
     public static GameEventsManager? GameEvents => Instance?._gameEvents;
 
     public static ICurrency? Currency => Instance?._currency;
+
+    /// <summary>What coins buy between levels, once <see cref="Init"/> has made it.</summary>
+    public static Upgrades? Upgrades => Instance?._upgrades;
 
     public static CoinPoolManager? CoinPoolManager => Instance?._coinPoolManager;
 
@@ -166,7 +170,7 @@ public sealed class GameManager : Component
         this.Require(_flowManager, "flow manager").Init();
     }
 
-    /// <summary>Creates the save file, the events hub and the coin currency (once).</summary>
+    /// <summary>Creates the save file, the events hub, the coin currency and the upgrades (once).</summary>
     /// <exception cref="InvalidOperationException">Called a second time.</exception>
     public void Init()
     {
@@ -180,6 +184,8 @@ public sealed class GameManager : Component
         var currency = new CurrencyImpl(CoinsCurrencyName);
         currency.Init(_dataManager);
         _currency = currency;
+        _upgrades = new Upgrades();
+        _upgrades.Init(_dataManager, currency);
     }
 
     /// <summary>

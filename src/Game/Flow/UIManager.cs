@@ -17,6 +17,7 @@ public sealed class UIManager : Component
     [Required] private LevelWindow? _levelWindow;
     [Required] private CurrencyWindow? _currencyWindow;
     [Required] private TutoWindow? _tutoWindow;
+    [Required] private UpgradesWindow? _upgradesWindow;
     [NotCopied] private NoticeToast? _noticeToast;
 
     public WinWindow? WinWindow
@@ -49,6 +50,13 @@ public sealed class UIManager : Component
         set => _tutoWindow = value;
     }
 
+    /// <summary>The upgrades window the menu opens; optional (a scene without it has no shop).</summary>
+    public UpgradesWindow? UpgradesWindow
+    {
+        get => _upgradesWindow;
+        set => _upgradesWindow = value;
+    }
+
     /// <summary>Initialises the level window with the level counter (it stays closed).</summary>
     public void InitLevelUI(ILevel level)
     {
@@ -74,6 +82,10 @@ public sealed class UIManager : Component
         tuto.Init();
         tuto.Open();
         tuto.Close();
+        if (_upgradesWindow.IsAlive() && GameManager.Upgrades is { } upgrades)
+        {
+            _upgradesWindow!.Bind(upgrades);
+        }
         win.OnVisibilityStatusChanged += OnWinWindowClosed;
         lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
         // Player notices (a save that failed) show over the windows, on the windows' own canvas.
@@ -98,16 +110,22 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>The menu: the level and the tutorial windows open, the joystick is live again.</summary>
+    /// <summary>The menu: the level and the tutorial windows and the upgrades button open, the joystick is live again.</summary>
     public void DoReset()
     {
         SetJoystickLive(true);
+        _upgradesWindow?.ShowMenuButton(true);
         _levelWindow?.Open();
         _tutoWindow?.Open();
     }
 
-    /// <summary>The level started: the tutorial closes.</summary>
-    public void StartLevel() => _tutoWindow?.Close();
+    /// <summary>The level started: the tutorial, the upgrades and their menu button go.</summary>
+    public void StartLevel()
+    {
+        _tutoWindow?.Close();
+        _upgradesWindow?.ShowMenuButton(false);
+        _upgradesWindow?.Close();
+    }
 
     /// <summary>Won: the joystick goes, the level window closes, the win window opens with the reward.</summary>
     public void WinLevel(int coinValue)
@@ -116,6 +134,7 @@ public sealed class UIManager : Component
         _levelWindow?.Close();
         WinWindow win = this.Require(_winWindow, "win window");
         win.Setup(coinValue);
+        win.SetMultiplier(GameManager.Instance?.LevelMultiplier ?? 1);
         win.Open();
     }
 

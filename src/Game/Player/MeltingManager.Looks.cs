@@ -42,20 +42,21 @@ public sealed partial class MeltingManager
         SetHaloOpacity(0f);
     }
 
-    /// <summary>Normal ambient, start size, halo and puddle hidden, the new level's lamps.</summary>
+    /// <summary>Normal ambient, start size (with its bonus), halo and puddle hidden, the new level's lamps and rates.</summary>
     public void DoReset()
     {
         GameManager.RuntimeAmbient?.AmbientPresets?.Active(Engine, NormalAmbientTag, true);
         _isGoldenMode = false;
         _spotLights.Clear();
         _pointLights.Clear();
-        SetSizeValue(_initSizeValue);
+        SetSizeValue(_initSizeValue + StartSizeBonus);
         SetHaloOpacity(0f);
         if (_deathPuddle.IsAlive())
         {
             _deathPuddle.LocalScale = Vector3.Zero;
         }
         SetLights();
+        ReadLevelRates();
     }
 
     private void SetHaloOpacity(float opacity)

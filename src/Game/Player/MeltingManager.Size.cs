@@ -78,7 +78,7 @@ public sealed partial class MeltingManager
             _steamFx?.Play();
             _isMelting = true;
         }
-        SetSizeValue(_sizeValue - (_meltingSpeed * Time.DeltaTime));
+        SetSizeValue(_sizeValue - (CurrentMeltingSpeed * Time.DeltaTime));
         if (_sizeValue > _deathSizeValue)
         {
             return;
@@ -91,7 +91,7 @@ public sealed partial class MeltingManager
     }
 
     /// <summary>One pickup's growth: the level's increment, or the end-level one past the finish line.</summary>
-    public void Grow() => SetSizeValue(_sizeValue + (GameManager.CurrentGameStep == GameStep.EndLevel ? _endLevelGrowIncrement : _growIncrement));
+    public void Grow() => SetSizeValue(_sizeValue + (GameManager.CurrentGameStep == GameStep.EndLevel ? _endLevelGrowIncrement : CurrentGrowIncrement));
 
     protected override void OnTriggerBegin(Collider other)
     {

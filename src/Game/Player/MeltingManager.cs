@@ -83,6 +83,14 @@ public sealed partial class MeltingManager : Component
         set => _meltingSpeed = value;
     }
 
+    /// <summary>Added to the start size at every reset (the player's upgrade); 0 unless handed in.</summary>
+    [field: NotCopied]
+    public float StartSizeBonus { get; set; }
+
+    /// <summary>Scales the melting in light (the player's upgrade); 1 unless handed in.</summary>
+    [field: NotCopied]
+    public float MeltingSpeedFactor { get; set; } = 1f;
+
     public float EndLevelMeltingSpeed
     {
         get => _endLevelMeltingSpeed;

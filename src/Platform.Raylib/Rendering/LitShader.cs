@@ -177,16 +177,47 @@ internal sealed class LitShader : IDisposable
             }
         }
 
+        // What the program holds already: most draws in a row share a material and their lamps,
+        // and every value sent costs the driver a program switch.
+        private bool _surfaceSent;
+        private Vector3 _sentEmission;
+        private Vector4 _sentTiling;
+        private bool _sentUnlit;
+        private int _sentLights = -1;
+        private readonly Vector4[] _sent = new Vector4[4 * FramePlanner.MaxLightsPerItem];
+
         public void SetSurface(Vector3 emission, Vector4 tiling, bool unlit)
         {
             Shader s = Program.Shader;
-            RL.SetShaderValue(s, _emission, emission, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(s, _tiling, tiling, ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(s, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            if (!_surfaceSent || emission != _sentEmission)
+            {
+                RL.SetShaderValue(s, _emission, emission, ShaderUniformDataType.Vec3);
+            }
+            if (!_surfaceSent || tiling != _sentTiling)
+            {
+                RL.SetShaderValue(s, _tiling, tiling, ShaderUniformDataType.Vec4);
+            }
+            if (!_surfaceSent || unlit != _sentUnlit)
+            {
+                RL.SetShaderValue(s, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            }
+            _surfaceSent = true;
+            _sentEmission = emission;
+            _sentTiling = tiling;
+            _sentUnlit = unlit;
         }
 
         public void SetLights(int count, Vector4[] posRange, Vector4[] colorType, Vector4[] spot, Vector4[] edge)
         {
+            if (count == _sentLights && Same(posRange, 0, count) && Same(colorType, 1, count) && Same(spot, 2, count) && Same(edge, 3, count))
+            {
+                return;
+            }
+            _sentLights = count;
+            posRange.AsSpan(0, count).CopyTo(_sent.AsSpan(0 * FramePlanner.MaxLightsPerItem));
+            colorType.AsSpan(0, count).CopyTo(_sent.AsSpan(1 * FramePlanner.MaxLightsPerItem));
+            spot.AsSpan(0, count).CopyTo(_sent.AsSpan(2 * FramePlanner.MaxLightsPerItem));
+            edge.AsSpan(0, count).CopyTo(_sent.AsSpan(3 * FramePlanner.MaxLightsPerItem));
             Shader s = Program.Shader;
             RL.SetShaderValue(s, _lightCount, count, ShaderUniformDataType.Int);
             RL.SetShaderValueV(s, _posRange, posRange, ShaderUniformDataType.Vec4, count);
@@ -194,6 +225,9 @@ internal sealed class LitShader : IDisposable
             RL.SetShaderValueV(s, _spot, spot, ShaderUniformDataType.Vec4, count);
             RL.SetShaderValueV(s, _edge, edge, ShaderUniformDataType.Vec4, count);
         }
+
+        private bool Same(Vector4[] values, int block, int count) =>
+            values.AsSpan(0, count).SequenceEqual(_sent.AsSpan(block * FramePlanner.MaxLightsPerItem, count));
     }
 
     private readonly record struct FrameValues(Vector3 ViewPosition, Vector3 Ambient, Vector3 SunColor, Vector3 SunDirection, Vector4 FogColor, Vector4 FogParams, Vector4 FogTerms);

@@ -32,12 +32,20 @@ internal sealed class PlanarShadows
 
     private readonly List<Bounds> _floors = new();
     private readonly List<Bounds> _newFloors = new();
+    private readonly List<Renderer> _floorOwners = new();
+    private readonly List<Renderer> _newFloorOwners = new();
+    private readonly List<Bounds> _movedFloors = new();
     private readonly FloorIndex _floorIndex = new();
     private readonly List<Bounds> _shadowBounds = new();
     private readonly List<Entry> _casterEntries = new();
     private readonly Dictionary<Renderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _gone = new();
+    private readonly List<(Renderer Renderer, EngineMesh Mesh, Bounds Bounds, int Layer)> _candidates = new();
     private int _floorsVersion;
+
+    // True when the latest change of the floors was only some of them moving (each one's box
+    // before and after is in _movedFloors); false when floors came or went.
+    private bool _floorsOnlyMoved;
     private long _builds;
 
     /// <summary>True when a directional light casts shadows this frame.</summary>
@@ -84,41 +92,21 @@ internal sealed class PlanarShadows
         }
         Active = true;
         _builds++;
-        FindFloors(renderers);
-        for (int i = 0; i < renderers.Count; i++)
+        FindFloorsAndCandidates(lightLayers, renderers);
+        for (int i = 0; i < _candidates.Count; i++)
         {
-            Renderer r = renderers[i];
-            int layer = r.SceneObject.Layer;
-            if (!r.CastsShadow || (lightLayers & (1 << layer)) == 0)
-            {
-                continue;
-            }
-            if (FramePlanner.MeshOf(r) is not { TriangleCount: > 0 } mesh)
-            {
-                continue;
-            }
-            if (!CastsAnySubMesh(r, mesh.SubMeshCount))
-            {
-                continue;
-            }
-            // Floors receive; what a slab casts falls almost wholly under itself and would cost
-            // its whole area again. A shadows-only slab was put there to cast, so it still does.
-            Bounds bounds = r.Bounds;
-            if (r.IsDrawn && IsFlat(bounds))
-            {
-                continue;
-            }
+            (Renderer r, EngineMesh mesh, Bounds bounds, int layer) = _candidates[i];
             Entry entry = EntryOf(r);
             long stamp = r.Transform.ChangeStamp;
-            if (entry.Stamp != stamp || entry.Bounds != bounds || entry.FloorsVersion != _floorsVersion || entry.Light != l)
+            if (entry.Stamp != stamp || entry.Bounds != bounds || entry.Light != l || !FloorsStillHold(entry, bounds))
             {
                 Place(entry, r, bounds, l);
                 entry.Stamp = stamp;
                 entry.Bounds = bounds;
-                entry.FloorsVersion = _floorsVersion;
                 entry.Light = l;
                 Replanned++;
             }
+            entry.FloorsVersion = _floorsVersion;
             if (entry.HasFloor)
             {
                 Casters.Add((r, mesh, entry.World, layer));
@@ -126,6 +114,7 @@ internal sealed class PlanarShadows
                 _casterEntries.Add(entry);
             }
         }
+        _candidates.Clear();
         ForgetGone();
     }
 
@@ -155,38 +144,105 @@ internal sealed class PlanarShadows
         return entry.Placed;
     }
 
-    // The floors are compared with the last build's: only when one of them moved, came or went
-    // are the casters' floors looked up again (through an index, not a scan of every floor).
-    private void FindFloors(IReadOnlyList<Renderer> renderers)
+    // One pass over the renderers finds the floors and the casters (a level's renderers are
+    // hundreds, and reading each costs more than what is done with it). The floors are compared
+    // with the last build's: only when one of them moved, came or went are the casters' floors
+    // looked up again (through an index, not a scan of every floor).
+    private void FindFloorsAndCandidates(int lightLayers, IReadOnlyList<Renderer> renderers)
     {
         _newFloors.Clear();
+        _newFloorOwners.Clear();
+        _candidates.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
-            if (r.IsDrawn && r.ReceiveShadows && FramePlanner.MeshOf(r) is { TriangleCount: > 0 } && IsFlat(r.Bounds))
+            if (FramePlanner.MeshOf(r) is not { TriangleCount: > 0 } mesh)
             {
-                _newFloors.Add(r.Bounds);
+                continue;
+            }
+            Bounds bounds = r.Bounds;
+            if (r.IsDrawn && IsFlat(bounds))
+            {
+                // Floors receive; what a slab casts falls almost wholly under itself and would
+                // cost its whole area again. A shadows-only slab was put there to cast, so it still does.
+                if (r.ReceiveShadows)
+                {
+                    _newFloors.Add(bounds);
+                    _newFloorOwners.Add(r);
+                }
+                continue;
+            }
+            int layer = r.SceneObject.Layer;
+            if (r.CastsShadow && (lightLayers & (1 << layer)) != 0 && CastsAnySubMesh(r, mesh.SubMeshCount))
+            {
+                _candidates.Add((r, mesh, bounds, layer));
             }
         }
-        if (SameFloors())
+        if (!FloorsChanged())
         {
             return;
         }
         _floors.Clear();
         _floors.AddRange(_newFloors);
+        _floorOwners.Clear();
+        _floorOwners.AddRange(_newFloorOwners);
         _floorIndex.Build(_floors);
         _floorsVersion++;
     }
 
-    private bool SameFloors()
+    // Lamp heads, carried seats and drifting floes are floors that move every frame: the other
+    // floors and their casters stay as they were, so a change is told apart by what moved.
+    private bool FloorsChanged()
     {
-        if (_newFloors.Count != _floors.Count)
+        bool sameFloors = _newFloors.Count == _floors.Count;
+        for (int i = 0; sameFloors && i < _floors.Count; i++)
         {
-            return false;
+            sameFloors = ReferenceEquals(_floorOwners[i], _newFloorOwners[i]);
         }
+        if (!sameFloors)
+        {
+            _floorsOnlyMoved = false;
+            _movedFloors.Clear();
+            return true;
+        }
+        bool moved = false;
         for (int i = 0; i < _floors.Count; i++)
         {
             if (_floors[i] != _newFloors[i])
+            {
+                if (!moved)
+                {
+                    _movedFloors.Clear();
+                    moved = true;
+                }
+                _movedFloors.Add(_floors[i]);
+                _movedFloors.Add(_newFloors[i]);
+            }
+        }
+        if (moved)
+        {
+            _floorsOnlyMoved = true;
+        }
+        return moved;
+    }
+
+    // A caster's floor can only have changed if a floor that moved was, or now is, under its
+    // centre; a caster that missed a change of the floors looks again.
+    private bool FloorsStillHold(Entry entry, Bounds caster)
+    {
+        if (entry.FloorsVersion == _floorsVersion)
+        {
+            return true;
+        }
+        if (entry.FloorsVersion != _floorsVersion - 1 || !_floorsOnlyMoved)
+        {
+            return false;
+        }
+        Vector3 c = caster.Center;
+        for (int i = 0; i < _movedFloors.Count; i++)
+        {
+            Bounds f = _movedFloors[i];
+            if (c.X >= f.Min.X && c.X <= f.Max.X && c.Z >= f.Min.Z && c.Z <= f.Max.Z)
             {
                 return false;
             }

@@ -50,10 +50,11 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void UseBlend(Material? material)
+    private MaterialSurfaces.Surface UseBlend(Material? material)
     {
-        MaterialKind kind = MaterialKinds.Of(material);
-        Rlgl.SetBlendMode(kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        MaterialSurfaces.Surface surface = _planner.Surfaces.Of(material);
+        Rlgl.SetBlendMode(surface.Kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        return surface;
     }
 
     private void DrawSprite(SpriteRenderer renderer)
@@ -62,8 +63,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             return;
         }
-        Material? material = renderer.SharedMaterial;
-        UseBlend(material);
+        MaterialSurfaces.Surface surface = UseBlend(renderer.SharedMaterial);
         Texture2D texture = _textures.Get(sprite.Texture);
         SpriteUv(sprite, texture, out Vector2 uvMin, out Vector2 uvMax);
         if (renderer.FlipX)
@@ -80,7 +80,7 @@ public sealed unsafe partial class RaylibRenderer
             // A file texture whose size is known only once loaded: one texel per pixel.
             size = new Vector2(texture.Width, texture.Height) / sprite.PixelsPerUnit;
         }
-        EngineColor color = renderer.Color * (material?.Color ?? EngineColor.White);
+        EngineColor color = renderer.Color * surface.Color;
         var rect = new UI.UiRect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
         Quad(renderer.Transform.LocalToWorldMatrix, rect, uvMin, uvMax, ToRl(color), texture.Id);
     }
@@ -92,10 +92,9 @@ public sealed unsafe partial class RaylibRenderer
         {
             return;
         }
-        Material? material = trail.SharedMaterial;
-        UseBlend(material);
-        uint texture = _textures.Get(material?.MainTexture).Id;
-        EngineColor tint = material?.Color ?? EngineColor.White;
+        MaterialSurfaces.Surface surface = UseBlend(trail.SharedMaterial);
+        uint texture = _textures.Get(surface.MainTexture).Id;
+        EngineColor tint = surface.Color;
         Vector3 head = trail.Transform.Position;
         // The ribbon runs through the kept points, oldest first, and ends at the object.
         int count = points + 1;
@@ -147,10 +146,9 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawParticles(CameraPass pass, ParticleSystem system)
     {
-        Material? material = system.Material;
-        UseBlend(material);
-        Texture2D texture = material?.MainTexture is { } own ? _textures.Get(own) : _textures.Get(_particleDot);
-        EngineColor tint = material?.Color ?? EngineColor.White;
+        MaterialSurfaces.Surface surface = UseBlend(system.Material);
+        Texture2D texture = surface.MainTexture is { } own ? _textures.Get(own) : _textures.Get(_particleDot);
+        EngineColor tint = surface.Color;
         bool local = system.SimulationSpace == ParticleSimulationSpace.Local;
         Matrix4x4 toWorld = system.Transform.LocalToWorldMatrix;
         Vector3 right = pass.Camera.Transform.Right;
@@ -158,6 +156,11 @@ public sealed unsafe partial class RaylibRenderer
         ReadOnlySpan<Vector3> positions = system.Positions;
         ReadOnlySpan<float> sizes = system.Sizes;
         ReadOnlySpan<EngineColor> colors = system.Colors;
+        ReadOnlySpan<float> rotations = system.Rotations;
+        // Turned, stretched or tumbling pieces (confetti) work out their own corners; round dots keep the plain quad.
+        bool turned = system.Tumble || system.AspectRatio != 1f
+            || system.StartRotationRange != Vector2.Zero || system.RotationSpeedRange != Vector2.Zero;
+        float aspect = system.AspectRatio;
         Rlgl.CheckRenderBatchLimit(positions.Length * 4);
         Batch.Begin(DrawMode.Quads, texture.Id);
         for (int i = 0; i < positions.Length; i++)
@@ -167,6 +170,14 @@ public sealed unsafe partial class RaylibRenderer
             RlColor c = ToRl(colors[i] * tint);
             Vector3 r = right * h;
             Vector3 u = up * h;
+            if (turned)
+            {
+                float angle = rotations[i] * (MathF.PI / 180f);
+                (float sin, float cos) = MathF.SinCos(angle);
+                float width = h * aspect * (system.Tumble ? MathF.Max(0.12f, MathF.Abs(MathF.Cos(angle * 1.7f))) : 1f);
+                r = ((right * cos) + (up * sin)) * width;
+                u = ((up * cos) - (right * sin)) * h;
+            }
             RibbonVertex(p - r + u, 0f, 0f, c);
             RibbonVertex(p - r - u, 0f, 1f, c);
             RibbonVertex(p + r - u, 1f, 1f, c);

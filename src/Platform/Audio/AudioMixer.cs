@@ -325,10 +325,9 @@ public sealed class AudioMixer : IAudio
             i = Math.Min(v.Delay, output.Length);
             v.Delay -= i;
         }
-        for (; i < output.Length; i++)
+        while (i < output.Length)
         {
-            int k = (int)p;
-            if (k >= last)
+            if (p >= last)
             {
                 if (!v.Loop)
                 {
@@ -336,22 +335,33 @@ public sealed class AudioMixer : IAudio
                     return;
                 }
                 p -= last * Math.Floor(p / last);
-                k = (int)p;
             }
-            float frac = (float)(p - k);
-            float x = samples[k] + ((samples[k + 1] - samples[k]) * frac);
+            // As many samples as stay before the sound's last one: no end test inside the loop.
+            int run = Math.Min(output.Length - i, (int)Math.Ceiling((last - p) / step));
             if (v.FadeStep > 0f)
             {
-                v.FadeGain -= v.FadeStep;
-                if (v.FadeGain <= 0f)
+                for (int end = i + run; i < end; i++)
                 {
-                    v = default;
-                    return;
+                    v.FadeGain -= v.FadeStep;
+                    if (v.FadeGain <= 0f)
+                    {
+                        v = default;
+                        return;
+                    }
+                    int k = (int)p;
+                    float frac = (float)(p - k);
+                    output[i] += (samples[k] + ((samples[k + 1] - samples[k]) * frac)) * gain * v.FadeGain;
+                    p += step;
                 }
-                x *= v.FadeGain;
+                continue;
             }
-            output[i] += x * gain;
-            p += step;
+            for (int end = i + run; i < end; i++)
+            {
+                int k = (int)p;
+                float frac = (float)(p - k);
+                output[i] += (samples[k] + ((samples[k + 1] - samples[k]) * frac)) * gain;
+                p += step;
+            }
         }
         v.Position = p;
     }

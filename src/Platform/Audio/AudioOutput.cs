@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Snowdrift.Platform.Diagnostics;
 
 namespace Snowdrift.Platform.Audio;
@@ -17,6 +18,7 @@ public sealed class AudioOutput
     private readonly Log _log;
     private short[] _block = new short[RecordBlock];
     private double _due;
+    private long _mixTicks;
 
     /// <summary>An output of <paramref name="mixer"/> that reports a failed recording on <paramref name="log"/>.</summary>
     public AudioOutput(AudioMixer mixer, Log log)
@@ -39,6 +41,18 @@ public sealed class AudioOutput
         }
     }
 
+    /// <summary>True once the disk refused the recording (it was dropped then, with an error line).</summary>
+    public bool RecordingFailed { get; private set; }
+
+    /// <summary>Frames in which something was mixed.</summary>
+    public long MixedFrames { get; private set; }
+
+    /// <summary>Samples mixed in those frames.</summary>
+    public long MixedSamples { get; private set; }
+
+    /// <summary>Time those frames spent here (mixing, the device, the recording), in seconds.</summary>
+    public double MixSeconds => _mixTicks / (double)Stopwatch.Frequency;
+
     /// <summary>The recording, when one was asked for; dropped (and logged) when the disk refuses it. The owner disposes it.</summary>
     public WavWriter? Recording { get; set; }
 
@@ -49,6 +63,29 @@ public sealed class AudioOutput
     public void Advance(double realSeconds, bool clockStopped)
     {
         _mixer.ClockStopped = clockStopped;
+        if (Device is null && Recording is null)
+        {
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        long before = _mixer.SamplesRendered;
+        Mix(realSeconds);
+        if (_mixer.SamplesRendered > before)
+        {
+            MixedFrames++;
+            MixedSamples += _mixer.SamplesRendered - before;
+            _mixTicks += Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    /// <summary>One line for a frame report: what the sound cost per frame that mixed.</summary>
+    public string Describe() => MixedFrames == 0
+        ? "sound: nothing mixed (no device, no recording)"
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"sound: {MixedSamples / (double)MixedFrames:0} samples mixed per frame in {MixSeconds * 1e6 / MixedFrames:0.0} µs on average, over {MixedFrames} frames");
+
+    private void Mix(double realSeconds)
+    {
         if (Device is { } device)
         {
             Span<short> block = _block.AsSpan(0, device.BlockSamples);
@@ -58,10 +95,6 @@ public sealed class AudioOutput
                 device.Submit(block);
                 Record(block);
             }
-            return;
-        }
-        if (Recording is null)
-        {
             return;
         }
         _due += Math.Max(0, realSeconds) * AudioMixer.SampleRate;
@@ -96,6 +129,7 @@ public sealed class AudioOutput
         {
             _log.Error($"The sound recording {recording.Path} could not be written ({ex.Message}); it stops here, the game goes on.");
             Recording = null;
+            RecordingFailed = true;
         }
     }
 }

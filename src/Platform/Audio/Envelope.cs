@@ -10,6 +10,32 @@ public readonly record struct Envelope(double Attack, double Decay, double Relea
     /// <summary>A struck note: instant rise, the given fall, a short tail.</summary>
     public static Envelope Struck(double decay) => new(0.002, decay, 0.01);
 
+    /// <summary>The loudness of each of <paramref name="count"/> samples of a note of that many samples, worked out step by step.</summary>
+    public float[] Render(int count)
+    {
+        var levels = new float[Math.Max(0, count)];
+        double rate = AudioMixer.SampleRate;
+        int attack = (int)(Attack * rate);
+        int release = (int)(Release * rate);
+        double fall = Decay > 0 ? Math.Exp(-1 / (Decay * rate)) : 1;
+        double decay = 1;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            double level = i < attack ? i / (double)attack : 1;
+            if (i >= attack)
+            {
+                decay *= fall;
+            }
+            int left = levels.Length - i;
+            if (left < release)
+            {
+                level *= left / (double)release;
+            }
+            levels[i] = (float)(level * decay);
+        }
+        return levels;
+    }
+
     /// <summary>Loudness (0 to 1) at <paramref name="t"/> seconds into a note of <paramref name="length"/> seconds.</summary>
     public double At(double t, double length)
     {

@@ -30,19 +30,23 @@ public static class Synth
         ArgumentNullException.ThrowIfNull(buffer);
         int first = FirstSample(start);
         int count = SampleCount(buffer, first, length);
+        float[] levels = envelope.Render(count);
         double phase = 0;
-        double ratio = toHz / fromHz;
+        double hz = fromHz;
+        // The glide as one factor a sample: exponential, the same at every step.
+        double glide = count > 1 ? Math.Pow(toHz / fromHz, 1.0 / count) : 1;
+        double vibrato = vibratoSemitones * Math.Log(2) / 12;
         for (int i = 0; i < count; i++)
         {
-            double t = i / (double)AudioMixer.SampleRate;
-            double hz = fromHz * Math.Pow(ratio, t / length);
-            if (vibratoSemitones != 0)
+            double now = hz;
+            if (vibrato != 0)
             {
-                hz *= Math.Pow(2, vibratoSemitones * Math.Sin(Tau * vibratoHz * t) / 12);
+                now *= Math.Exp(vibrato * Math.Sin(Tau * vibratoHz * i / AudioMixer.SampleRate));
             }
-            phase += hz / AudioMixer.SampleRate;
+            phase += now / AudioMixer.SampleRate;
             phase -= Math.Floor(phase);
-            buffer[first + i] += (float)(Oscillator(wave, phase) * amplitude * envelope.At(t, length));
+            buffer[first + i] += (float)(Oscillator(wave, phase) * amplitude * levels[i]);
+            hz *= glide;
         }
     }
 
@@ -56,11 +60,15 @@ public static class Synth
         ArgumentNullException.ThrowIfNull(buffer);
         int first = FirstSample(start);
         int count = SampleCount(buffer, first, length);
+        float[] levels = envelope.Render(count);
+        double depth = index;
+        double fade = Math.Exp(-1 / (brightnessDecay * AudioMixer.SampleRate));
         for (int i = 0; i < count; i++)
         {
             double t = i / (double)AudioMixer.SampleRate;
-            double mod = index * Math.Exp(-t / brightnessDecay) * Math.Sin(Tau * hz * ratio * t);
-            buffer[first + i] += (float)(Math.Sin((Tau * hz * t) + mod) * amplitude * envelope.At(t, length));
+            double mod = depth * Math.Sin(Tau * hz * ratio * t);
+            buffer[first + i] += (float)(Math.Sin((Tau * hz * t) + mod) * amplitude * levels[i]);
+            depth *= fade;
         }
     }
 
@@ -85,14 +93,14 @@ public static class Synth
         {
             line[i] -= mean;
         }
-        var release = new Envelope(0, 0, 0.02);
+        float[] levels = new Envelope(0, 0, 0.02).Render(count);
         for (int i = 0; i < count; i++)
         {
             int k = i % period;
             float value = line[k];
             float next = line[(k + 1) % period];
             line[k] = (float)(0.5 * (value + next) * damping);
-            buffer[first + i] += (float)(value * amplitude * release.At(i / (double)AudioMixer.SampleRate, length));
+            buffer[first + i] += value * amplitude * levels[i];
         }
     }
 
@@ -110,6 +118,7 @@ public static class Synth
         double hp = highPassHz > 0 ? OnePole(highPassHz) : 0;
         double low = 0;
         double lowOfLow = 0;
+        float[] levels = envelope.Render(count);
         for (int i = 0; i < count; i++)
         {
             low += lp * (NextNoise(ref state) - low);
@@ -119,7 +128,7 @@ public static class Synth
                 lowOfLow += hp * (low - lowOfLow);
                 value = low - lowOfLow;
             }
-            buffer[first + i] += (float)(value * amplitude * envelope.At(i / (double)AudioMixer.SampleRate, length));
+            buffer[first + i] += (float)(value * amplitude * levels[i]);
         }
     }
 
@@ -145,7 +154,8 @@ public static class Synth
 
     /// <summary>
     /// Makes the buffer loop without a seam: its last <paramref name="crossfadeSeconds"/> are
-    /// blended into its start and cut off, so the sample after the last one is the first.
+    /// blended into its start and cut off, so the sample after the last one is the first; the loop
+    /// is then turned to begin at its quietest point near a zero crossing, so it starts without a click.
     /// </summary>
     public static float[] Loopable(float[] buffer, double crossfadeSeconds)
     {
@@ -162,9 +172,27 @@ public static class Synth
             float w = i / (float)fade;
             looped[i] = (buffer[i] * w) + (buffer[length + i] * (1f - w));
         }
+        // Turned to begin where it crosses zero, so that starting it makes no click.
+        int zero = 0;
+        for (int i = 1; i < length; i++)
+        {
+            if (Math.Abs(looped[i]) < Math.Abs(looped[zero]))
+            {
+                zero = i;
+            }
+            if (looped[i - 1] <= 0f != looped[i] <= 0f && Math.Abs(looped[zero]) < 0.01f)
+            {
+                break;
+            }
+        }
+        var turned = new float[length + 1];
+        for (int i = 0; i < length; i++)
+        {
+            turned[i] = looped[(i + zero) % length];
+        }
         // The mixer interpolates towards the sample after the last: the loop's first one.
-        looped[length] = looped[0];
-        return looped;
+        turned[length] = turned[0];
+        return turned;
     }
 
     private static double Oscillator(Waveform wave, double phase) => wave switch

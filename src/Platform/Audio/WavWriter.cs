@@ -71,7 +71,13 @@ public sealed class WavWriter : IDisposable
         _dataBytes += samples.Length * 2L;
     }
 
-    /// <summary>Fills in the header's sizes and closes the file.</summary>
+    /// <summary>Why the file could not be finished (the disk full, the device gone), once disposed; null when it was.</summary>
+    public string? CloseFailure { get; private set; }
+
+    /// <summary>
+    /// Fills in the header's sizes and closes the file. A disk that refuses the last bytes does
+    /// not throw here (a recording is never worth a crash at quit): <see cref="CloseFailure"/> says why.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -87,9 +93,20 @@ public sealed class WavWriter : IDisposable
             _file.Write(header);
             _file.Flush(flushToDisk: true);
         }
+        catch (IOException ex)
+        {
+            CloseFailure = ex.Message;
+        }
         finally
         {
-            _file.Dispose();
+            try
+            {
+                _file.Dispose();
+            }
+            catch (IOException ex)
+            {
+                CloseFailure ??= ex.Message;
+            }
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class ParticleSystem : Component
     [NotCopied] private float[] _startSizes = Array.Empty<float>();
     [NotCopied] private float[] _sizes = Array.Empty<float>();
     [NotCopied] private Color[] _colors = Array.Empty<Color>();
+    [NotCopied] private Color[] _startColors = Array.Empty<Color>();
+    [NotCopied] private float[] _rotations = Array.Empty<float>();
+    [NotCopied] private float[] _spins = Array.Empty<float>();
     [NotCopied] private int _count;
     [NotCopied] private bool _isPlaying;
     [NotCopied] private bool _isEmitting;
@@ -35,6 +38,30 @@ public sealed class ParticleSystem : Component
     [NotCopied] private uint _random;
 
     // ---- settings --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Colours a particle picks its start colour from, one at random (each then taken times
+    /// <see cref="ColorOverLifetime"/>); empty for <see cref="StartColor"/> on every particle.
+    /// </summary>
+    public Color[] StartColors { get; set; } = Array.Empty<Color>();
+
+    /// <summary>Range of a particle's angle at birth about the view axis, degrees.</summary>
+    public Vector2 StartRotationRange { get; set; }
+
+    /// <summary>Range of a particle's turn rate, degrees per second (either sign picked at random).</summary>
+    public Vector2 RotationSpeedRange { get; set; }
+
+    /// <summary>
+    /// True for flat pieces that turn over as they spin: the drawn width follows the cosine of the
+    /// particle's angle, so a piece flickers edge-on and back, as paper confetti do.
+    /// </summary>
+    public bool Tumble { get; set; }
+
+    /// <summary>Width over height of a drawn particle (1: square).</summary>
+    public float AspectRatio { get; set; } = 1f;
+
+    /// <summary>Share of its speed a particle loses per second to the air (0: none), so a fast burst slows and floats.</summary>
+    public float Drag { get; set; }
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 5f;
@@ -131,6 +158,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Current colours of the live particles.</summary>
     public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, _count);
 
+    /// <summary>Angles of the live particles about the view axis, degrees.</summary>
+    public ReadOnlySpan<float> Rotations => _rotations.AsSpan(0, _count);
+
     /// <summary>Ages of the live particles, seconds.</summary>
     public ReadOnlySpan<float> Ages => _ages.AsSpan(0, _count);
 
@@ -211,6 +241,19 @@ public sealed class ParticleSystem : Component
         EmitNow(count, CurrentMatrixForEmission());
     }
 
+    /// <summary>
+    /// Emits <paramref name="count"/> particles at once (as many as fit) from the shape moved to the
+    /// world point <paramref name="position"/>, keeping the object's rotation and scale: one effect
+    /// can answer events all over its object (a sparkle anywhere on a patch, a puff where a pickup was).
+    /// </summary>
+    public void EmitAt(Vector3 position, int count)
+    {
+        EnsureCapacity();
+        Matrix4x4 emitter = CurrentMatrixForEmission();
+        emitter.Translation = SimulationSpace == ParticleSimulationSpace.World ? position : Transform.InverseTransformPoint(position);
+        EmitNow(count, emitter);
+    }
+
     /// <summary>Advances the effect by <paramref name="seconds"/>: ages and moves particles, then emits. The effects system calls it.</summary>
     public void Simulate(float seconds)
     {
@@ -238,6 +281,7 @@ public sealed class ParticleSystem : Component
     {
         int keyCount = ColorOverLifetime.Length;
         Curve? sizeCurve = SizeOverLifetime;
+        float keep = Drag > 0f ? MathF.Max(0f, 1f - (Drag * dt)) : 1f;
         int i = 0;
         while (i < _count)
         {
@@ -253,15 +297,19 @@ public sealed class ParticleSystem : Component
                 _startSizes[i] = _startSizes[last];
                 _sizes[i] = _sizes[last];
                 _colors[i] = _colors[last];
+                _startColors[i] = _startColors[last];
+                _rotations[i] = _rotations[last];
+                _spins[i] = _spins[last];
                 continue;
             }
             _ages[i] = age;
-            Vector3 v = _velocities[i] + gravityStep;
+            Vector3 v = (_velocities[i] * keep) + gravityStep;
             _velocities[i] = v;
             _positions[i] += v * dt;
+            _rotations[i] += _spins[i] * dt;
             float t = age / _lifetimes[i];
             _sizes[i] = _startSizes[i] * (sizeCurve?.Evaluate(t) ?? 1f);
-            _colors[i] = keyCount == 0 ? StartColor : StartColor * EvaluateGradient(t);
+            _colors[i] = keyCount == 0 ? _startColors[i] : _startColors[i] * EvaluateGradient(t);
             i++;
         }
     }
@@ -358,7 +406,13 @@ public sealed class ParticleSystem : Component
             float size = Range(SizeRange);
             _startSizes[i] = size;
             _sizes[i] = size * (SizeOverLifetime?.Evaluate(0f) ?? 1f);
-            _colors[i] = ColorOverLifetime.Length == 0 ? StartColor : StartColor * ColorOverLifetime[0];
+            Color start = StartColors.Length == 0 ? StartColor : StartColors[Math.Min((int)(Next01() * StartColors.Length), StartColors.Length - 1)];
+            _startColors[i] = start;
+            _colors[i] = ColorOverLifetime.Length == 0 ? start : start * ColorOverLifetime[0];
+            // Draws only for the settings in use, so an effect without them keeps its random sequence.
+            _rotations[i] = StartRotationRange == Vector2.Zero ? 0f : Range(StartRotationRange);
+            float spin = RotationSpeedRange == Vector2.Zero ? 0f : Range(RotationSpeedRange);
+            _spins[i] = spin != 0f && Next01() < 0.5f ? -spin : spin;
         }
     }
 
@@ -434,6 +488,9 @@ public sealed class ParticleSystem : Component
         Array.Resize(ref _startSizes, capacity);
         Array.Resize(ref _sizes, capacity);
         Array.Resize(ref _colors, capacity);
+        Array.Resize(ref _startColors, capacity);
+        Array.Resize(ref _rotations, capacity);
+        Array.Resize(ref _spins, capacity);
     }
 
     private protected override void OnLiveChanged(bool live)

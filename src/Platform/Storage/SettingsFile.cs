@@ -46,7 +46,8 @@ public sealed class SettingsFile
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            string text = File.ReadAllText(path);
+            using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
@@ -54,6 +55,11 @@ public sealed class SettingsFile
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the file does not hold a JSON object");
+            }
+            if (Json.InvalidTexts.Find(text, doc.RootElement, out _) is string invalid)
+            {
+                // Caught here, not when a section is read, where it would stop the start.
+                throw new JsonException($"{invalid} holds half a surrogate pair");
             }
             return new SettingsFile(path, doc.RootElement.Clone());
         }

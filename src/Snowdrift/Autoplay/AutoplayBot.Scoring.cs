@@ -143,7 +143,7 @@ public sealed partial class AutoplayBot
                 continue;
             }
             float seconds = speed > 0f ? distance / speed : 10f;
-            if (size - (melting.MeltingSpeed * seconds) < melting.DeathSizeValue + 0.3f)
+            if (size - (melting.CurrentMeltingSpeed * seconds) < melting.DeathSizeValue + 0.3f)
             {
                 continue;
             }

@@ -71,6 +71,37 @@ public sealed record BackendSettings
     }
 
     /// <summary>
+    /// Whether a backend of the game's maker is set up: some event or session endpoint, in either
+    /// configuration or as a replacement, names a real host rather than one of the names kept for
+    /// examples (<c>*.example</c>, <c>example.com</c>, <c>.net</c>, <c>.org</c>, <c>*.invalid</c>,
+    /// <c>*.test</c>), which never resolve. The shipped settings name only examples: such a game
+    /// runs offline by design.
+    /// </summary>
+    public bool IsSetUp =>
+        !(IsExampleEndpoint(EventUrl(true)) && IsExampleEndpoint(EventUrl(false))
+          && IsExampleEndpoint(SessionUrl(true)) && IsExampleEndpoint(SessionUrl(false)));
+
+    /// <summary>True when <paramref name="url"/> names a host kept for examples (see <see cref="IsSetUp"/>).</summary>
+    public static bool IsExampleEndpoint(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
+        {
+            return false;
+        }
+        string host = uri.IdnHost.TrimEnd('.').ToLowerInvariant();
+        foreach (string reserved in s_exampleDomains)
+        {
+            if (host == reserved || host.EndsWith("." + reserved, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static readonly string[] s_exampleDomains = ["example", "invalid", "test", "example.com", "example.net", "example.org"];
+
+    /// <summary>
     /// Makes these the engine's settings: the HTTP service takes the identity, and an event
     /// endpoint on a loopback address counts the internet as reachable.
     /// </summary>

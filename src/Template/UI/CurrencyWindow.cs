@@ -24,6 +24,12 @@ public sealed class CurrencyWindow : WindowImpl
     /// <summary>The counter's anchored x once closed, canvas units.</summary>
     public const float ClosedX = 300f;
 
+    /// <summary>The counter's scale at the top of the pop that answers each landing coin.</summary>
+    public const float LandingPopScale = 1.22f;
+
+    /// <summary>Seconds from rest to the top of a landing pop (as long again back).</summary>
+    public const float LandingPopSeconds = 0.07f;
+
     private CurrencyUI? _currencyUI;
     private Transform? _successCoinsParent;
 
@@ -128,7 +134,24 @@ public sealed class CurrencyWindow : WindowImpl
             {
                 OnCoinArrived?.Invoke();
                 coin.TweenScale(0f, 0.1f).WithId(SceneObject);
+                PopCounter();
             });
+    }
+
+    /// <summary>
+    /// The counter answers a landing coin with a pop of scale, started afresh from rest by every
+    /// coin so that a stream of coins keeps it bouncing and it always settles at its own size.
+    /// </summary>
+    private void PopCounter()
+    {
+        if (_currencyUI is not null && _currencyUI.IsAlive())
+        {
+            Transform counter = _currencyUI.Transform;
+            Tweens.Kill(_currencyUI);
+            counter.LocalScale = Vector3.One;
+            counter.TweenScale(LandingPopScale, LandingPopSeconds).WithEase(Ease.OutQuad)
+                .WithLoops(2, LoopKind.BackAndForth).WithId(_currencyUI);
+        }
     }
 
     private RectTransform CounterRect => (_currencyUI ?? throw Missing("coin counter")).Rect;

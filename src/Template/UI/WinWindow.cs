@@ -12,6 +12,7 @@ public sealed class WinWindow : WindowImpl
     private RectTransform? _winRect;
     private ButtonUI? _nextButton;
     private Text? _coinValueTxt;
+    private Text? _multiplierTxt;
 
     /// <summary>The panel.</summary>
     public RectTransform? WinRect
@@ -32,6 +33,13 @@ public sealed class WinWindow : WindowImpl
     {
         get => _coinValueTxt;
         set => _coinValueTxt = value;
+    }
+
+    /// <summary>The badge text beside the reward that names the multiplier reached ("x4"); null for none.</summary>
+    public Text? MultiplierText
+    {
+        get => _multiplierTxt;
+        set => _multiplierTxt = value;
     }
 
     /// <inheritdoc />
@@ -55,6 +63,18 @@ public sealed class WinWindow : WindowImpl
         if (_coinValueTxt is not null)
         {
             _coinValueTxt.Value = "Get " + coinValue.ToString(CultureInfo.InvariantCulture) + CurrencyUI.CoinSprite;
+        }
+    }
+
+    /// <summary>
+    /// Shows the multiplier that made the reward ("x4") on the badge beside it, so the player sees
+    /// what the end run earned; the reward text itself is left as <see cref="Setup"/> wrote it.
+    /// </summary>
+    public void SetMultiplier(int multiplier)
+    {
+        if (_multiplierTxt is not null)
+        {
+            _multiplierTxt.Value = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -16,7 +16,9 @@ public sealed class LevelElementsTests
         SceneObject camera = game.Engine.FindWithTag("MainCamera")!;
         CullingManager culling = camera.GetComponent<CullingManager>() ?? camera.AddComponent<CullingManager>();
         game.Build(LevelIndex(game, "Level06"));
-        CulledObject[] arches = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<CulledObject>();
+        // The lamps' arms turn see-through too; the arches are the culled objects without a light.
+        CulledObject[] arches = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<CulledObject>()
+            .Where(c => c.GetComponent<ActivationBehavior>() is null).ToArray();
         Assert.Equal(3, arches.Length);
         var seeThrough = new HashSet<CulledObject>();
 

@@ -18,7 +18,11 @@ public sealed class KeptShadowTests
             Ball = Scene.Object("Snowball", MeshPrimitives.Sphere(), new Vector3(0f, 1.1f, 0f));
             Crate = Scene.Object("Crate", MeshPrimitives.Cube(), new Vector3(-1f, 2.1f, 5f), new Vector3(1f, 4f, 1f));
             Scene.Object("Pillar", MeshPrimitives.Cube(), new Vector3(12f, 1f, 0f), new Vector3(1f, 2f, 1f));
+            // A floor that moves (a lamp's head, a floe), far from every caster to begin with.
+            Slab = Scene.Object("Slab", MeshPrimitives.Cube(), new Vector3(15f, 0.3f, 30f), new Vector3(2f, 0.1f, 2f));
         }
+
+        public MeshRenderer Slab { get; }
 
         public SceneBuilder Scene { get; } = new();
 
@@ -34,10 +38,13 @@ public sealed class KeptShadowTests
     public static TheoryData<string, int> Changes => new()
     {
         { "nothing", 0 },
+        { "a slab far from every caster slides", 0 },
+        { "a slab slides under the ball", 1 },
+        { "the slab under the ball slides away", 1 },
         { "the ball rolls", 1 },
         { "the crate is carried by a moving parent", 1 },
         { "the ball's mesh grows", 1 },
-        { "the track rises", 3 },
+        { "the track rises", 2 },
         { "a floor is laid", 3 },
         { "the moon turns", 3 },
     };
@@ -47,6 +54,10 @@ public sealed class KeptShadowTests
     public void A_kept_shadow_is_worked_out_again_exactly_when_it_must_and_then_matches_a_fresh_one(string change, int replanned)
     {
         var level = new Level();
+        if (change == "the slab under the ball slides away")
+        {
+            level.Slab.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        }
         var kept = new PlanarShadows();
         var proxies = new ShadowProxies();
         kept.Build(level.Sun.Transform.Forward, level.Sun.CullingMask.Value, level.Scene.World.Renderers);
@@ -80,6 +91,15 @@ public sealed class KeptShadowTests
         {
             case "nothing":
                 break;
+            case "a slab far from every caster slides":
+                level.Slab.Transform.Position += new Vector3(1f, 0f, 1f);
+                break;
+            case "a slab slides under the ball":
+                level.Slab.Transform.Position = new Vector3(0f, 0.3f, 0f);
+                break;
+            case "the slab under the ball slides away":
+                level.Slab.Transform.Position = new Vector3(15f, 0.3f, 30f);
+                break;
             case "the ball rolls":
                 level.Ball.Transform.Position += new Vector3(1f, 0f, 2f);
                 break;
@@ -104,6 +124,27 @@ public sealed class KeptShadowTests
             default:
                 throw new ArgumentException(change, nameof(change));
         }
+    }
+
+    [Fact]
+    public void A_caster_away_while_a_floor_moved_under_it_looks_for_its_floor_again()
+    {
+        var level = new Level();
+        var shadows = new PlanarShadows();
+        void Build() => shadows.Build(level.Sun.Transform.Forward, level.Sun.CullingMask.Value, level.Scene.World.Renderers);
+        Build();
+
+        level.Ball.Enabled = false;
+        level.Slab.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        Build();
+        level.Slab.Transform.Position += new Vector3(0f, 0.1f, 0f);
+        Build();
+        level.Ball.Enabled = true;
+        Build();
+
+        Assert.Equal(1, shadows.Replanned);
+        (_, _, Matrix4x4 world, _) = Assert.Single(shadows.Casters, c => c.Renderer == level.Ball);
+        Assert.Equal(0.4f + 0.05f + PlanarShadows.Lift, Vector3.Transform(Vector3.Zero, world).Y, 4);
     }
 
     [Fact]

@@ -153,6 +153,36 @@ public sealed class WavRecordingTests : IDisposable
         Assert.ThrowsAny<IOException>(() => new WavWriter(Path.Combine(blocker, "mix.wav")));
     }
 
+    [Fact]
+    public void A_full_disk_ends_the_recording_with_one_error_and_the_game_goes_on()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full"))
+        {
+            Assert.Skip("needs Linux's /dev/full, a file that is always out of space");
+        }
+        var log = new Log();
+        var errors = new List<string>();
+        log.ErrorLogged += e => errors.Add(e.Message);
+        var mixer = new AudioMixer();
+        var output = new AudioOutput(mixer, log);
+        var wav = new WavWriter("/dev/full");
+        output.Recording = wav;
+        mixer.PlayLoop(new Sound("hum", Enumerable.Repeat(0.5f, 100).ToArray()));
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            output.Advance(1.0 / 60.0, clockStopped: false);
+        }
+        wav.Dispose();
+
+        Assert.Null(output.Recording);
+        Assert.True(output.RecordingFailed);
+        string error = Assert.Single(errors);
+        Assert.Contains("/dev/full could not be written", error);
+        Assert.Contains("the game goes on", error);
+        Assert.NotNull(wav.CloseFailure);
+    }
+
     private sealed class FakeDevice(int blocksWanted) : IAudioDevice
     {
         public int BlocksWanted { get; set; } = blocksWanted;

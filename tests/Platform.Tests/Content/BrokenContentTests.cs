@@ -78,6 +78,12 @@ public sealed class BrokenContentTests : IDisposable
         ["required reference unset in an instanced file"] = new("t.json",
             new() { ["t.json"] = Tree("""{"template": "b.json"}"""), ["b.json"] = """{"name": "B", "children": [{"name": "Deep", "components": [{"type": "Needy"}]}]}""" },
             "b.json", "$.children[0].components[0].fields._light", "required field '_light' of Needy on 'B/Deep' is not set"),
+        ["a key of half a surrogate pair"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Probe", "fields": {"\uDFAA": 0}}]}""") },
+            "t.json", "$.children[1].components[0].fields", "a key is not valid text"),
+        ["a text of half a surrogate pair in a referenced file"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"template": "b.json"}"""), ["b.json"] = """{"name": "B\uD800"}""" },
+            "b.json", "$.name", "the text is not valid"),
         ["wrong kind of reference"] = new("t.json",
             new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Probe", "fields": {"_light": {"material": "m.json#A"}}}]}""") },
             "t.json", "$.children[1].components[0].fields._light", "wrong value type"),
@@ -166,6 +172,24 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal("$.objects[0].children[0].components[0].fields._light", ex.JsonPath);
         Assert.Contains("on 'A/B' is not set", ex.Reason);
         Assert.Empty(Engine.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void A_scene_key_of_half_a_surrogate_pair_fails_naming_the_scene_as_soon_as_it_is_read()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string> { ["s.json"] = """{"\uDFAA":0}""" });
+        ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().LoadScene("s.json"));
+        Assert.Equal(("s.json", "$"), (ex.File, ex.JsonPath));
+    }
+
+    [Theory]
+    [InlineData("""{"layers": {"\uDFAA": "Water"}}""")]
+    [InlineData("""{"tags": ["Player\uD800"]}""")]
+    public void Project_settings_of_half_a_surrogate_pair_fail_naming_the_file(string project)
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string> { ["project.json"] = project });
+        ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().Settings);
+        Assert.Equal(ContentLoader.ProjectSettingsFile, ex.File);
     }
 
     [Fact]

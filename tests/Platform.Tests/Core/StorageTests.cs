@@ -160,6 +160,22 @@ public sealed class StorageTests : IDisposable
         Assert.Single(errors);
     }
 
+    [Theory]
+    [InlineData("{\"net\":{\"\\uDFAA\":1,\"port\":8080}}")]
+    [InlineData("{\"net\":{\"port\":8080,\"host\":\"a\\uD800\"}}")]
+    public void Settings_with_half_a_surrogate_pair_are_moved_aside_at_load_and_every_section_reads_as_defaults(string content)
+    {
+        Directory.CreateDirectory(_root);
+        File.WriteAllText(Path.Combine(_root, SettingsFile.FileName), content);
+        var errors = new List<string>();
+
+        SettingsFile settings = SettingsFile.Load(_root, errors.Add);
+
+        Assert.Equal(0, settings.GetSection<Sample>("net").Port);
+        Assert.Contains("$.net", Assert.Single(errors));
+        Assert.Single(Directory.GetFiles(_root, SettingsFile.FileName + ".corrupt-*"));
+    }
+
     [Fact]
     public void Xdg_folders_ignore_relative_values()
     {

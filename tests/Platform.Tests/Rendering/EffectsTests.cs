@@ -149,6 +149,35 @@ public sealed class EffectsTests : IDisposable
         Assert.True(local.Positions[0].X < 1.5f, "local positions are relative to the emitter");
     }
 
+
+    [Theory]
+    [InlineData(ParticleSimulationSpace.World)]
+    [InlineData(ParticleSimulationSpace.Local)]
+    public void Emitting_at_a_point_starts_the_particles_there_whatever_the_space_and_without_playing(ParticleSimulationSpace space)
+    {
+        ParticleSystem p = Burst("glints", 0, lifetime: 10f);
+        p.SpeedRange = Vector2.Zero;
+        p.Shape = ParticleShape.Sphere;
+        p.ShapeRadius = 0f;
+        p.SimulationSpace = space;
+        p.Transform.Position = new Vector3(10, 0, 0);
+        p.Transform.LocalScale = new Vector3(2, 2, 2);
+        var point = new Vector3(11, 1, -3);
+        p.Stop(stopBehavior: ParticleStopBehavior.StopEmittingAndClear);
+        Assert.False(p.IsPlaying);
+
+        p.EmitAt(point, 3);
+
+        Assert.Equal(3, p.ParticleCount);
+        Vector3 expected = space == ParticleSimulationSpace.World ? point : new Vector3(0.5f, 0.5f, -1.5f);
+        foreach (Vector3 at in p.Positions)
+        {
+            Assert.True(Vector3.Distance(expected, at) < 1e-4f, $"{at} is not {expected}");
+        }
+        // They live on like any other particle.
+        _host.Step(Frame);
+        Assert.Equal(3, p.ParticleCount);
+    }
     [Fact]
     public void A_trail_adds_points_as_its_object_moves_and_drops_them_when_they_expire()
     {

@@ -23,6 +23,14 @@ public sealed class CommandLineTests
     [InlineData("--window", "12")]
     [InlineData("--window", "540by960")]
     [InlineData("--event-url", "ftp://x")]
+    [InlineData("--event-url", "http://events.example.com/e")]
+    [InlineData("--session-url", "http://10.0.0.7:8080/ping")]
+    [InlineData("--session-url", "not a url")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--device-target", "windows")]
+    [InlineData("--device-target", "Android")]
     [InlineData("--no-such-option")]
     [InlineData("--ui-gallery", "shop")]
     public void A_bad_option_gets_one_error_line_and_a_pointer_to_help(params string[] args)
@@ -35,6 +43,28 @@ public sealed class CommandLineTests
         Assert.StartsWith("snowdrift: ", lines[0]);
         Assert.Contains("--help", lines[1]);
         Assert.Equal("", output);
+        if (args.Length == 2)
+        {
+            // The line quotes the value and says what is wrong in words (no type names).
+            Assert.Contains($"'{args[1]}'", lines[0]);
+            Assert.DoesNotContain("System.", lines[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData("--event-url", "http://127.0.0.1:8080/events")]
+    [InlineData("--event-url", "http://localhost/events")]
+    [InlineData("--session-url", "http://[::1]:9000/ping")]
+    [InlineData("--session-url", "https://sessions.example.com/ping")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--device-target", "ios")]
+    public void An_endpoint_to_this_machine_or_over_https_a_signed_seed_and_a_known_target_are_taken(string option, string value)
+    {
+        (int code, _, string error, LaunchOptions? o) = Parse(option, value);
+
+        Assert.Equal((0, ""), (code, error));
+        Assert.NotNull(o);
+        Assert.Contains(value, new[] { o.EventUrl, o.SessionUrl, o.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture), o.DeviceTarget });
     }
 
     [Theory]

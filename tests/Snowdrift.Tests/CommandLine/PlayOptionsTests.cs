@@ -99,4 +99,18 @@ public sealed class PlayOptionsTests
         Assert.Contains("bake-pickups", output);
         Assert.Contains("frames per second", output);
     }
+
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--sound-out", "mix.wav" }, "mix.wav", false)]
+    [InlineData(new[] { "--no-sound", "--sound-out", "out/mix.wav" }, "out/mix.wav", true)]
+    public void Sound_options_land_in_the_launch_options_with_the_recording_as_a_full_path(string[] args, string? soundOut, bool noSound)
+    {
+        (int code, _, string error, LaunchOptions? o, _) = Parse(args);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(soundOut is null ? null : Path.GetFullPath(soundOut), o!.SoundOut);
+        Assert.Equal(noSound, o.NoSound);
+    }
 }

@@ -70,6 +70,7 @@ public sealed class DesktopControlsTests
         Assert.Equal(WindowVisibilityStatus.Opened, game.Pause.PauseWindow!.VisibilityStatus);
         Assert.Equal(time, game.Engine.Clock.Time);
         Assert.Equal(position, game.PlayerPosition);
+        Assert.True(game.Engine.Audio.IsHeld, "The sound plays on under the pause.");
 
         input.SetFocused(true);
         game.Frames(5);
@@ -83,6 +84,7 @@ public sealed class DesktopControlsTests
         Assert.Equal(WindowVisibilityStatus.Closed, game.Pause.PauseWindow.VisibilityStatus);
         Assert.True(game.Engine.Clock.Time > time + 0.4f);
         Assert.True(game.PlayerPosition.Z > position.Z, "The held key runs again after the resume.");
+        Assert.False(game.Engine.Audio.IsHeld);
     }
 
     [Fact]
@@ -105,6 +107,7 @@ public sealed class DesktopControlsTests
         Assert.Equal(0.5f, settings.MusicBar!.FillAmount, 3);
         Assert.Equal("On", settings.GuidesValue!.Value);
         Assert.True(game.Engine.Guides.Enabled);
+        Assert.Equal(0.5f, game.Engine.Audio.MusicVolume, 3);
         using (JsonDocument file = JsonDocument.Parse(File.ReadAllText(game.SettingsPath)))
         {
             JsonElement player = file.RootElement.GetProperty("player");
@@ -127,6 +130,7 @@ public sealed class DesktopControlsTests
         using var game = new ShippedGame("""{"player": {"musicVolume": 0.2, "guides": true}}""");
 
         Assert.True(game.Engine.Guides.Enabled);
+        Assert.Equal(0.2f, game.Engine.Audio.MusicVolume, 3);
         Tap(game, Key.Escape);
         game.Pause.OpenSettings();
         game.Frames(1);

@@ -107,8 +107,10 @@ public sealed partial class AutoplayRunTests : IDisposable
         (int code, string[] lines, _) = Run("r", seed: 1, levels: null, frames: 1000, frameReport: true);
 
         Assert.Equal(0, code);
-        string report = lines[^1];
+        string report = lines.Single(l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        Assert.Matches(@"^first 999 frames: median [\d.]+ ms, 99th percentile [\d.]+ ms, slowest ([\d.]+, ){4}[\d.]+ ms$", lines[^2]);
         Assert.Matches(@"^frames: 1000 in [\d.]+ s, \d+ frames/s; steady state \(after frame 300\): \d+ frames/s, \d+ bytes allocated per frame \(single frames: median \d+, 99th percentile \d+, most \d+\)$", report);
+        Assert.Equal("sound: nothing mixed (no device, no recording)", lines[^1]);
     }
 
     private (int Code, string[] Lines, string Log) Run(string name, int seed, int? levels, int? startLevel = null, long? frames = 30_000, bool frameReport = false)

@@ -106,7 +106,8 @@ public sealed class SessionPingerImpl : SessionPinger
     private bool Report(Engine engine, HttpRequest request, bool timedOut, bool failing)
     {
         bool failed = timedOut || request.Result != HttpRequestResult.Success;
-        if (failed && !failing)
+        // Offline by choice (the switch, a fast run, no backend set up) is no failure to warn of.
+        if (failed && !failing && !request.Service.Reachability.ForcedOffline)
         {
             string why = timedOut ? $"no answer within {PingTimeout} s" : request.Error ?? request.Result.ToString();
             engine.Log.Warning($"The session ping to {_serviceUrl} failed ({why}); pinging goes on every {_delayBetweenPing} s.");
