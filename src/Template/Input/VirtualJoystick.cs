@@ -22,19 +22,19 @@ public sealed partial class VirtualJoystick : Component, IJoystickController
     private RectTransform? _fingerVisualizer;
 
     /// <summary>The knob stays centred and only turns.</summary>
-    public bool IsCircularVisualizer = true;
+    public bool IsCircularVisualizer { get; set; } = true;
 
     /// <summary>The knob turns towards the input.</summary>
-    public bool RotateVizualizer;
+    public bool RotateVizualizer { get; set; }
 
     /// <summary>The joystick returns to its place on release and is never hidden.</summary>
-    public bool FixePosition = true;
+    public bool FixePosition { get; set; } = true;
 
     /// <summary>The reported direction is scaled to length 1.</summary>
-    public bool NormalizeInputForce;
+    public bool NormalizeInputForce { get; set; }
 
     /// <summary>The reported direction is scaled by the response curve.</summary>
-    public bool UseCurve;
+    public bool UseCurve { get; set; }
 
     [NotCopied] private Vector2 _anchoredPosition;
     [NotCopied] private RectTransform? _rect;
