@@ -375,7 +375,10 @@ def game_scene():
             comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
             comp("Canvas"), comp("InputGroup", Interactable=True),
             comp("UpgradesWindow", _canvas=ref("UICanvas/UpgradesWindow", "Canvas"), _canvasGroup=ref("UICanvas/UpgradesWindow", "InputGroup"))]),
-        # Last, so they are drawn over every other window (written by make_menus.py).
+    ]
+    # The pause and settings windows (written by make_menus.py) have a canvas of their own, drawn
+    # over every other one (the interface, the buttons it makes as it goes, the danger halo).
+    menus = [
         inst("templates/ui/pause-window.json", "PauseWindow"),
         inst("templates/ui/settings-window.json", "SettingsWindow"),
     ]
@@ -412,10 +415,10 @@ def game_scene():
             obj("WalkableSurface", components=[comp("WalkableSurfaceBuilder", AgentRadius=0.35)]),
             obj("EventSystem", components=[comp("EventSystem")]),
             obj("GameAudio", components=[comp("GameAudio")]),
-            obj("PauseManager", components=[comp("PauseManager", _pauseWindow=ref("UICanvas/PauseWindow", "PauseWindow"),
-                                                 _settingsWindow=ref("UICanvas/SettingsWindow", "SettingsWindow"),
+            obj("PauseManager", components=[comp("PauseManager", _pauseWindow=ref("MenuCanvas/PauseWindow", "PauseWindow"),
+                                                 _settingsWindow=ref("MenuCanvas/SettingsWindow", "SettingsWindow"),
                                                  _hiddenWhilePaused=ref("TutoWindow")),
-                                            comp("MainButtonKeys")]),
+                                            comp("MenuKeys")]),
             obj("Moon", rotation=[50, -30, 0], components=[comp("Light", Type="Directional", Color="#A8BBFFFF", Intensity=0.55, CastsShadows=True)]),
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
@@ -434,6 +437,9 @@ def game_scene():
             obj("UICanvas", components=[
                 comp("RectTransform", AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0.5], SizeDelta=[100, 100], AnchoredPosition=[0, 0]),
                 comp("Canvas", Mode="Screen", SortOrder=0)], children=ui),
+            obj("MenuCanvas", components=[
+                comp("RectTransform", AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0.5], SizeDelta=[100, 100], AnchoredPosition=[0, 0]),
+                comp("Canvas", Mode="Screen", SortOrder=5)], children=menus),
             inst("templates/ui/tuto-window.json", "TutoWindow"),
             inst("templates/ui/tuto-swerve-window.json", "TutoSwerveWindow"),
             obj("LevelHolder"),

@@ -15,7 +15,6 @@ namespace Snowdrift.Game.Elements;
 /// </summary>
 public sealed class CullingManager : Component
 {
-    private const string PlayerTag = "Player";
 
     /// <summary>
     /// Heights above the player's feet that more rays aim at: the snowman's middle and about the top
@@ -172,6 +171,6 @@ public sealed class CullingManager : Component
         {
             return controller.Transform;
         }
-        return Engine.FindWithTag(PlayerTag)?.Transform;
+        return Engine.FindWithTag(GameTags.Player)?.Transform;
     }
 }

@@ -92,7 +92,7 @@ public sealed class SnowPatchSurface : Component
         for (int i = 0; i < self.ChildCount; i++)
         {
             SceneObject child = self.GetChild(i).SceneObject;
-            if (!child.ActiveSelf && !child.IsDestroyed && child.CompareTag(SnowPickupGenerator.PickupTag) && _eaten.Add(child))
+            if (!child.ActiveSelf && !child.IsDestroyed && child.CompareTag(GameTags.Pickup) && _eaten.Add(child))
             {
                 Carve(child.Transform.Position);
             }

@@ -182,6 +182,16 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(("s.json", "$"), (ex.File, ex.JsonPath));
     }
 
+    [Theory]
+    [InlineData("""{"layers": {"\uDFAA": "Water"}}""")]
+    [InlineData("""{"tags": ["Player\uD800"]}""")]
+    public void Project_settings_of_half_a_surrogate_pair_fail_naming_the_file(string project)
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string> { ["project.json"] = project });
+        ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().Settings);
+        Assert.Equal(ContentLoader.ProjectSettingsFile, ex.File);
+    }
+
     [Fact]
     public void Check_finds_the_error_of_a_template_without_building_it_in_the_scene()
     {
