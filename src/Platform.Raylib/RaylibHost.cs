@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Snowdrift.Platform.Audio;
+using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Raylib.Audio;
 using Snowdrift.Platform.Storage;
@@ -91,6 +92,7 @@ public static class RaylibHost
         int capacity = (int)Math.Min(frameLimit, 1_000_000);
         var lit = new FrameStatistics(options.FrameReport ? capacity : 0);
         var unlit = new FrameStatistics(options.FrameReport && options.Baseline ? capacity : 0);
+        var stages = new FrameStageReport(options.FrameReport ? capacity : 0);
         var pacer = new FramePacer();
         // The player's settings choose full screen (F11 changes them too); without them F11 alone does.
         PlayerSettings? playerSettings = engine.Services.Get<PlayerSettings>();
@@ -191,6 +193,11 @@ public static class RaylibHost
                 {
                     double ms = (end - lastEnd) * 1000.0 / Stopwatch.Frequency;
                     (baselineFrame ? unlit : lit).Add(ms, allocated - lastAllocated);
+                    if (!baselineFrame)
+                    {
+                        FrameStages frame = engine.FrameStages;
+                        stages.Add(frame, end - lastEnd - frame.TotalTicks, allocated - lastAllocated - frame.TotalBytes);
+                    }
                 }
                 lastEnd = end;
                 lastAllocated = allocated;
@@ -230,6 +237,7 @@ public static class RaylibHost
         {
             TextWriter report = options.ReportWriter ?? Console.Out;
             report.WriteLine(FormatReport(lit, options.Baseline ? unlit : null, RL.GetRenderWidth(), RL.GetRenderHeight(), options.WarmUpFrames));
+            report.WriteLine(stages.Describe("window"));
         }
         return exitCode;
     }

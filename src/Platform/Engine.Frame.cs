@@ -1,9 +1,14 @@
+using Snowdrift.Platform.Diagnostics;
+
 namespace Snowdrift.Platform;
 
 public sealed partial class Engine
 {
     private float _physicsAccumulator;
     private Action<Exception>? _handOverFailed;
+
+    /// <summary>The last frame's time and allocations stage by stage (the frame report reads them).</summary>
+    public FrameStages FrameStages { get; } = new();
 
     /// <summary>Most physics steps one frame may run; time beyond them is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 5;
@@ -12,10 +17,13 @@ public sealed partial class Engine
     /// Runs one frame that follows <paramref name="realSeconds"/> of real time, in this order:
     /// time, input and background hand-over, first-frame hooks, fixed physics steps, pointer and
     /// per-frame hooks, tweens, routines, navigation agents, late hooks, effects and rendering,
-    /// sound, end-of-frame routines, end-of-frame destruction, a requested scene load.
+    /// sound, end-of-frame routines, end-of-frame destruction, a requested scene load. Each stage's
+    /// time and allocations go to <see cref="FrameStages"/>.
     /// </summary>
     public void RunFrame(double realSeconds)
     {
+        FrameStages stages = FrameStages;
+        stages.Begin();
         Clock.BeginFrame(realSeconds);
         Routines.BeginFrame();
 
@@ -23,32 +31,48 @@ public sealed partial class Engine
         // Cached: a lambda that reads Log captures the engine and would be a new delegate every frame.
         MainThread.Drain(_handOverFailed ??= ex => Log.Error($"Background hand-over failed: {ex}"));
 
+        stages.Mark(FrameStage.Input);
+
         Lifecycle.RunFirstFrames();
+        stages.Mark(FrameStage.FrameHooks);
 
         RunPhysics();
+        stages.Mark(FrameStage.Physics);
 
         Ui?.ProcessPointer();
+        stages.Mark(FrameStage.Input);
         Lifecycle.RunFrame();
+        stages.Mark(FrameStage.FrameHooks);
 
         Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        stages.Mark(FrameStage.Tweens);
 
         Routines.ResumeFrameWaits();
+        stages.Mark(FrameStage.Routines);
 
         Navigation?.UpdateAgents();
+        stages.Mark(FrameStage.Agents);
 
         Lifecycle.RunLateFrame();
+        stages.Mark(FrameStage.LateStep);
 
         Effects?.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        stages.Mark(FrameStage.Effects);
         Renderer?.Render();
+        stages.Mark(FrameStage.Rendering);
         // A paused clock holds the sound as a time scale of 0 does, with or without an output.
         bool clockStopped = Clock.TimeScale <= 0f || Clock.IsPaused;
         Audio.ClockStopped = clockStopped;
         AudioOutput?.Advance(Clock.UnscaledDeltaTime, clockStopped);
+        stages.Mark(FrameStage.Sound);
 
         Routines.ResumeEndOfFrame();
+        stages.Mark(FrameStage.Routines);
         DestroyPending();
         Lifecycle.Compact();
         Scenes.ApplyPendingLoad();
+        stages.Mark(FrameStage.EndOfFrame);
+        stages.End();
     }
 
     private void RunPhysics()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Snowdrift.Platform;
+using Snowdrift.Platform.Diagnostics;
 using Snowdrift.Platform.Input;
 
 namespace Snowdrift;
@@ -29,6 +30,8 @@ public sealed class HeadlessFrameMeter : IInputSource
     private readonly long[] _frameBytes = new long[RecordedFrames];
     private readonly long[] _startFrameTicks = new long[StartFrames];
     private readonly Stopwatch _watch = new();
+    private readonly FrameStageReport _stages = new(1 << 16);
+    private FrameStages? _lastFrame;
     private long _lastTicks;
     private long _frames;
     private long _steadyStartTicks;
@@ -58,6 +61,7 @@ public sealed class HeadlessFrameMeter : IInputSource
         {
             _startFrameTicks[_frames - 1] = ticks - _lastTicks;
         }
+        long frameTicks = ticks - _lastTicks;
         _lastTicks = ticks;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long index = _frames - WarmUpFrames - 1;
@@ -65,6 +69,12 @@ public sealed class HeadlessFrameMeter : IInputSource
         {
             _frameBytes[index] = bytes - _lastBytes;
         }
+        if (index >= 0 && _lastFrame is { } stages)
+        {
+            // What the frame's stages did not see is the host's: this input source and the bot behind it.
+            _stages.Add(stages, frameTicks - stages.TotalTicks, bytes - _lastBytes - stages.TotalBytes);
+        }
+        _lastFrame = engine.FrameStages;
         _lastBytes = bytes;
         _frames++;
         _inner?.Update(engine);
@@ -85,6 +95,10 @@ public sealed class HeadlessFrameMeter : IInputSource
             long[] single = _frameBytes[..(int)Math.Min(steady, RecordedFrames)];
             Array.Sort(single);
             text.Append(CultureInfo.InvariantCulture, $" (single frames: median {single[single.Length / 2]}, 99th percentile {single[(int)(single.Length * 0.99)]}, most {single[^1]})");
+        }
+        if (_stages.SteadyFrames + _stages.BuildFrames > 0)
+        {
+            text.Append('\n').Append(_stages.Describe("bot and host"));
         }
         int start = (int)Math.Min(_frames - 1, StartFrames);
         if (start > 0)

@@ -33,7 +33,11 @@ internal sealed class Lifecycle
     // ---- building ------------------------------------------------------------------------------
 
     /// <summary>Starts a build: creation steps wait until the outermost build ends.</summary>
-    public void BeginBuild() => _buildDepth++;
+    public void BeginBuild()
+    {
+        _buildDepth++;
+        _engine.FrameStages.NotePlacement();
+    }
 
     /// <summary>Remembers the root of a tree made during a build, to wake it when the build ends.</summary>
     public void AddBuildRoot(SceneObject root)
