@@ -93,6 +93,29 @@ public static class TransformTweens
     public static Tween TweenJump(this Transform transform, Vector3 to, float jumpPower, int jumps, float seconds) =>
         Jump(transform, local: false, to, jumpPower, jumps, seconds);
 
+    /// <summary>
+    /// Jumps as <see cref="TweenJump"/> (or <see cref="TweenLocalJump"/> when <paramref name="local"/>)
+    /// with no handle handed back, so that the engine reuses the tween once it has ended: an event
+    /// answered with jumps (a coin flying out) allocates nothing after the first few. It has the id
+    /// <paramref name="id"/>, waits <paramref name="delay"/> seconds and calls <paramref name="landed"/>
+    /// with the transform at the end; give a delegate made once, not a capturing lambda.
+    /// </summary>
+    public static void PlayJump(this Transform transform, Vector3 to, float jumpPower, int jumps, float seconds, Ease ease,
+        object? id = null, float delay = 0f, bool local = false, Action<Transform>? landed = null)
+    {
+        if (jumps < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(jumps), jumps, "A jump tween hops at least once.");
+        }
+        TweenEngine engine = TweensOf(transform);
+        JumpTween tween = engine.RentJump();
+        tween.Set(transform, local, to, jumpPower, jumps, seconds, landed);
+        tween.SetEase(ease);
+        tween.SetId(id);
+        tween.SetDelay(delay);
+        engine.Add(tween);
+    }
+
     /// <summary>Like <see cref="TweenJump"/> in the parent's space: to a local position, hopping along the parent's up.</summary>
     public static Tween TweenLocalJump(this Transform transform, Vector3 to, float jumpPower, int jumps, float seconds) =>
         Jump(transform, local: true, to, jumpPower, jumps, seconds);

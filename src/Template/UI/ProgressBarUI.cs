@@ -133,5 +133,5 @@ public sealed class ProgressBarUI : Component
         }
     }
 
-    private static void TweenFill(Image? image, float fill) => image?.TweenFill(fill, FillSeconds).WithEase(Ease.Linear);
+    private static void TweenFill(Image? image, float fill) => image?.PlayFill(fill, FillSeconds, Ease.Linear);
 }

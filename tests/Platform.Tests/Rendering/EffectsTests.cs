@@ -87,6 +87,25 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void Playing_stopping_and_clearing_an_effect_with_its_children_allocates_nothing()
+    {
+        ParticleSystem parent = Burst("portal", 20, lifetime: 1f, looping: true);
+        Burst("sparks", 5, lifetime: 1f, parent.Transform, looping: true);
+        Burst("door", 5, lifetime: 1f, Burst("frame", 5, lifetime: 1f, parent.Transform).Transform);
+        _host.Step(Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        parent.Play();
+        parent.Stop(withChildren: true, ParticleStopBehavior.StopEmittingAndClear);
+        parent.Play();
+        parent.Clear();
+        parent.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Rate_emission_follows_time_and_size_and_colour_follow_life()
     {
         SceneObject obj = Engine.CreateObject("snow");
