@@ -8,7 +8,7 @@ public sealed class LevelChunk : Component
     // Optional: a chunk whose file names no tiles finds its own when it is created.
     private LevelStartTile? _startTile;
     private LevelEndTile? _endTile;
-    private int _difficulty = 0;
+    private int _difficulty;
 
     public LevelStartTile? StartTile => _startTile;
 
