@@ -90,6 +90,32 @@ public sealed class SessionPingerTests
         Assert.True(pinger.IsPinging);
     }
 
+    [Fact]
+    public void Offline_by_choice_no_ping_is_made_and_waiting_allocates_nothing_until_the_switch_goes_back()
+    {
+        using var net = new NetHost();
+        TestHttpServer server = net.Server();
+        net.Http.Reachability.ForcedOffline = true;
+        SessionPingerImpl pinger = Pinger(net, server.Url("/ping"));
+        pinger.StartPing();
+        net.StepSeconds(15);
+
+        // The engine's own count, frame by frame: the test host's stepping is left out.
+        long allocated = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            net.Step();
+            allocated += net.Engine.FrameStages.TotalBytes;
+        }
+
+        Assert.Empty(net.Sent);
+        Assert.Equal(0, allocated);
+        Assert.True(pinger.IsPinging);
+        net.Http.Reachability.ForcedOffline = false;
+        net.StepSeconds(10.5);
+        Assert.Single(net.Sent);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

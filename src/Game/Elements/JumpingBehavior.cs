@@ -27,6 +27,7 @@ public sealed class JumpingBehavior : ContextualBehavior
     // Only the newest squash loop shows (it writes last every frame), so the one of the previous
     // hop goes when the next hop starts instead of piling up for as long as the character hops.
     private Tween? _squash;
+    [NotCopied] private Action<Transform>? _landed;
 
     private PlayerController? _player;
 
@@ -88,17 +89,17 @@ public sealed class JumpingBehavior : ContextualBehavior
         _squash = Transform.TweenScaleY(1f, SquashDuration)
             .WithLoops(-1, LoopKind.BackAndForth)
             .WithId(SceneObject);
-        Transform.TweenLocalJump(Vector3.Zero, HopHeight, 1, HopDuration)
-            .WithEase(Ease.Linear)
-            .WithId(SceneObject)
-            .WhenCompleted(() =>
-            {
-                if (_sploshFx is not null && _sploshFx.IsAlive())
-                {
-                    _sploshFx.Play();
-                }
-                Jump();
-            });
+        // A reused jump and a callback made once: the element hops all level long.
+        Transform.PlayJump(Vector3.Zero, HopHeight, 1, HopDuration, Ease.Linear, id: SceneObject, local: true, landed: _landed ??= Landed);
+    }
+
+    private void Landed(Transform _)
+    {
+        if (_sploshFx is not null && _sploshFx.IsAlive())
+        {
+            _sploshFx.Play();
+        }
+        Jump();
     }
 
     public override void StopMoving()

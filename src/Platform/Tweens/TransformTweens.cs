@@ -16,6 +16,21 @@ public static class TransformTweens
     public static Tween TweenPosition(this Transform transform, Vector3 to, float seconds) =>
         Vector(transform, VectorChannel.Position, TransformVectorTween.AllAxes, to, seconds);
 
+    /// <summary>
+    /// Moves to the world point <paramref name="to"/> as <see cref="TweenPosition"/> does, set up by
+    /// <paramref name="play"/> (its target is always the transform), with no handle handed back, so
+    /// that the engine reuses the tween once it has ended: an element that moves leg after leg all
+    /// level long allocates nothing after its first legs.
+    /// </summary>
+    public static void PlayPosition(this Transform transform, Vector3 to, float seconds, in TweenPlay play)
+    {
+        TweenEngine engine = TweensOf(transform);
+        TransformVectorTween tween = engine.RentVector();
+        tween.Set(transform, VectorChannel.Position, TransformVectorTween.AllAxes, to, seconds);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
+    }
+
     /// <summary>Moves the world x coordinate only.</summary>
     public static Tween TweenPositionX(this Transform transform, float to, float seconds) =>
         Vector(transform, VectorChannel.Position, TransformVectorTween.AxisX, new Vector3(to, 0f, 0f), seconds);

@@ -20,6 +20,8 @@ public sealed class TweenEngine
     private readonly List<Tween> _tweens = new();
     private readonly Dictionary<Type, object> _pools = new();
     private readonly Stack<JumpTween> _jumps = new();
+    private readonly Stack<TransformVectorTween> _vectors = new();
+    private readonly Stack<ValueTween<float, FloatBlend>> _floats = new();
     private bool _needsCompaction;
 
     internal TweenEngine(Engine engine)
@@ -106,6 +108,35 @@ public sealed class TweenEngine
         tween.SetEase(ease);
         Add(tween);
     }
+
+    /// <summary>
+    /// Moves a float as <see cref="To(Func{float}, Action{float}, float, float)"/> does, set up by
+    /// <paramref name="play"/>, with no handle handed back: once it has ended the engine reuses the
+    /// tween, so that an event answered this way (a lamp switching) allocates nothing after the
+    /// first few. Give a getter and a setter made once, not capturing lambdas.
+    /// </summary>
+    public void Play(Func<float> getter, Action<float> setter, float to, float seconds, in TweenPlay play)
+    {
+        Check(getter);
+        Check(setter);
+        ValueTween<float, FloatBlend> tween = _floats.Count > 0 ? _floats.Pop() : new ValueTween<float, FloatBlend>(this, _floats);
+        tween.Set(getter, setter, to, seconds);
+        Apply(tween, play);
+        tween.SetTarget(play.Target);
+        Add(tween);
+    }
+
+    internal static void Apply(Tween tween, in TweenPlay play)
+    {
+        tween.SetEase(play.Ease ?? tween.Engine.DefaultEase);
+        tween.SetDelay(play.Delay);
+        tween.SetLoops(play.Loops, play.LoopKind);
+        tween.SetId(play.Id);
+        tween.SetStarted(play.Started);
+        tween.SetCompleted(play.Completed);
+    }
+
+    internal TransformVectorTween RentVector() => _vectors.Count > 0 ? _vectors.Pop() : new TransformVectorTween(this, _vectors);
 
     internal JumpTween RentJump() => _jumps.Count > 0 ? _jumps.Pop() : new JumpTween(this, _jumps);
 

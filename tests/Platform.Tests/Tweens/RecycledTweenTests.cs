@@ -76,6 +76,64 @@ public sealed class RecycledTweenTests
     }
 
     [Fact]
+    public void A_played_tween_takes_every_setting_of_its_play()
+    {
+        var world = new TweenWorld();
+        SceneObject box = world.Make("box");
+        float value = 0f;
+        int started = 0;
+        int completed = 0;
+        Action start = () => started++;
+        Action end = () => completed++;
+        world.Engine.Tweens.Play(() => value, v => value = v, 1f, 0.5f, new TweenPlay
+        {
+            Ease = Ease.Linear, Delay = 0.5f, Loops = 2, LoopKind = LoopKind.BackAndForth, Id = box, Started = start, Completed = end,
+        });
+        box.Transform.PlayPosition(new Vector3(0f, 0f, 3f), 0.5f, new TweenPlay { Delay = 0.5f, Started = start, Completed = end });
+
+        world.Step(20);
+        Assert.Equal(0f, value);
+        Assert.Equal(0, started);
+        Assert.True(world.Engine.Tweens.IsTweening(box));
+        world.Step(25);
+        Assert.Equal(2, started);
+        Assert.InRange(value, 0.1f, 0.9f);
+        world.Step(60);
+
+        // There and back again for the value, to the end for the box; each started and ended once.
+        Assert.Equal(0f, value, 4);
+        Assert.Equal(new Vector3(0f, 0f, 3f), box.Transform.Position);
+        Assert.Equal(2, completed);
+        Assert.Equal(0, world.Engine.Tweens.Count);
+    }
+
+    [Fact]
+    public void Legs_played_one_after_another_from_their_own_completion_allocate_nothing_once_warm()
+    {
+        var world = new TweenWorld();
+        SceneObject walker = world.Make("walker");
+        Vector3[] points = { new(0f, 0f, 2f), new(2f, 0f, 2f), Vector3.Zero };
+        int legs = 0;
+        Action? next = null;
+        next = () =>
+        {
+            legs++;
+            walker.Transform.PlayPosition(points[legs % points.Length], 0.1f, new TweenPlay { Id = walker, Completed = next });
+        };
+        walker.Transform.PlayPosition(points[0], 0.1f, new TweenPlay { Id = walker, Completed = next });
+        world.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int legsBefore = legs;
+        world.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(legs - legsBefore >= 8, $"only {legs - legsBefore} legs");
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, world.Engine.Tweens.Kill(walker));
+    }
+
+    [Fact]
     public void A_played_jump_lands_calls_back_with_its_transform_and_chains_without_allocating()
     {
         var world = new TweenWorld();
