@@ -168,7 +168,7 @@ public static class RaylibHost
 
                 RL.BeginDrawing();
                 RL.ClearBackground(Raylib_cs.Color.Black);
-                engine.RunFrame(realSeconds);
+                engine.RunFrame(options.FixedFrameTime ? 1.0 / engine.Clock.TargetFrameRate : realSeconds);
                 panel.Frame(fbWidth, fbHeight, (float)realSeconds);
                 frames++;
                 bool last = frames >= frameLimit;

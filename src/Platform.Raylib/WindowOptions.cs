@@ -31,6 +31,13 @@ public sealed record WindowOptions
     public bool Sound { get; init; } = true;
 
     /// <summary>
+    /// Every frame advances the game by one target frame (1/60 s) whatever the real time it took, so
+    /// that a frame number means the same moment of play on any machine (for pictures taken at a
+    /// given frame). Off: the game follows real time.
+    /// </summary>
+    public bool FixedFrameTime { get; init; }
+
+    /// <summary>
     /// The content folder (fonts); null looks for a <c>content</c> folder beside the program and
     /// then in the folders above it.
     /// </summary>

@@ -99,6 +99,10 @@ public static class CommandLine
         });
         var debugPanel = new Option<bool>("--debug-panel") { Description = "Show the debug options panel from the start (F3 toggles it)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays: it starts each level, runs to the finish away from the light, swerves through the zones and taps the end window's button (the mouse is ignored); --seed varies its choices" };
+        var botSkill = new Option<string?>("--bot-skill") { Description = "How well the --autoplay bot plays: careful (the default), casual (sees the light late, cuts it fine) or straight (runs for the finish and never avoids the light)", HelpName = "SKILL" };
+        botSkill.AcceptOnlyFromAmong("careful", "casual", "straight");
+        var fixedFrameTime = new Option<bool>("--fixed-frame-time") { Description = "In the window, every frame advances the game by 1/60 s however long it took, so that --frames N is the same moment of play on any machine (for pictures)" };
+        var openUpgrades = new Option<bool>("--open-upgrades") { Description = "Open the upgrades window over the menu at the start" };
         var levels = new Option<int?>("--levels") { Description = "Quit after N levels have ended (won or lost); one line per ended level on stdout", HelpName = "N" };
         levels.Validators.Add(r => ValidateWholeNumber(r, "--levels", 1));
         var startLevel = new Option<int?>("--start-level") { Description = "Play from level N in this run (the save file keeps its level until a level ends)", HelpName = "N" };
@@ -113,12 +117,13 @@ public static class CommandLine
         {
             dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
             guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild, debugPanel,
-            autoplay, levels, startLevel, startSize, soundOut, noSound,
+            autoplay, botSkill, openUpgrades, fixedFrameTime, levels, startLevel, startSize, soundOut, noSound,
         };
         var bakeFiles = new Argument<string[]>("FILE") { Description = "Level template files (paths, or paths inside the content folder)", Arity = ArgumentArity.OneOrMore };
         var bake = new Command("bake-pickups", "Generate the pickups of every snow patch of the level files and write them into the files") { bakeFiles };
         bake.SetAction(pr => bakePickups(pr.GetValue(bakeFiles) ?? [], output, error));
         root.Subcommands.Add(bake);
+        root.Subcommands.Add(BalanceCommand(output, error));
         eventUrl.Validators.Add(r => ValidateUrl(r, "--event-url"));
         sessionUrl.Validators.Add(r => ValidateUrl(r, "--session-url"));
 
@@ -148,6 +153,14 @@ public static class CommandLine
                 DevelopmentBuild = pr.GetValue(developmentBuild),
                 DebugPanel = pr.GetValue(debugPanel),
                 Autoplay = pr.GetValue(autoplay),
+                OpenUpgrades = pr.GetValue(openUpgrades),
+                FixedFrameTime = pr.GetValue(fixedFrameTime),
+                BotSkill = pr.GetValue(botSkill) switch
+                {
+                    "casual" => global::Snowdrift.Autoplay.BotSkill.Casual,
+                    "straight" => global::Snowdrift.Autoplay.BotSkill.Straight,
+                    _ => global::Snowdrift.Autoplay.BotSkill.Careful,
+                },
                 Levels = pr.GetValue(levels),
                 StartLevel = pr.GetValue(startLevel),
                 StartSize = pr.GetValue(startSize),
@@ -173,6 +186,36 @@ public static class CommandLine
             return code;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static Command BalanceCommand(TextWriter output, TextWriter error)
+    {
+        var seeds = new Option<int>("--seeds") { Description = "Seeds per level and skill", HelpName = "N", DefaultValueFactory = _ => 5 };
+        seeds.Validators.Add(r => ValidateWholeNumber(r, "--seeds", 1));
+        int defaultJobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        var jobs = new Option<int>("--jobs") { Description = $"Games played at once, each in its own process (default {defaultJobs})", HelpName = "N", DefaultValueFactory = _ => defaultJobs };
+        jobs.Validators.Add(r => ValidateWholeNumber(r, "--jobs", 1));
+        var skills = new Option<string[]>("--skill") { Description = "A skill of the bot to play with (careful, casual, straight); repeat for several; default all three", HelpName = "SKILL", AllowMultipleArgumentsPerToken = true };
+        skills.AcceptOnlyFromAmong("careful", "casual", "straight");
+        var maxLevels = new Option<int?>("--max-levels") { Description = "Only the first N levels", HelpName = "N" };
+        maxLevels.Validators.Add(r => ValidateWholeNumber(r, "--max-levels", 1));
+        var firstSeed = new Option<int>("--first-seed") { Description = "The first seed (the others follow it)", HelpName = "N", DefaultValueFactory = _ => 1 };
+        firstSeed.Validators.Add(r => ValidateWholeNumber(r, "--first-seed", 0));
+        var raw = new Option<bool>("--raw") { Description = "One line per game (won LEVEL SKILL SEED, the level counted from 0) instead of the table" };
+        var balance = new Command("balance", "Play every level with the autoplay bot over several seeds for each skill and print each level's win rate (headless, fast, offline)")
+        {
+            seeds, jobs, skills, maxLevels, firstSeed, raw,
+        };
+        balance.SetAction(pr =>
+        {
+            string[] named = pr.GetValue(skills) ?? [];
+            IReadOnlyList<global::Snowdrift.Autoplay.BotSkill> chosen = named.Length == 0
+                ? Enum.GetValues<global::Snowdrift.Autoplay.BotSkill>()
+                : named.Distinct().Select(n => Enum.Parse<global::Snowdrift.Autoplay.BotSkill>(n, ignoreCase: true)).ToArray();
+            var options = new Balance.BalanceOptions(pr.GetValue(seeds), pr.GetValue(jobs), chosen, pr.GetValue(maxLevels), pr.GetValue(firstSeed), pr.GetValue(raw));
+            return Balance.BalanceRun.Run(options, output, error);
+        });
+        return balance;
     }
 
     private static void ValidateWholeNumber(OptionResult r, string name, int minimum)

@@ -120,7 +120,7 @@ public static class GameLauncher
         try
         {
             StartupScenes.Register(engine, options);
-            StartupScenes.CheckStart(engine, options);
+            StartupScenes.CheckSceneName(engine, options);
         }
         catch (ArgumentException ex)
         {
@@ -169,6 +169,7 @@ public static class GameLauncher
             try
             {
                 StartupScenes.LoadFirst(engine, options);
+                StartupScenes.CheckReached(engine);
             }
             catch (ContentException ex)
             {
@@ -186,17 +187,26 @@ public static class GameLauncher
         }
         else
         {
-            try
+            ContentException? broken = null;
+            exitCode = WindowBackend.Run(engine, options, () =>
             {
-                exitCode = WindowBackend.Run(engine, options, () =>
+                try
                 {
                     StartupScenes.LoadFirst(engine, options);
-                    session.Attach(engine);
-                }, session.Input);
-            }
-            catch (ContentException ex)
+                    StartupScenes.CheckReached(engine);
+                }
+                catch (ContentException ex)
+                {
+                    // Reported once the window is closed; no frame runs.
+                    broken = ex;
+                    engine.RequestQuit();
+                    return;
+                }
+                session.Attach(engine);
+            }, session.Input);
+            if (broken is not null)
             {
-                return ContentBroken(engine, ex);
+                return ContentBroken(engine, broken);
             }
         }
         if (options.FrameReport)
@@ -259,7 +269,7 @@ public static class GameLauncher
         engine.Audio.EffectsVolume = player.EffectsVolume;
         player.Changed += p =>
         {
-            engine.Guides.Enabled = p.Guides;
+            engine.Guides.Enabled = p.Guides || guidesForThisRun;
             engine.Audio.MusicVolume = p.MusicVolume;
             engine.Audio.EffectsVolume = p.EffectsVolume;
         };

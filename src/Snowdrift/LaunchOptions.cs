@@ -50,6 +50,15 @@ public sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>The level counter's value for this run, set before the first level is played.</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>In the window, every frame is one target frame of game time, however long it took.</summary>
+    public bool FixedFrameTime { get; init; }
+
+    /// <summary>The upgrades window opens over the menu at the start.</summary>
+    public bool OpenUpgrades { get; init; }
+
+    /// <summary>How well the autoplay bot plays.</summary>
+    public global::Snowdrift.Autoplay.BotSkill BotSkill { get; init; } = global::Snowdrift.Autoplay.BotSkill.Careful;
     /// <summary>The character's size as each level starts running, in place of the start size.</summary>
     public float? StartSize { get; init; }
 

@@ -20,7 +20,7 @@ public sealed class PlaySession
     {
         _options = options;
         _output = output;
-        Bot = options.Autoplay ? new AutoplayBot() : null;
+        Bot = options.Autoplay ? new AutoplayBot(options.BotSkill) : null;
     }
 
     /// <summary>The bot, with --autoplay.</summary>
@@ -51,6 +51,17 @@ public sealed class PlaySession
             _output.Flush();
         };
         Observer = observer;
+        if (_options.OpenUpgrades)
+        {
+            if (GameManager.UIManager?.UpgradesWindow is { } upgrades && upgrades.IsAlive())
+            {
+                upgrades.Open();
+            }
+            else
+            {
+                engine.Log.Warning("--open-upgrades needs the game scene: this scene has no upgrades window.");
+            }
+        }
         if (_options.Autoplay && GameManager.FlowManager is null)
         {
             engine.Log.Warning("--autoplay plays the game scene; this scene has no game flow, so the bot only waits.");

@@ -40,32 +40,25 @@ public static class StartupScenes
         UiSprites.Install(engine, loader);
         engine.Settings = loader.Settings;
         engine.Services.Set(loader);
-        var files = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string file in SceneFiles)
         {
             if (File.Exists(root.Resolve(file)))
             {
-                SceneDefinition scene = loader.LoadScene(file);
-                engine.Scenes.Register(scene);
-                files[scene.Name] = file;
+                engine.Scenes.Register(loader.LoadScene(file));
             }
         }
         if (engine.Scenes.Definitions.Count == 0)
         {
             engine.Scenes.Register(new SceneDefinition(EmptySceneName, static _ => { }));
         }
-        engine.Services.Set(new SceneFileNames(files));
         return loader;
     }
 
     /// <summary>
-    /// Refuses a scene the options name that is not registered (an <see cref="ArgumentException"/>
-    /// listing the known ones), then checks the scene the start loads and every level and chunk
-    /// template it reaches, so that broken content stops the start with its file and JSON path
-    /// instead of failing when a player first reaches it.
+    /// Refuses a scene the options name that is not registered: an <see cref="ArgumentException"/>
+    /// listing the known ones.
     /// </summary>
-    /// <exception cref="ContentException">A file reached from the start scene is broken.</exception>
-    public static void CheckStart(Engine engine, LaunchOptions options)
+    public static void CheckSceneName(Engine engine, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -74,20 +67,27 @@ public static class StartupScenes
         {
             throw new ArgumentException($"--scene has no scene '{wanted}'; known: {string.Join(", ", scenes.Select(d => d.Name))}");
         }
-        if (options.UiGallery is not null || engine.Services.Get<ContentLoader>() is not { } loader || engine.Services.Get<SceneFileNames>() is not { } files)
+    }
+
+    /// <summary>
+    /// Once the first scene is built: checks every object template it reached (the levels of its
+    /// level list and the chunks of every chunk set included), so that broken content stops the
+    /// start with its file and JSON path instead of failing when a player first reaches it.
+    /// </summary>
+    /// <exception cref="ContentException">A template reached is broken.</exception>
+    public static void CheckReached(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Services.Get<ContentLoader>() is not { } loader)
         {
             return;
         }
-        string name = options.Scene ?? scenes[0].Name;
-        if (files.ByName.TryGetValue(name, out string? file))
-        {
-            IReadOnlyList<string> checkedFiles = loader.CheckReachable(file);
-            engine.Log.Info($"Content checked: {checkedFiles.Count} scene and template files reached from {file}.");
-        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        IReadOnlyList<string> checkedFiles = loader.CheckLoadedTemplates();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Content checked: {checkedFiles.Count} templates reached from the first scene, in {ms:F0} ms."));
     }
 
-    /// <summary>The content file of each registered scene, by scene name.</summary>
-    private sealed record SceneFileNames(IReadOnlyDictionary<string, string> ByName);
 
     /// <summary>Loads the first scene (or the one the options name), or opens the interface gallery.</summary>
     public static void LoadFirst(Engine engine, LaunchOptions options)

@@ -23,6 +23,7 @@ public static class WindowBackend
             Baseline = options.Baseline,
             Guides = options.Guides,
             Sound = !options.NoSound,
+            FixedFrameTime = options.FixedFrameTime,
         };
         return RaylibHost.Run(engine, window, () =>
         {

@@ -23,7 +23,7 @@ from contentlib import *  # noqa: F401,F403
 # Meshes
 
 
-def snow_mound_mesh(size=10.0, height=0.42, rings=12, segments=40):
+def snow_mound_mesh(size=10.0, height=0.32, rings=10, segments=32):
     """A cushion of fresh snow, `size` across at scale 1: a lumpy raised top that drops in a soft
     round edge to a slightly wavy rim resting just above the ground (so no stair-stepped seam shows
     where it meets the track). Vertex colours keep the tops white and shade the lower snow and the
@@ -84,9 +84,15 @@ def floor_piece():
         comp("BoxCollider"), comp("WalkableFloor")], layer="Ground")
 
 
+def wall_cap():
+    # The snow on a wall sits on its top, flush with its sides: a cap that overhung them showed its
+    # thin side face along the whole track as a broken dark line at any distance.
+    return obj("Cap", position=[0, 0.56, 0], scale=[1.0, 0.12, 1.0], components=mesh("cube", "WallCap", shadow="Off"))
+
+
 def wall_piece():
     return obj("Wall", components=mesh("cube", "Wall") + [comp("BoxCollider")], layer="Obstacle", children=[
-        obj("Cap", position=[0, 0.55, 0], scale=[1.15, 0.12, 1.0], components=mesh("cube", "WallCap", shadow="Off"))])
+        wall_cap()])
 
 
 def spot_lamp():
@@ -472,7 +478,7 @@ def divider():
     # walkable surface, so the lanes are really apart.
     return obj("Divider", layer="Obstacle", components=mesh("cube", "Wall") + [
         comp("BoxCollider"), comp("NavigationObstacle", Center=[0, 0, 0], Size=[1, 1, 1], Carve=True)],
-        children=[obj("Cap", position=[0, 0.55, 0], scale=[1.15, 0.12, 1.0], components=mesh("cube", "WallCap", shadow="Off"))])
+        children=[wall_cap()])
 
 
 def coin():

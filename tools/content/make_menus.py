@@ -3,7 +3,7 @@
 
     python3 tools/content/make_menus.py
 
-Both are placed on the first scene's interface canvas by make_player.py. Canvas units are those
+make_player.py places both on a canvas of their own in the first scene. Canvas units are those
 of the other windows (a 1080 wide screen).
 """
 
@@ -61,7 +61,7 @@ def pause_window():
         button("Resume", "Resume", [560, 170], [0, 130], sprite="ui-button-green", outline="#0E5A2AF0"),
         button("Settings", "Settings", [560, 170], [0, -70]),
         button("Quit", "Quit", [560, 170], [0, -270]),
-        text("Hint", "Esc or Start to go on", [700, 60], [0, -380], font=40, color=INK),
+        text("Hint", "Esc or Start to go on, arrows to choose", [720, 60], [0, -380], font=34, color=INK),
     ]
     return window("PauseWindow", "PauseWindow", dict(
         _resumeButton=ref("Panel/Resume", "ButtonUI"),
@@ -71,16 +71,17 @@ def pause_window():
 
 
 def volume_row(name, label, y):
-    bar = obj(name + "Bar", components=[rect([460, 48], [0, y - 50]), comp("Image", Sprite={"sprite": "ui-bar"}, Color="#20336B40")],
+    """One row object (what grows when the row is selected) holding the label, the value, the bar and its steps."""
+    bar = obj("Bar", components=[rect([460, 48], [0, -50]), comp("Image", Sprite={"sprite": "ui-bar"}, Color="#20336B40")],
               children=[obj("Fill", components=[full(), comp("Image", Sprite={"sprite": "ui-bar"}, Color="#4DA6FFFF",
                                                              FillMethod="Horizontal", FillOrigin="Left", FillAmount=0.7)])])
-    return [
-        text(name + "Label", label, [360, 70], [-170, y + 40], color=INK, align="Left"),
-        text(name + "Value", "70%", [200, 70], [260, y + 40], color=INK, align="Right"),
-        button(name + "Down", "-", [110, 110], [-330, y - 50], font=80),
+    return obj(name, components=[rect([800, 200], [0, y])], children=[
+        text("Label", label, [360, 70], [-170, 40], color=INK, align="Left"),
+        text("Value", "70%", [200, 70], [260, 40], color=INK, align="Right"),
+        button("Down", "-", [110, 110], [-330, -50], font=80),
         bar,
-        button(name + "Up", "+", [110, 110], [330, y - 50], font=80),
-    ]
+        button("Up", "+", [110, 110], [330, -50], font=80),
+    ])
 
 
 def toggle_row(name, label, y):
@@ -92,20 +93,24 @@ def toggle_row(name, label, y):
 
 
 def settings_window():
-    rows = volume_row("Music", "Music", 330) + volume_row("Effects", "Effects", 110) + [
+    rows = [
+        volume_row("Music", "Music", 330),
+        volume_row("Effects", "Effects", 110),
         toggle_row("FullScreen", "Full screen", -110),
         toggle_row("Guides", "Guides", -280),
         button("Back", "Back", [480, 160], [0, -470], sprite="ui-button-green", outline="#0E5A2AF0"),
     ]
     return window("SettingsWindow", "SettingsWindow", dict(
-        _musicDownButton=ref("Panel/MusicDown", "ButtonUI"),
-        _musicUpButton=ref("Panel/MusicUp", "ButtonUI"),
-        _musicBar=ref("Panel/MusicBar/Fill", "Image"),
-        _musicValue=ref("Panel/MusicValue", "Text"),
-        _effectsDownButton=ref("Panel/EffectsDown", "ButtonUI"),
-        _effectsUpButton=ref("Panel/EffectsUp", "ButtonUI"),
-        _effectsBar=ref("Panel/EffectsBar/Fill", "Image"),
-        _effectsValue=ref("Panel/EffectsValue", "Text"),
+        _musicRow=ref("Panel/Music", "RectTransform"),
+        _musicDownButton=ref("Panel/Music/Down", "ButtonUI"),
+        _musicUpButton=ref("Panel/Music/Up", "ButtonUI"),
+        _musicBar=ref("Panel/Music/Bar/Fill", "Image"),
+        _musicValue=ref("Panel/Music/Value", "Text"),
+        _effectsRow=ref("Panel/Effects", "RectTransform"),
+        _effectsDownButton=ref("Panel/Effects/Down", "ButtonUI"),
+        _effectsUpButton=ref("Panel/Effects/Up", "ButtonUI"),
+        _effectsBar=ref("Panel/Effects/Bar/Fill", "Image"),
+        _effectsValue=ref("Panel/Effects/Value", "Text"),
         _fullScreenButton=ref("Panel/FullScreen", "ButtonUI"),
         _fullScreenValue=ref("Panel/FullScreen/Value", "Text"),
         _guidesButton=ref("Panel/Guides", "ButtonUI"),

@@ -200,10 +200,12 @@ def snowman_mesh():
 
 
 def snowball_mesh():
+    # The smaller stages are seen smaller on the screen, where an outline as wide as the snowman's
+    # swallows the snow: theirs are thinner, so they still read as white snow with a dark rim.
     m = MeshBuilder()
-    outlined(m, [0, 0.45, 0], 0.45, 22, 14)
+    outlined(m, [0, 0.45, 0], 0.45, 22, 14, width=0.04)
     head = [0, 1.05, 0]
-    outlined(m, head, 0.3, 20, 12, width=0.05)
+    outlined(m, head, 0.3, 20, 12, width=0.03)
     face(m, head, 0.3)
     m.torus("scarf", [0, 0.8, 0], 0.25, 0.075, 20, 8, sy=1.2, anchor=[0, 0.8, 0])
     return m.finish(["snow", "coal", "carrot", "scarf", "outline"], melt_towards(1.4, shrink=0.7))
@@ -212,7 +214,7 @@ def snowball_mesh():
 def ball_mesh():
     m = MeshBuilder()
     c = [0, 0.38, 0]
-    outlined(m, c, 0.38, 20, 14, width=0.05)
+    outlined(m, c, 0.38, 20, 14, width=0.022)
     for sx in (-1, 1):
         m.sphere("coal", [sx * 0.12, 0.5, 0.34], 0.05, 8, 6, anchor=c)
     return m.finish(["snow", "coal", "outline"], melt_towards(0.8, shrink=0.7))
@@ -375,7 +377,10 @@ def game_scene():
             comp("RectTransform", AnchorMin=[0, 0], AnchorMax=[1, 1], Pivot=[0.5, 0.5], SizeDelta=[0, 0], AnchoredPosition=[0, 0]),
             comp("Canvas"), comp("InputGroup", Interactable=True),
             comp("UpgradesWindow", _canvas=ref("UICanvas/UpgradesWindow", "Canvas"), _canvasGroup=ref("UICanvas/UpgradesWindow", "InputGroup"))]),
-        # Last, so they are drawn over every other window (written by make_menus.py).
+    ]
+    # The pause and settings windows (written by make_menus.py) have a canvas of their own, drawn
+    # over every other one (the interface, the buttons it makes as it goes, the danger halo).
+    menus = [
         inst("templates/ui/pause-window.json", "PauseWindow"),
         inst("templates/ui/settings-window.json", "SettingsWindow"),
     ]
@@ -412,10 +417,10 @@ def game_scene():
             obj("WalkableSurface", components=[comp("WalkableSurfaceBuilder", AgentRadius=0.35)]),
             obj("EventSystem", components=[comp("EventSystem")]),
             obj("GameAudio", components=[comp("GameAudio")]),
-            obj("PauseManager", components=[comp("PauseManager", _pauseWindow=ref("UICanvas/PauseWindow", "PauseWindow"),
-                                                 _settingsWindow=ref("UICanvas/SettingsWindow", "SettingsWindow"),
+            obj("PauseManager", components=[comp("PauseManager", _pauseWindow=ref("MenuCanvas/PauseWindow", "PauseWindow"),
+                                                 _settingsWindow=ref("MenuCanvas/SettingsWindow", "SettingsWindow"),
                                                  _hiddenWhilePaused=ref("TutoWindow")),
-                                            comp("MainButtonKeys")]),
+                                            comp("MenuKeys")]),
             obj("Moon", rotation=[50, -30, 0], components=[comp("Light", Type="Directional", Color="#A8BBFFFF", Intensity=0.55, CastsShadows=True)]),
             obj("MainCamera", tag="MainCamera", position=[0, 8.2, -6.8], rotation=[42, 0, 0], components=[
                 comp("Camera", IsMain=True, FieldOfView=56, ClearMode="Skybox", BackgroundColor="#0B1431FF", NearClipPlane=0.3,
@@ -434,6 +439,9 @@ def game_scene():
             obj("UICanvas", components=[
                 comp("RectTransform", AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0.5], SizeDelta=[100, 100], AnchoredPosition=[0, 0]),
                 comp("Canvas", Mode="Screen", SortOrder=0)], children=ui),
+            obj("MenuCanvas", components=[
+                comp("RectTransform", AnchorMin=[0.5, 0.5], AnchorMax=[0.5, 0.5], Pivot=[0.5, 0.5], SizeDelta=[100, 100], AnchoredPosition=[0, 0]),
+                comp("Canvas", Mode="Screen", SortOrder=5)], children=menus),
             inst("templates/ui/tuto-window.json", "TutoWindow"),
             inst("templates/ui/tuto-swerve-window.json", "TutoSwerveWindow"),
             obj("LevelHolder"),

@@ -21,7 +21,6 @@ public sealed class ActivationBehavior : GPEBehavior
     private const float FlickerRange = 1f;
     private const float HideDuration = 0.3f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private Light[] _lights = Array.Empty<Light>();
     private ParticleSystem[] _fxs = Array.Empty<ParticleSystem>();
     private SceneObject[] _gameObjects = Array.Empty<SceneObject>();
@@ -30,7 +29,6 @@ public sealed class ActivationBehavior : GPEBehavior
     private float _initialDelay;
     private float _showTime = 1f;
     private float _hideTime = 1f;
-#pragma warning restore CS0649, IDE0044
     private bool _isActive;
     private float[] _angles = Array.Empty<float>();
     private float[] _ranges = Array.Empty<float>();

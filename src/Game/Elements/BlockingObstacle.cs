@@ -9,13 +9,10 @@ namespace Snowdrift.Game.Elements;
 /// <summary>A barrier that blocks the player's way until the player is big enough to break through it.</summary>
 public sealed class BlockingObstacle : Component
 {
-    private const string PlayerTag = "Player";
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private float _requiredSize = 1f;
     private Collider? _collider;
     private NavigationObstacle? _obstacle;
-#pragma warning restore CS0649, IDE0044
 
     public bool IsOpen { get; private set; }
 
@@ -37,7 +34,7 @@ public sealed class BlockingObstacle : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!other.CompareTag(PlayerTag))
+        if (!other.CompareTag(GameTags.Player))
         {
             return;
         }

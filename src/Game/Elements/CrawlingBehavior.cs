@@ -18,7 +18,6 @@ public sealed class CrawlingBehavior : ContextualBehavior
     private const float EndLevelDelay = 0.2f;
     private const float EndLevelDuration = 0.5f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     [Required] private Transform? _targetRight;
     [Required] private Transform? _targetLeft;
     [Required] private Transform? _model;
@@ -29,7 +28,6 @@ public sealed class CrawlingBehavior : ContextualBehavior
     private float _animAmplitudeY = 1f;
     private float _heightOffset = 0.5f;
     private float _modelWiggleAmplitude = 10f;
-#pragma warning restore CS0649, IDE0044
     private Vector3 _initRightPos;
     private Vector3 _initLeftPos;
     private float _angle;

@@ -8,14 +8,19 @@ using Snowdrift.Platform.Scenes;
 namespace Snowdrift.Game.Elements;
 
 /// <summary>
-/// Sits on the camera: every frame casts one ray from the camera to the player and shows every
-/// <see cref="CulledObject"/> it hits see-through, switching each back to solid in the first frame
-/// the ray no longer hits it. The ray stops at the player, so scenery behind the player is never
-/// switched.
+/// Sits on the camera: every frame casts a ray from the camera to the player (and more to the
+/// player's body and hat) and shows every <see cref="CulledObject"/> they hit see-through, switching
+/// each back to solid in the first frame the rays no longer hit it. The rays stop at the player,
+/// so scenery behind the player is never switched.
 /// </summary>
 public sealed class CullingManager : Component
 {
-    private const string PlayerTag = "Player";
+
+    /// <summary>
+    /// Heights above the player's feet that more rays aim at: the snowman's middle and about the top
+    /// of a grown snowman's hat.
+    /// </summary>
+    public static readonly float[] BodyHeights = { 1.1f, 2.2f };
 
     [NotCopied]
     private readonly List<CulledObject> _objectInTheWay = new();
@@ -101,9 +106,22 @@ public sealed class CullingManager : Component
             return;
         }
         physics.RaycastAll(cameraPosition, toPlayer, _hits, distance, LayerMask.DefaultRaycast);
-        foreach (RaycastHit hit in _hits)
+        AddCulled(_hits);
+        // The character stands up from its feet: a lintel or a lamp's arm can hide its body or hat
+        // while the ray to its feet passes under it, so more rays go to its body.
+        foreach (float height in BodyHeights)
         {
-            // One object can be hit several times (several colliders on it): list it once.
+            Vector3 toBody = _player.Position + (MathEx.Up * height) - cameraPosition;
+            physics.RaycastAll(cameraPosition, toBody, _hits, toBody.Length(), LayerMask.DefaultRaycast);
+            AddCulled(_hits);
+        }
+    }
+
+    private void AddCulled(List<RaycastHit> hits)
+    {
+        foreach (RaycastHit hit in hits)
+        {
+            // One object can be hit several times (several colliders on it, both rays): list it once.
             CulledObject? culled = hit.SceneObject.GetComponent<CulledObject>();
             if (culled is not null && !_objectInTheWay.Contains(culled))
             {
@@ -153,6 +171,6 @@ public sealed class CullingManager : Component
         {
             return controller.Transform;
         }
-        return Engine.FindWithTag(PlayerTag)?.Transform;
+        return Engine.FindWithTag(GameTags.Player)?.Transform;
     }
 }

@@ -16,13 +16,11 @@ namespace Snowdrift.Game.Elements;
 /// </summary>
 public sealed class EndLevelMultiplierZone : Component
 {
-    private const string PlayerTag = "Player";
     private const int BlinkSteps = 6;
 
     // A patch of scale 1 spans 10 units: half of it on each side keeps the patch inside its area.
     private const float PatchHalfSpan = 5f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     [Required] private Portal? _portal;
     private bool _isLastPortal;
     [Required] private Renderer? _groundMesh;
@@ -36,15 +34,15 @@ public sealed class EndLevelMultiplierZone : Component
     private Vector2 _snowPositionMin;
     private Vector2 _snowPositionMax;
     private Color _baseColor;
-#pragma warning restore CS0649, IDE0044
 
     public int MultiplierValue => _multiplierValue;
 
-    public bool IsLastPortal => _isLastPortal;
-
-    /// <summary>Where crossings go; the game manager's unless a test listens instead.</summary>
-    internal Action<EndLevelMultiplierZone, int, bool> SetEndLevelMultiplier { get; set; } =
-        static (zone, multiplier, isLast) => GameManager.Instance?.SetEndLevelMultiplier(zone, multiplier, isLast);
+    /// <summary>Whether crossing this zone ends the end-level run.</summary>
+    public bool IsLastPortal
+    {
+        get => _isLastPortal;
+        set => _isLastPortal = value;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -98,11 +96,12 @@ public sealed class EndLevelMultiplierZone : Component
 
     protected override void OnTriggerBegin(Platform.Physics.Collider other)
     {
-        if (!other.CompareTag(PlayerTag))
+        if (!other.CompareTag(GameTags.Player))
         {
             return;
         }
-        SetEndLevelMultiplier(this, _multiplierValue, _isLastPortal);
+        // Without a running game (a zone on its own) a crossing only bursts the gate.
+        GameManager.Instance?.SetEndLevelMultiplier(this, _multiplierValue, _isLastPortal);
         if (_portal is not null && _portal.IsAlive())
         {
             _portal.GetCrossed();

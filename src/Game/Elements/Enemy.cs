@@ -15,11 +15,9 @@ namespace Snowdrift.Game.Elements;
 /// </summary>
 public sealed class Enemy : Component
 {
-    private const string PlayerTag = "Player";
     private const float DeathPower = 50f;
     private const float CoinJumpPower = 1.5f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private Light? _light;
     private ParticleSystem[] _fxs = Array.Empty<ParticleSystem>();
     private RagdollManager? _ragdoll;
@@ -30,7 +28,6 @@ public sealed class Enemy : Component
     private GPEBehavior[] _behaviors = Array.Empty<GPEBehavior>();
     private int _nbCoinsOnDeath = 6;
     private bool _isDead;
-#pragma warning restore CS0649, IDE0044
 
     public bool IsDead => _isDead;
 
@@ -40,10 +37,6 @@ public sealed class Enemy : Component
     /// <summary>Coins spilled on top of his own (the player's upgrade); 0 unless set.</summary>
     [field: NotCopied]
     public int ExtraCoinsOnDeath { get; set; }
-
-    /// <summary>Where the coins go; the game manager's unless a test listens instead.</summary>
-    internal Action<Transform, Vector3, float> GainCoin { get; set; } =
-        static (from, to, power) => GameManager.Instance?.GainCoin(from, to, power);
 
     protected override void OnCreated()
     {
@@ -81,7 +74,7 @@ public sealed class Enemy : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (_isDead || !other.CompareTag(PlayerTag))
+        if (_isDead || !other.CompareTag(GameTags.Player))
         {
             return;
         }
@@ -136,7 +129,8 @@ public sealed class Enemy : Component
         Vector3[] ring = CoinRing(Transform.Position, CoinsOnDeath);
         foreach (Vector3 point in ring)
         {
-            GainCoin(Transform, point, CoinJumpPower);
+            // Without a running game (a guard on its own) the ring pays nothing.
+            GameManager.Instance?.GainCoin(Transform, point, CoinJumpPower);
         }
     }
 

@@ -8,10 +8,8 @@ namespace Snowdrift.Game.Elements;
 /// </summary>
 public class GPEBehavior : Component
 {
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private bool _isTriggerActivated;
     private GameTrigger? _gameTrigger;
-#pragma warning restore CS0649, IDE0044
 
     // The trigger this element listens to, so that an element destroyed before its trigger
     // leaves no subscription behind.

@@ -9,12 +9,9 @@ namespace Snowdrift.Game.Elements;
 /// <summary>A floor button that starts the elements linked to it the first time the player steps on it.</summary>
 public sealed class GameTrigger : Component
 {
-    private const string PlayerTag = "Player";
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private Transform? _button;
     private Collider? _collider;
-#pragma warning restore CS0649, IDE0044
 
     public event ActivationEvent? OnTriggerActivated;
 
@@ -30,7 +27,7 @@ public sealed class GameTrigger : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!other.CompareTag(PlayerTag))
+        if (!other.CompareTag(GameTags.Player))
         {
             return;
         }

@@ -19,10 +19,8 @@ public sealed class JumpingBehavior : ContextualBehavior
     private const float HopHeight = 1f;
     private const float HopDuration = 0.5f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     [Required] private Transform? _model;
     [Required] private ParticleSystem? _sploshFx;
-#pragma warning restore CS0649, IDE0044
     private bool _isInSnow;
     private bool _isMoving;
 

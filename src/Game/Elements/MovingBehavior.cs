@@ -14,20 +14,18 @@ public sealed class MovingBehavior : GPEBehavior
 {
     private const float GuidePointRadius = 0.2f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private Color _gizmosColor = Color.Blue;
     private float _initialDelay;
     private float _loopDelay;
     private float _speed = 5f;
     private Transform? _movingTransform;
-    public Vector3[] PathPositions = { Vector3.Zero };
+    public Vector3[] PathPositions { get; set; } = { Vector3.Zero };
     private bool _closePath;
     private bool _oneTimeMovement;
     private bool _rotateTowardsTarget;
     private bool _hasPathWaitTimes;
     private float[] _waitTimes = { 0f };
     private float _rotationDuration = 0.3f;
-#pragma warning restore CS0649, IDE0044
     private float _pathLength;
     private float _pathDuration;
     private Vector3[] _inversePathPositions = Array.Empty<Vector3>();

@@ -7,9 +7,9 @@ namespace Snowdrift.Game.Elements;
 /// <summary>The gate at the end of a multiplier zone: shows the multiplier and bursts when crossed.</summary>
 public sealed class Portal : Component
 {
-    public TextMesh? Text;
-    public ParticleSystem? CloseFx;
-    public ParticleSystem? DoorFx1;
+    public TextMesh? Text { get; set; }
+    public ParticleSystem? CloseFx { get; set; }
+    public ParticleSystem? DoorFx1 { get; set; }
 
     public void SetTextValue(int value)
     {

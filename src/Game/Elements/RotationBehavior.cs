@@ -19,7 +19,6 @@ public sealed class RotationBehavior : GPEBehavior
     private const float ShakeRandomness = 30f;
     private const float GuideLength = 10f;
 
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private bool _hasShakeFeedback = true;
     private float _initialDelay;
     private float _rotationSpeed = 10f;
@@ -29,7 +28,6 @@ public sealed class RotationBehavior : GPEBehavior
     private bool _oneTimeMovement;
     private bool _isBackAndForth;
     private float _backAndForthDelay;
-#pragma warning restore CS0649, IDE0044
     private Vector3 _initForward;
     private Vector3 _worldSpacePivotPoint;
     private bool _isBack;

@@ -53,17 +53,16 @@ public sealed class CameraManager : Component
     /// Takes the gameplay camera's world position as the start size's offset, makes the three
     /// cameras follow the character and follows the character's size from now on.
     /// </summary>
-    public void Init()
+    public void Init(PlayerController player)
     {
-        VirtualCamera gameplay = Require(_gameplayCamera, "gameplay camera");
-        PlayerController player = GameManager.PlayerController
-            ?? throw new InvalidOperationException("The camera manager follows the player, and the game has no player controller.");
+        ArgumentNullException.ThrowIfNull(player);
+        VirtualCamera gameplay = this.Require(_gameplayCamera, "gameplay camera");
         _defaultFollowOffset = gameplay.Transform.Position;
         foreach (VirtualCamera? camera in new[] { _gameplayCamera, _endLevelCamera, _endScreenCam })
         {
             if (camera.IsAlive())
             {
-                camera!.Follow = player.Transform;
+                camera.Follow = player.Transform;
             }
         }
         _transposer = gameplay;
@@ -113,10 +112,8 @@ public sealed class CameraManager : Component
     {
         if (camera.IsAlive())
         {
-            camera!.SceneObject.SetActive(active);
+            camera.SceneObject.SetActive(active);
         }
     }
 
-    private VirtualCamera Require(VirtualCamera? camera, string what) =>
-        camera.IsAlive() ? camera! : throw new InvalidOperationException($"The camera manager on '{Name}' has no {what} set.");
 }

@@ -77,6 +77,6 @@ public sealed class ComposedLevel : Component
             ?? throw new InvalidOperationException($"The last chunk of '{Name}' carries no LevelChunk.");
         Transform end = last.EndTile?.EndPoint
             ?? throw new InvalidOperationException($"The last chunk of '{Name}' has no end point.");
-        _finish!.SetPositionAndRotation(end.Position, end.Rotation);
+        _finish.SetPositionAndRotation(end.Position, end.Rotation);
     }
 }

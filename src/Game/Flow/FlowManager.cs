@@ -26,16 +26,20 @@ public sealed class FlowManager : Component
         set => _publisherAnalytics = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Builds the game once (save file, level, pool, windows, player, cameras), then resets to the menu.</summary>
+    /// <summary>
+    /// Builds the game once (save file, level, pool, windows, player, cameras), handing each manager
+    /// the collaborators it works with, then resets to the menu.
+    /// </summary>
     public void Init()
     {
         GameManager game = Game;
         game.Init();
+        PlayerController player = Player;
         Levels.Init(GameManager.DataManager!);
-        Require(GameManager.CoinPoolManager, "coin pool manager").Init();
-        Ui.Init();
-        Player.Init();
-        Require(GameManager.CameraManager, "camera manager").Init();
+        this.Require(GameManager.CoinPoolManager, "coin pool manager").Init();
+        Ui.Init(GameManager.Currency!);
+        player.Init(GameManager.GameEvents!);
+        this.Require(GameManager.CameraManager, "camera manager").Init(player);
         Reset();
     }
 
@@ -64,10 +68,11 @@ public sealed class FlowManager : Component
         _currentGameStep = GameStep.InGame;
     }
 
-    /// <summary>The finish line: the end-level camera, the player's end-level run, the hub's notification.</summary>
+    /// <summary>The finish line: the joystick goes, the end-level camera, the player's end-level run, the hub's notification.</summary>
     public void DoEndLevel()
     {
         _currentGameStep = GameStep.EndLevel;
+        Ui.DoEndLevel();
         GameManager.CameraManager?.DoEndLevel();
         Transform finish = Levels.FinishLine
             ?? throw new InvalidOperationException("The level has no finish line: the reset found no active object tagged \"Finish\".");
@@ -114,13 +119,10 @@ public sealed class FlowManager : Component
     private static GameManager Game => GameManager.Instance
         ?? throw new InvalidOperationException("The flow runs under a game manager, and none is registered.");
 
-    private static LevelManager Levels => Require(GameManager.LevelManger, "level manager");
+    private LevelManager Levels => this.Require(GameManager.LevelManger, "level manager");
 
-    private static UIManager Ui => Require(GameManager.UIManager, "UI manager");
+    private UIManager Ui => this.Require(GameManager.UIManager, "UI manager");
 
-    private static PlayerController Player => Require(GameManager.PlayerController, "player controller");
+    private PlayerController Player => this.Require(GameManager.PlayerController, "player controller");
 
-    private static T Require<T>(T? manager, string what)
-        where T : Component =>
-        manager.IsAlive() ? manager! : throw new InvalidOperationException($"The game has no {what}: put one in the scene.");
 }

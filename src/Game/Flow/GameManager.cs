@@ -64,11 +64,14 @@ public sealed class GameManager : Component
     [NotCopied] private bool _initDone;
 
     /// <summary>The registered manager while it is alive and its engine runs; null otherwise.</summary>
-    public static GameManager? Instance => _instance.IsAlive() && !_instance!.Engine.HasQuit ? _instance : null;
+    public static GameManager? Instance => _instance.IsAlive() && !_instance.Engine.HasQuit ? _instance : null;
 
     public static IHapticManager? HapticManager => Instance?._hapticManager;
 
     public static FlowManager? FlowManager => Instance?._flowManager;
+
+    /// <summary>The flow's step; <see cref="GameStep.Menu"/> while there is no flow.</summary>
+    public static GameStep CurrentGameStep => FlowManager?.CurrentGameStep ?? GameStep.Menu;
 
     public static IDataManager? DataManager => Instance?._dataManager;
 
@@ -166,7 +169,7 @@ public sealed class GameManager : Component
         {
             return;
         }
-        Require(_flowManager, "flow manager").Init();
+        this.Require(_flowManager, "flow manager").Init();
     }
 
     /// <summary>Creates the save file, the events hub, the coin currency and the upgrades (once).</summary>
@@ -197,7 +200,7 @@ public sealed class GameManager : Component
         {
             return;
         }
-        CoinPoolManager pool = Require(_coinPoolManager, "coin pool manager");
+        CoinPoolManager pool = this.Require(_coinPoolManager, "coin pool manager");
         IPool<Transform> coins = pool.CoinPool ?? throw new InvalidOperationException("The coin pool is not made yet: the flow's Init makes it.");
         Transform coin = coins.Pick();
         coin.Position = goldPos;
@@ -216,7 +219,7 @@ public sealed class GameManager : Component
         {
             return;
         }
-        coin.SetParent(player!.Transform, keepWorldPose: true);
+        coin.SetParent(player.Transform, keepWorldPose: true);
         coin.PlayJump(new Vector3(0f, 1f, 0f), 1f, 1, 0.3f, Tweens.DefaultEase, id: coin.SceneObject, delay: 0.15f, local: true, landed: _coinIn ??= CoinIn);
     }
 
@@ -230,7 +233,7 @@ public sealed class GameManager : Component
         _gameEvents?.MultiplierCrossed(multiplier);
         if (isLastPortal)
         {
-            Require(_playerController, "player controller").StopEndLevel();
+            this.Require(_playerController, "player controller").StopEndLevel();
         }
     }
 
@@ -240,7 +243,7 @@ public sealed class GameManager : Component
         _cameraManager?.FinishEndLevel();
         if (_lastMultiplierCrossed.IsAlive())
         {
-            _lastMultiplierCrossed!.DoFinalMultiplierAnim();
+            _lastMultiplierCrossed.DoFinalMultiplierAnim();
         }
     }
 
@@ -250,8 +253,4 @@ public sealed class GameManager : Component
         _levelMultiplier = 1;
         _lastMultiplierCrossed = null;
     }
-
-    private T Require<T>(T? manager, string what)
-        where T : Component =>
-        manager.IsAlive() ? manager! : throw new InvalidOperationException($"The game manager on '{Name}' found no {what} in the scene.");
 }

@@ -17,7 +17,6 @@ public sealed class LevelManager : Component
     public const string LevelHolderName = "LevelHolder";
 
     /// <summary>The tag of a level's finish line.</summary>
-    public const string FinishTag = "Finish";
 
     [Required] private LevelDataSet? _levelsData;
     private Transform? _levelHolder;
@@ -50,7 +49,7 @@ public sealed class LevelManager : Component
     public IObjectTemplate? CurrentLevel => _currentLevel;
 
     /// <summary>The transform of the placed level, or null before the first reset.</summary>
-    public Transform? LevelTransform => _levelObj.IsAlive() ? _levelObj!.Transform : null;
+    public Transform? LevelTransform => _levelObj.IsAlive() ? _levelObj.Transform : null;
 
     /// <summary>The finish line of the placed level.</summary>
     public Transform? FinishLine => _finishLine;
@@ -91,8 +90,8 @@ public sealed class LevelManager : Component
         _currentLevel = template;
         _levelObj = Clone(template, holder);
         // The placed level's own finish line first: a stray "Finish" elsewhere in the scene must not win.
-        SceneObject finish = FindTagged(_levelObj, FinishTag) ?? Engine.FindWithTag(FinishTag)
-            ?? throw new InvalidOperationException($"The level '{template.Name}' has no active object tagged \"{FinishTag}\": the finish line cannot be set.");
+        SceneObject finish = FindTagged(_levelObj, GameTags.Finish) ?? Engine.FindWithTag(GameTags.Finish)
+            ?? throw new InvalidOperationException($"The level '{template.Name}' has no active object tagged \"{GameTags.Finish}\": the finish line cannot be set.");
         _finishLine = finish.Transform;
     }
 

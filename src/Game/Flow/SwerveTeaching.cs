@@ -19,14 +19,19 @@ public sealed class SwerveTeaching : Component
     /// <summary>The end runs of level numbers below this one may show the hand.</summary>
     public const int TaughtLevels = 3;
 
+    /// <summary>How far the finger must have swerved (shares of the screen's width, both ways added) to count.</summary>
+    public const float SwerveToLearn = 0.05f;
+
 #pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
-    private TutoWindow? _tutoSwerveWindow;
+    [Required] private TutoWindow? _tutoSwerveWindow;
 #pragma warning restore CS0649, IDE0044
 
     [NotCopied] private bool _windowReady;
     [NotCopied] private bool _seenThisRun;
     [NotCopied] private bool _showing;
     [NotCopied] private ISwerveController? _swerve;
+    [NotCopied] private bool _firstInput;
+    [NotCopied] private float _swerved;
 
     /// <summary>True while the hand is shown.</summary>
     public bool IsShowing => _showing;
@@ -73,6 +78,8 @@ public sealed class SwerveTeaching : Component
         }
         window.Open();
         _showing = true;
+        _firstInput = true;
+        _swerved = 0f;
         _swerve = GameManager.PlayerController?.SwerveController;
         if (_swerve is not null)
         {
@@ -100,7 +107,15 @@ public sealed class SwerveTeaching : Component
 
     private void OnSwerve(float input)
     {
-        if (input == 0f)
+        // A finger held through the finish line brings the whole way it moved since it went down
+        // in its first swerve input: that is no swerve of the end run.
+        if (_firstInput)
+        {
+            _firstInput = false;
+            return;
+        }
+        _swerved += MathF.Abs(input);
+        if (_swerved < SwerveToLearn)
         {
             return;
         }

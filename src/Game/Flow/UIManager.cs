@@ -60,31 +60,32 @@ public sealed class UIManager : Component
     /// <summary>Initialises the level window with the level counter (it stays closed).</summary>
     public void InitLevelUI(ILevel level)
     {
-        LevelWindow window = Require(_levelWindow, "level window");
+        LevelWindow window = this.Require(_levelWindow, "level window");
         window.Init(level);
         window.Close();
     }
 
-    /// <summary>Sets up the win, lose, currency and tutorial windows and follows the end windows' closing.</summary>
-    public void Init()
+    /// <summary>Sets up the win, lose, currency (showing <paramref name="coins"/>) and tutorial windows and follows the end windows' closing.</summary>
+    public void Init(ICurrency coins)
     {
-        WinWindow win = Require(_winWindow, "win window");
+        WinWindow win = this.Require(_winWindow, "win window");
         win.Init();
         win.Close();
-        LoseWindow lose = Require(_loseWindow, "lose window");
+        LoseWindow lose = this.Require(_loseWindow, "lose window");
         lose.Init();
         lose.Close();
-        CurrencyWindow currency = Require(_currencyWindow, "currency window");
-        currency.Init(GameManager.Currency);
+        CurrencyWindow currency = this.Require(_currencyWindow, "currency window");
+        currency.Init(coins);
         currency.Close();
         currency.Open();
-        TutoWindow tuto = Require(_tutoWindow, "tutorial window");
+        TutoWindow tuto = this.Require(_tutoWindow, "tutorial window");
         tuto.Init();
         tuto.Open();
         tuto.Close();
         if (_upgradesWindow.IsAlive() && GameManager.Upgrades is { } upgrades)
         {
             _upgradesWindow!.Bind(upgrades);
+            _upgradesWindow.OnVisibilityStatusChanged += OnUpgradesWindowChanged;
         }
         win.OnVisibilityStatusChanged += OnWinWindowClosed;
         lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
@@ -106,7 +107,7 @@ public sealed class UIManager : Component
     {
         if (_currencyWindow.IsAlive())
         {
-            _currencyWindow!.HapticManager = hapticManager;
+            _currencyWindow.HapticManager = hapticManager;
         }
     }
 
@@ -127,12 +128,15 @@ public sealed class UIManager : Component
         _upgradesWindow?.Close();
     }
 
+    /// <summary>Past the finish line the run swerves by the finger's sideways drag: the joystick goes.</summary>
+    public void DoEndLevel() => SetJoystickLive(false);
+
     /// <summary>Won: the joystick goes, the level window closes, the win window opens with the reward.</summary>
     public void WinLevel(int coinValue)
     {
         SetJoystickLive(false);
         _levelWindow?.Close();
-        WinWindow win = Require(_winWindow, "win window");
+        WinWindow win = this.Require(_winWindow, "win window");
         win.Setup(coinValue);
         win.SetMultiplier(GameManager.Instance?.LevelMultiplier ?? 1);
         win.Open();
@@ -143,7 +147,7 @@ public sealed class UIManager : Component
     {
         SetJoystickLive(false);
         _levelWindow?.Close();
-        Require(_loseWindow, "lose window").Open();
+        this.Require(_loseWindow, "lose window").Open();
     }
 
     /// <summary>Once the win window has fully closed: the coins fly, then the flow credits and builds the next level.</summary>
@@ -167,6 +171,18 @@ public sealed class UIManager : Component
         GameManager.FlowManager?.OnLoseWindowClosed();
     }
 
+    // The upgrades window covers the menu: keys and the stick held under it must neither start the
+    // level nor steer, as the finger cannot through its dim. Once it has closed the joystick is back,
+    // unless the level has ended meanwhile.
+    private static void OnUpgradesWindowChanged(IWindow window)
+    {
+        bool closed = window.VisibilityStatus == WindowVisibilityStatus.Closed;
+        if (!closed || GameManager.FlowManager is not { CurrentGameStep: GameStep.EndLevel or GameStep.EndScreen })
+        {
+            SetJoystickLive(closed);
+        }
+    }
+
     // Under an end window the joystick neither steers, starts anything nor draws: a press there is
     // the window's, wherever it lands.
     private static void SetJoystickLive(bool live)
@@ -176,13 +192,10 @@ public sealed class UIManager : Component
         {
             if (!live)
             {
-                joystick!.Reset();
+                joystick.Reset();
             }
-            joystick!.SceneObject.SetActive(live);
+            joystick.SceneObject.SetActive(live);
         }
     }
 
-    private T Require<T>(T? window, string what)
-        where T : WindowImpl =>
-        window.IsAlive() ? window! : throw new InvalidOperationException($"The UI manager on '{Name}' has no {what} set.");
 }

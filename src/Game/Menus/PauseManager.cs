@@ -9,9 +9,10 @@ namespace Snowdrift.Game.Menus;
 /// <summary>
 /// Pauses the game on Esc, the gamepad's Start, or the window losing the focus: game time stands
 /// still (and with it physics, tweens, timed waits and whatever plays on game time), what is held
-/// is let go, and the pause window opens over everything. Esc or Start again, or its resume
-/// button, goes on; from the settings window they go back to the pause window first. A focus
-/// regained does not resume by itself: the player comes back to a paused game. Main thread.
+/// is let go, and the pause window opens over everything. Esc or Start again (or the gamepad's
+/// B), or its resume button, goes on; from the settings window they go back to the pause window
+/// first. A focus regained does not resume by itself: the player comes back to a paused game.
+/// Main thread.
 /// </summary>
 public sealed class PauseManager : Component
 {
@@ -102,7 +103,9 @@ public sealed class PauseManager : Component
     {
         _pauseWindow?.Init(Resume, OpenSettings, () => Engine.RequestQuit());
         _settingsWindow?.Init(CloseSettings);
-        _wasFocused = Input.IsFocused;
+        // Only a focus that was had can be lost: a window that opens behind another one is not
+        // paused at once, only the first time it loses the focus it got.
+        _wasFocused = false;
     }
 
     protected override void OnFrame()
@@ -115,7 +118,9 @@ public sealed class PauseManager : Component
         }
         _wasFocused = focused;
 
-        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start))
+        // The gamepad's B goes back as Esc does, but only out of the pause: it never pauses.
+        bool back = _paused && input.GetButtonDown(GamepadButton.East);
+        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start) || back)
         {
             if (!_paused)
             {

@@ -1,12 +1,13 @@
 using Orvane.PrototypeTemplate;
+using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Game.Menus;
 
 /// <summary>
-/// The pause window: resume (its main button), settings and quit. It opens and closes at once,
+/// The pause window: resume (its main button), settings and quit, one row each. It opens and closes at once,
 /// with no animation, since game time (which the window tweens run on) stands still under it.
 /// </summary>
-public sealed class PauseWindow : WindowImpl, IMainButtonWindow
+public sealed class PauseWindow : WindowImpl, IMenuWindow
 {
     private ButtonUI? _resumeButton;
     private ButtonUI? _settingsButton;
@@ -33,8 +34,10 @@ public sealed class PauseWindow : WindowImpl, IMainButtonWindow
         set => _quitButton = value;
     }
 
+    [NotCopied] private MenuSelection? _selection;
+
     /// <inheritdoc />
-    public ButtonUI? MainButton => _resumeButton;
+    public MenuSelection? Selection => _selection;
 
     /// <summary>Leaves the window closed and hands each button its action (called once).</summary>
     public void Init(Action resume, Action settings, Action quit)
@@ -43,5 +46,18 @@ public sealed class PauseWindow : WindowImpl, IMainButtonWindow
         _resumeButton?.Init(resume);
         _settingsButton?.Init(settings);
         _quitButton?.Init(quit);
+        _selection = new MenuSelection(
+        [
+            new MenuSelection.Row(_resumeButton, null, null, _resumeButton?.Transform),
+            new MenuSelection.Row(_settingsButton, null, null, _settingsButton?.Transform),
+            new MenuSelection.Row(_quitButton, null, null, _quitButton?.Transform),
+        ], home: 0);
+    }
+
+    /// <inheritdoc />
+    public override void Open()
+    {
+        _selection?.Reset();
+        base.Open();
     }
 }

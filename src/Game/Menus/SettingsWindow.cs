@@ -8,20 +8,22 @@ namespace Snowdrift.Game.Menus;
 
 /// <summary>
 /// The settings window: music and effects volumes (a bar with a step down and a step up each),
-/// full screen and the guides (each a button showing its state), and back (its main button). Each
-/// change is applied at once through the player settings' listeners and saved to the settings
-/// file; a save that fails is logged and the change still holds for this run. Opens and closes at
-/// once, as the pause window it comes from.
+/// full screen and the guides (each a button showing its state), and back (its main button), one
+/// row each for the keys and the gamepad. Each change is applied at once through the player
+/// settings' listeners and saved to the settings file; a save that fails is logged and the change
+/// still holds for this run. Opens and closes at once, as the pause window it comes from.
 /// </summary>
-public sealed class SettingsWindow : WindowImpl, IMainButtonWindow
+public sealed class SettingsWindow : WindowImpl, IMenuWindow
 {
     /// <summary>How much one press of a volume's step buttons changes it.</summary>
     public const float VolumeStep = 0.1f;
 
+    private RectTransform? _musicRow;
     private ButtonUI? _musicDownButton;
     private ButtonUI? _musicUpButton;
     private Image? _musicBar;
     private Text? _musicValue;
+    private RectTransform? _effectsRow;
     private ButtonUI? _effectsDownButton;
     private ButtonUI? _effectsUpButton;
     private Image? _effectsBar;
@@ -33,6 +35,10 @@ public sealed class SettingsWindow : WindowImpl, IMainButtonWindow
     private ButtonUI? _backButton;
 
     [NotCopied] private PlayerSettings? _settings;
+    [NotCopied] private MenuSelection? _selection;
+
+    /// <summary>The music's row (label, value, bar and steps), drawn larger when selected.</summary>
+    public RectTransform? MusicRow { get => _musicRow; set => _musicRow = value; }
 
     public ButtonUI? MusicDownButton { get => _musicDownButton; set => _musicDownButton = value; }
 
@@ -41,6 +47,9 @@ public sealed class SettingsWindow : WindowImpl, IMainButtonWindow
     public Image? MusicBar { get => _musicBar; set => _musicBar = value; }
 
     public Text? MusicValue { get => _musicValue; set => _musicValue = value; }
+
+    /// <summary>The effects' row, drawn larger when selected.</summary>
+    public RectTransform? EffectsRow { get => _effectsRow; set => _effectsRow = value; }
 
     public ButtonUI? EffectsDownButton { get => _effectsDownButton; set => _effectsDownButton = value; }
 
@@ -62,7 +71,7 @@ public sealed class SettingsWindow : WindowImpl, IMainButtonWindow
     public ButtonUI? BackButton { get => _backButton; set => _backButton = value; }
 
     /// <inheritdoc />
-    public ButtonUI? MainButton => _backButton;
+    public MenuSelection? Selection => _selection;
 
     /// <summary>The settings the window shows and changes (the engine's, or unsaved defaults when it has none).</summary>
     public PlayerSettings Settings => _settings ?? throw new InvalidOperationException($"The settings window '{Name}' was not initialised.");
@@ -84,6 +93,15 @@ public sealed class SettingsWindow : WindowImpl, IMainButtonWindow
         _fullScreenButton?.Init(() => Change(s => s.FullScreen = !s.FullScreen));
         _guidesButton?.Init(() => Change(s => s.Guides = !s.Guides));
         _backButton?.Init(back);
+        // Left and right step a volume and flip a switch; the window opens on back.
+        _selection = new MenuSelection(
+        [
+            new MenuSelection.Row(null, _musicDownButton, _musicUpButton, _musicRow?.Transform),
+            new MenuSelection.Row(null, _effectsDownButton, _effectsUpButton, _effectsRow?.Transform),
+            new MenuSelection.Row(_fullScreenButton, _fullScreenButton, _fullScreenButton, _fullScreenButton?.Transform),
+            new MenuSelection.Row(_guidesButton, _guidesButton, _guidesButton, _guidesButton?.Transform),
+            new MenuSelection.Row(_backButton, null, null, _backButton?.Transform),
+        ], home: 4);
         Refresh();
     }
 
@@ -92,6 +110,7 @@ public sealed class SettingsWindow : WindowImpl, IMainButtonWindow
     {
         // The file may have been changed meanwhile (F11): show what holds now.
         Refresh();
+        _selection?.Reset();
         base.Open();
     }
 

@@ -104,7 +104,7 @@ public sealed class CharacterState : Component
         _behaviorSpawnedObjects.Clear();
         if (_mesh.IsAlive())
         {
-            _mesh!.SetBlendShapeWeight(0, 1f);
+            _mesh.SetBlendShapeWeight(0, 1f);
         }
     }
 
@@ -124,7 +124,7 @@ public sealed class CharacterState : Component
         {
             _contextualBehavior?.StartMoving();
         }
-        if (fromBiggerState && Step == GameStep.InGame)
+        if (fromBiggerState && GameManager.CurrentGameStep == GameStep.InGame)
         {
             SpawnDroppedObjects();
         }
@@ -139,7 +139,7 @@ public sealed class CharacterState : Component
             SceneObject.SetActive(false);
             return;
         }
-        if (_disappearingDelay > 0f && Step == GameStep.InGame)
+        if (_disappearingDelay > 0f && GameManager.CurrentGameStep == GameStep.InGame)
         {
             // The stage object may already be hidden; the routine lives on the states manager's
             // object, which stays active, so the delay is not cut short.
@@ -150,7 +150,7 @@ public sealed class CharacterState : Component
             _contextualBehavior?.StopMoving();
             SceneObject.SetActive(false);
         }
-        if (Step == GameStep.InGame)
+        if (GameManager.CurrentGameStep == GameStep.InGame)
         {
             ScalePoppingObjects();
         }
@@ -164,7 +164,7 @@ public sealed class CharacterState : Component
             return;
         }
         float t = (sizeValue - _sizeRange.X) / (_sizeRange.Y - _sizeRange.X);
-        _mesh!.SetBlendShapeWeight(0, _blendShapeMax * (1f - t));
+        _mesh.SetBlendShapeWeight(0, _blendShapeMax * (1f - t));
         if (_heightRange.X != _heightRange.Y)
         {
             Transform.LocalPosition = new Vector3(0f, _heightRange.X + (t * (_heightRange.Y - _heightRange.X)), 0f);
@@ -212,5 +212,4 @@ public sealed class CharacterState : Component
     // Routines that must outlive the stage's own object run on the states manager.
     private Component Host => (Component?)GetComponentInParent<StatesManager>() ?? this;
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

@@ -11,7 +11,7 @@ public sealed partial class MeltingManager
     /// <summary>Golden looks on or off; golden mode cannot start after the finish line.</summary>
     public void ToggleGoldenMode(bool on)
     {
-        if (on && Step == GameStep.EndLevel)
+        if (on && GameManager.CurrentGameStep == GameStep.EndLevel)
         {
             return;
         }
@@ -22,14 +22,14 @@ public sealed partial class MeltingManager
         }
         else if (_goldenModeFx.IsAlive())
         {
-            _goldenModeFx!.Stop();
+            _goldenModeFx.Stop();
             _goldenModeFx.Clear();
         }
         if (!_hatMesh.IsAlive())
         {
             return;
         }
-        Material?[] materials = _hatMesh!.SharedMaterials;
+        Material?[] materials = _hatMesh.SharedMaterials;
         SetSlot(materials, _hatMeshMatIndex, on ? _goldenHatMat : _normalHatMat);
         SetSlot(materials, _scarfMeshMatIndex, on ? _goldenHatMat : _normalScarfMat);
         _hatMesh.SharedMaterials = materials;
@@ -53,7 +53,7 @@ public sealed partial class MeltingManager
         SetHaloOpacity(0f);
         if (_deathPuddle.IsAlive())
         {
-            _deathPuddle!.LocalScale = Vector3.Zero;
+            _deathPuddle.LocalScale = Vector3.Zero;
         }
         SetLights();
         ReadLevelRates();
@@ -63,7 +63,7 @@ public sealed partial class MeltingManager
     {
         if (_deathHaloFeedback.IsAlive())
         {
-            _deathHaloFeedback!.Opacity = opacity;
+            _deathHaloFeedback.Opacity = opacity;
         }
     }
 

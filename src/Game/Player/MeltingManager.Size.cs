@@ -64,7 +64,7 @@ public sealed partial class MeltingManager
     // The halo shows the danger only while the level runs; the finish line and the reset clear it.
     private void ShowDanger(float value)
     {
-        if (GameManager.Instance is not null && Step == GameStep.InGame && _deathHaloFeedback.IsAlive() && _deathHaloFeedbackForceCurve is not null)
+        if (GameManager.Instance is not null && GameManager.CurrentGameStep == GameStep.InGame && _deathHaloFeedback.IsAlive() && _deathHaloFeedbackForceCurve is not null)
         {
             _deathHaloFeedback.Opacity = _deathHaloFeedbackForceCurve.Evaluate(value);
         }
@@ -91,11 +91,11 @@ public sealed partial class MeltingManager
     }
 
     /// <summary>One pickup's growth: the level's increment, or the end-level one past the finish line.</summary>
-    public void Grow() => SetSizeValue(_sizeValue + (Step == GameStep.EndLevel ? _endLevelGrowIncrement : CurrentGrowIncrement));
+    public void Grow() => SetSizeValue(_sizeValue + (GameManager.CurrentGameStep == GameStep.EndLevel ? _endLevelGrowIncrement : CurrentGrowIncrement));
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!other.CompareTag(PickupTag))
+        if (!other.CompareTag(GameTags.Pickup))
         {
             return;
         }

@@ -25,8 +25,6 @@ namespace Snowdrift.Game.Player;
 /// </remarks>
 public sealed partial class MeltingManager : Component
 {
-    public const string PickupTag = "Pickup";
-
     /// <summary>The ambient preset every reset returns to.</summary>
     public const string NormalAmbientTag = "normal";
 
@@ -231,7 +229,7 @@ public sealed partial class MeltingManager : Component
 
     protected override void OnFrame()
     {
-        switch (Step)
+        switch (GameManager.CurrentGameStep)
         {
             case GameStep.EndLevel:
                 if (_sizeValue > _deathSizeValue)
@@ -253,5 +251,4 @@ public sealed partial class MeltingManager : Component
         }
     }
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

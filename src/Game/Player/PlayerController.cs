@@ -34,10 +34,6 @@ public sealed class PlayerController : Component
     /// <summary>Sideways units per unit of swerve input.</summary>
     public const float SwerveFactor = 20f;
 
-    public const string FinishTag = "Finish";
-
-    public const string SnowTag = "Snow";
-
     private float _speed = 5f;
     private float _endLevelSpeed = 8f;
     private ParticleSystem[] _endLevelFX = [];
@@ -107,13 +103,12 @@ public sealed class PlayerController : Component
     /// <summary>True while the end-level routine runs.</summary>
     public bool IsInEndLevelRun => _endLevelCrt is { IsFinished: false };
 
-    /// <summary>Finds the melting manager and the agent, and resets with every level (the hub's first subscriber).</summary>
-    public void Init()
+    /// <summary>Finds the melting manager and the agent, and resets with every level of <paramref name="events"/> (the hub's first subscriber).</summary>
+    public void Init(GameEventsManager events)
     {
+        ArgumentNullException.ThrowIfNull(events);
         _meltingManager = GetComponent<MeltingManager>();
         _agent = GetComponent<NavigationAgent>();
-        GameEventsManager events = GameManager.GameEvents
-            ?? throw new InvalidOperationException("The player controller resets with the game's events hub, and there is none yet.");
         events.OnReset += Reset;
     }
 
@@ -137,7 +132,7 @@ public sealed class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (Step == GameStep.InGame && _isMoving)
+        if (GameManager.CurrentGameStep == GameStep.InGame && _isMoving)
         {
             MoveForward(_speed);
         }
@@ -158,7 +153,7 @@ public sealed class PlayerController : Component
             flow.StartLevel();
             if (_agent.IsAlive())
             {
-                _agent!.Enabled = true;
+                _agent.Enabled = true;
             }
         }
         _isHolding = true;
@@ -167,7 +162,7 @@ public sealed class PlayerController : Component
     /// <summary>Every frame of a touch in the level: starts the run once dragged far enough, and turns the facing.</summary>
     public void RotateJoystick(Vector2 input)
     {
-        if (Step != GameStep.InGame)
+        if (GameManager.CurrentGameStep != GameStep.InGame)
         {
             return;
         }
@@ -194,7 +189,7 @@ public sealed class PlayerController : Component
     /// <summary>Past the finish line: moves sideways by the swerve input.</summary>
     public void MoveSwerve(float input)
     {
-        if (Step != GameStep.EndLevel)
+        if (GameManager.CurrentGameStep != GameStep.EndLevel)
         {
             return;
         }
@@ -203,16 +198,16 @@ public sealed class PlayerController : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (Step != GameStep.InGame)
+        if (GameManager.CurrentGameStep != GameStep.InGame)
         {
             return;
         }
-        if (other.CompareTag(FinishTag))
+        if (other.CompareTag(GameTags.Finish))
         {
             GameManager.FlowManager!.DoEndLevel();
             _isMoving = false;
         }
-        else if (other.CompareTag(SnowTag))
+        else if (other.CompareTag(GameTags.Snow))
         {
             OnSnowEnter?.Invoke();
         }
@@ -220,7 +215,7 @@ public sealed class PlayerController : Component
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.CompareTag(SnowTag))
+        if (other.CompareTag(GameTags.Snow))
         {
             OnSnowExit?.Invoke();
         }
@@ -283,12 +278,12 @@ public sealed class PlayerController : Component
         }
         if (_graphics.IsAlive())
         {
-            _graphics!.LocalEulerAngles = Vector3.Zero;
+            _graphics.LocalEulerAngles = Vector3.Zero;
             _graphics.LocalPosition = Vector3.Zero;
         }
         if (_agent.IsAlive())
         {
-            _agent!.Enabled = false;
+            _agent.Enabled = false;
         }
         Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         _isMoving = false;
@@ -340,5 +335,4 @@ public sealed class PlayerController : Component
         _swerveSubscribed = false;
     }
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

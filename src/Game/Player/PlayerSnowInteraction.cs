@@ -29,7 +29,7 @@ public sealed class PlayerSnowInteraction : Component
         {
             return;
         }
-        _snowRenderParticles!.Stop();
+        _snowRenderParticles.Stop();
         _snowRenderParticles.Clear();
         _snowRenderParticles.Play();
     }

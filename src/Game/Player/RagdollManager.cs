@@ -10,12 +10,10 @@ namespace Snowdrift.Game.Player;
 /// </summary>
 public sealed class RagdollManager : Component
 {
-#pragma warning disable CS0649, IDE0044 // Set by the content loader through reflection.
     private PhysicsBody[] _ragdollRbs = Array.Empty<PhysicsBody>();
     private Collider?[] _colliders = Array.Empty<Collider?>();
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _rotations = Array.Empty<Vector3>();
-#pragma warning restore CS0649, IDE0044
 
     public IReadOnlyList<PhysicsBody> Bodies => _ragdollRbs;
 

@@ -15,12 +15,6 @@ public sealed class SnowPickupGenerator : Component
 {
     public const string PickupName = "Pickup_Collider";
 
-    public const string PickupTag = "Pickup";
-
-    public const string PickupLayerName = "Interactable";
-
-    public const string GeneratorLayerName = "PickupGenerator";
-
     /// <summary>How far above the patch's centre the sampling rays start.</summary>
     public const float RayStartHeight = 2f;
 
@@ -90,8 +84,8 @@ public sealed class SnowPickupGenerator : Component
 
         Renderer renderer = PatchRenderer;
         Mesh mesh = PatchMesh(renderer);
-        int generatorLayer = Engine.Settings.RequireLayer(GeneratorLayerName);
-        int pickupLayer = Engine.Settings.RequireLayer(PickupLayerName);
+        int generatorLayer = Engine.Settings.RequireLayer(GameLayers.PickupGenerator);
+        int pickupLayer = Engine.Settings.RequireLayer(GameLayers.Interactable);
         MeshCollider temporary = SceneObject.AddComponent<MeshCollider>();
         temporary.Mesh = mesh;
         SceneObject.Layer = generatorLayer;
@@ -175,7 +169,7 @@ public sealed class SnowPickupGenerator : Component
     private void CreatePickup(Vector3 position, int layer)
     {
         SceneObject pickup = CreateObject(PickupName, Transform);
-        pickup.Tag = PickupTag;
+        pickup.Tag = GameTags.Pickup;
         pickup.Layer = layer;
         pickup.Transform.Position = position;
         SphereCollider sphere = pickup.AddComponent<SphereCollider>();

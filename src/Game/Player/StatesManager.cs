@@ -90,7 +90,7 @@ public sealed class StatesManager : Component
     /// <summary>Moves at most one stage when the size left the current range, then blends the current stage.</summary>
     public void CheckStateChange(float sizeValue)
     {
-        if (Step == GameStep.Menu || CurrentCharacterState is not { } current)
+        if (GameManager.CurrentGameStep == GameStep.Menu || CurrentCharacterState is not { } current)
         {
             return;
         }
@@ -111,7 +111,7 @@ public sealed class StatesManager : Component
         CharacterState current = _characterStates[_characterStateIndex];
         CharacterState next = _characterStates[newIndex];
         GameManager.GameEvents?.StageChanged(newIndex > _characterStateIndex);
-        if (current.DisappearingDelay > 0f && newIndex > _characterStateIndex && Step != GameStep.EndLevel)
+        if (current.DisappearingDelay > 0f && newIndex > _characterStateIndex && GameManager.CurrentGameStep != GameStep.EndLevel)
         {
             StartRoutine(ChangeStateCrt(current.DisappearingDelay, current, next));
             _characterStateIndex = newIndex;
@@ -130,5 +130,4 @@ public sealed class StatesManager : Component
         newState.ActivateState(fromBiggerState: false);
     }
 
-    private static GameStep Step => GameManager.FlowManager?.CurrentGameStep ?? GameStep.Menu;
 }

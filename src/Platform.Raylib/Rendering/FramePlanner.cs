@@ -275,41 +275,95 @@ internal sealed partial class FramePlanner
 
     /// <summary>
     /// The pixels of a screen of <paramref name="width"/> x <paramref name="height"/> (origin
-    /// lower-left) that the box can cover, or null when it is wholly outside; the whole screen when
-    /// part of it lies behind the camera.
+    /// lower-left) that the box can cover, or null when it is wholly outside. Only the part of the
+    /// box in front of the near plane counts: a floor that runs on under the camera covers the
+    /// bottom of the screen, not all of it.
     /// </summary>
     public static (int X, int Y, int Width, int Height)? ScreenRect(Bounds box, Matrix4x4 viewProjection, int width, int height)
     {
         Vector3 min = box.Min;
         Vector3 max = box.Max;
-        float x0 = float.MaxValue;
-        float y0 = float.MaxValue;
-        float x1 = float.MinValue;
-        float y1 = float.MinValue;
+        Span<Vector4> clip = stackalloc Vector4[8];
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f);
-            Vector4 clip = Vector4.Transform(corner, viewProjection);
-            if (clip.W <= 1e-4f)
-            {
-                return (0, 0, width, height);
-            }
-            float nx = clip.X / clip.W;
-            float ny = clip.Y / clip.W;
-            x0 = MathF.Min(x0, nx);
-            y0 = MathF.Min(y0, ny);
-            x1 = MathF.Max(x1, nx);
-            y1 = MathF.Max(y1, ny);
+            clip[i] = Vector4.Transform(new Vector4((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z, 1f), viewProjection);
         }
-        int left = Math.Max(0, (int)MathF.Floor(((x0 * 0.5f) + 0.5f) * width) - 1);
-        int bottom = Math.Max(0, (int)MathF.Floor(((y0 * 0.5f) + 0.5f) * height) - 1);
-        int right = Math.Min(width, (int)MathF.Ceiling(((x1 * 0.5f) + 0.5f) * width) + 1);
-        int top = Math.Min(height, (int)MathF.Ceiling(((y1 * 0.5f) + 0.5f) * height) + 1);
+        var extent = new ScreenExtent();
+        for (int i = 0; i < 8; i++)
+        {
+            // In front of the near plane: z + w >= 0 in the clip space.
+            float d = clip[i].Z + clip[i].W;
+            if (d >= 0f)
+            {
+                extent.Add(clip[i]);
+            }
+            // The box's edges that cross the near plane add the points where they cross it.
+            for (int axis = 1; axis < 8; axis <<= 1)
+            {
+                if ((i & axis) != 0)
+                {
+                    continue;
+                }
+                Vector4 other = clip[i | axis];
+                float e = other.Z + other.W;
+                if ((d < 0f) != (e < 0f))
+                {
+                    extent.Add(Vector4.Lerp(clip[i], other, d / (d - e)));
+                }
+            }
+        }
+        if (extent.Empty)
+        {
+            return null;
+        }
+        if (extent.Unbounded)
+        {
+            return (0, 0, width, height);
+        }
+        int left = Math.Max(0, (int)MathF.Floor(((extent.X0 * 0.5f) + 0.5f) * width) - 1);
+        int bottom = Math.Max(0, (int)MathF.Floor(((extent.Y0 * 0.5f) + 0.5f) * height) - 1);
+        int right = Math.Min(width, (int)MathF.Ceiling(((extent.X1 * 0.5f) + 0.5f) * width) + 1);
+        int top = Math.Min(height, (int)MathF.Ceiling(((extent.Y1 * 0.5f) + 0.5f) * height) + 1);
         if (right <= left || top <= bottom)
         {
             return null;
         }
         return (left, bottom, right - left, top - bottom);
+    }
+
+    // The normalised screen coordinates a set of clip-space points spans.
+    private struct ScreenExtent
+    {
+        public float X0;
+        public float Y0;
+        public float X1;
+        public float Y1;
+        public bool Empty;
+        public bool Unbounded;
+
+        public ScreenExtent()
+        {
+            X0 = Y0 = float.MaxValue;
+            X1 = Y1 = float.MinValue;
+            Empty = true;
+        }
+
+        public void Add(Vector4 clip)
+        {
+            Empty = false;
+            // A near plane at the eye itself (or a point on it) projects to infinity.
+            if (clip.W <= 1e-6f)
+            {
+                Unbounded = true;
+                return;
+            }
+            float nx = clip.X / clip.W;
+            float ny = clip.Y / clip.W;
+            X0 = MathF.Min(X0, nx);
+            Y0 = MathF.Min(Y0, ny);
+            X1 = MathF.Max(X1, nx);
+            Y1 = MathF.Max(Y1, ny);
+        }
     }
 
     private static float DistanceSquared(Bounds box, Vector3 point)

@@ -67,6 +67,9 @@ internal sealed class PlanarShadows
     /// <summary>How many casters had their shadow worked out again in the latest build (the others were kept).</summary>
     public int Replanned { get; private set; }
 
+    /// <summary>How many renderers' shadows are kept for the next builds (those of renderers gone are dropped in time).</summary>
+    public int KeptCount => _entries.Count;
+
     /// <summary>No shadows this frame (what was kept for the casters stays for the next build).</summary>
     public void Clear()
     {
@@ -114,8 +117,8 @@ internal sealed class PlanarShadows
                 _casterEntries.Add(entry);
             }
         }
-        _candidates.Clear();
         ForgetGone();
+        _candidates.Clear();
     }
 
     /// <summary>
@@ -277,7 +280,7 @@ internal sealed class PlanarShadows
 
     private void ForgetGone()
     {
-        if (_entries.Count <= Casters.Count + SpareEntries)
+        if (_entries.Count <= _candidates.Count + SpareEntries)
         {
             return;
         }

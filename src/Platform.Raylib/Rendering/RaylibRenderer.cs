@@ -180,7 +180,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (!Baseline)
         {
             DrawShadows(pass);
-            DrawPools(pass);
             DrawBeams(pass);
         }
         List<DrawItem> blended = pass.Blended;
@@ -191,6 +190,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             DrawMeshItem(item, pass);
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (!Baseline)
+        {
+            // After the see-through scenery: a pool seen through glass keeps its warm light (the
+            // glass laid over it turned it a dull grey-pink), and it is matched against the floor's
+            // depth, which glass never writes.
+            DrawPools(pass);
+        }
         DrawEffects(pass);
         DrawTexts(pass);
         DrawCameraCanvases(pass);

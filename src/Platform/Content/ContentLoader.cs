@@ -26,6 +26,7 @@ public sealed partial class ContentLoader
     private readonly Dictionary<string, JsonElement> _files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _normalized = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentTemplate> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _checkedTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly HashSet<string> _materialFiles = new(StringComparer.Ordinal);
@@ -111,11 +112,12 @@ public sealed partial class ContentLoader
     /// templates) by building it in a scratch engine, where no creation step runs, and destroying
     /// it; throws the <see cref="ContentException"/> a real load would.
     /// </summary>
-    public void Check(string path)
+    public void Check(string path) => CheckIn(path, new Engine());
+
+    private void CheckIn(string path, Engine scratch)
     {
         string file = Normalize(path, path, "$");
         JsonElement root = ReadFile(file, file, "$");
-        var scratch = new Engine();
         scratch.Build(() =>
         {
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out _))
@@ -134,25 +136,38 @@ public sealed partial class ContentLoader
     }
 
     /// <summary>
-    /// Checks the scene or template in <paramref name="path"/> as <see cref="Check"/> does, then
-    /// every object template it reaches: through instances and through the data assets its
-    /// fields name (a level list, a chunk set), again and again until no new template turns up.
-    /// Run at start, it finds a broken level or chunk before any player reaches it. Returns the
-    /// files checked, in order.
+    /// Checks the scene or template in <paramref name="path"/> as <see cref="Check(string)"/>
+    /// does, then every object template it reaches (<see cref="CheckLoadedTemplates()"/>). Returns
+    /// the files checked, in order.
     /// </summary>
     public IReadOnlyList<string> CheckReachable(string path)
     {
-        var checkedFiles = new List<string> { Normalize(path, path, "$") };
-        Check(path);
-        var done = new HashSet<string>(checkedFiles, StringComparer.Ordinal);
+        var scratch = new Engine();
+        CheckIn(path, scratch);
+        return [Normalize(path, path, "$"), .. CheckLoadedTemplates(scratch)];
+    }
+
+    /// <summary>
+    /// Checks, as <see cref="Check(string)"/> does, every object template this loader has loaded
+    /// and not checked yet, and the templates those reach: through instances and through the data
+    /// assets their fields name (a level list, a chunk set), again until no new one turns up. Run
+    /// once the first scene is built, it finds a broken level or chunk before any player reaches
+    /// it. Returns the templates checked, in order.
+    /// </summary>
+    public IReadOnlyList<string> CheckLoadedTemplates() => CheckLoadedTemplates(new Engine());
+
+    private IReadOnlyList<string> CheckLoadedTemplates(Engine scratch)
+    {
+        // One scratch engine for them all: an engine's worlds (physics above all) are not small.
+        var checkedFiles = new List<string>();
         for (bool found = true; found;)
         {
             found = false;
             foreach (string template in _templates.Keys.Order(StringComparer.Ordinal).ToArray())
             {
-                if (done.Add(template))
+                if (_checkedTemplates.Add(template))
                 {
-                    Check(template);
+                    CheckIn(template, scratch);
                     checkedFiles.Add(template);
                     found = true;
                 }
@@ -232,8 +247,9 @@ public sealed partial class ContentLoader
         {
             return ProjectSettings.Parse(File.ReadAllText(full), ProjectSettingsFile);
         }
-        catch (FormatException ex)
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException)
         {
+            // A key or text of half a surrogate pair surfaces as the second kind.
             throw new ContentException(ProjectSettingsFile, "$", ex.Message, ex);
         }
     }

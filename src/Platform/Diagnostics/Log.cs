@@ -14,7 +14,7 @@ public sealed class Log
     private int _errorCount;
 
     // Warnings and errors seen, by text, with how often each came again since.
-    private const int MaxRemembered = 4096;
+    private const int MaxRemembered = 1024;
     private readonly Dictionary<(LogSeverity Severity, string Message), RepeatCount> _repeats = new();
 
     /// <summary>Errors logged so far.</summary>

@@ -4,8 +4,8 @@ namespace Snowdrift.Platform.Input;
 
 /// <summary>
 /// Input played from a script instead of the devices: a bot or a test schedules presses, moves,
-/// releases, keys and gamepad buttons and stick frame by frame, and the host writes them into the engine's input through
-/// <see cref="Update"/>. The primary button is the finger (the engine derives the first touch
+/// releases, keys and the gamepad's buttons and stick frame by frame, and the host writes them
+/// into the engine's input through <see cref="Update"/>. The primary button is the finger (the engine derives the first touch
 /// from it). Frame 0 is the first frame the source plays; every action takes one frame of its
 /// own (<see cref="Press"/> at frame 0, <see cref="MoveTo"/> at frame 1, <see cref="Release"/> at
 /// frame 2), <see cref="Wait"/> leaves frames in which nothing changes, and what is held stays

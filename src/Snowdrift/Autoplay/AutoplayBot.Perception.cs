@@ -8,6 +8,7 @@ using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.UI;
+using Snowdrift.Game;
 
 namespace Snowdrift.Autoplay;
 
@@ -33,7 +34,7 @@ public sealed partial class AutoplayBot
     // The button of a fully opened window: while it opens it is still growing from nothing.
     private static Button? LiveButton(WindowImpl? window)
     {
-        if (!window.IsAlive() || window!.VisibilityStatus != WindowVisibilityStatus.Opened)
+        if (!window.IsAlive() || window.VisibilityStatus != WindowVisibilityStatus.Opened)
         {
             return null;
         }
@@ -59,7 +60,7 @@ public sealed partial class AutoplayBot
         {
             return null;
         }
-        Vector3 p = joystick!.Transform.Position;
+        Vector3 p = joystick.Transform.Position;
         return new Vector2(p.X, p.Y);
     }
 
@@ -100,7 +101,7 @@ public sealed partial class AutoplayBot
 
     private void CollectPickups(Transform node)
     {
-        if (node.SceneObject.CompareTag(MeltingManager.PickupTag))
+        if (node.SceneObject.CompareTag(GameTags.Pickup))
         {
             _pickups.Add(node);
         }
@@ -133,9 +134,11 @@ public sealed partial class AutoplayBot
         return false;
     }
 
-    // The game's own melting rule, widened by the bot's margins, so the bot never drifts from the game.
+    // The game's own melting rule, widened by the bot's margins (none for the casual player, who
+    // cuts it fine), so the bot never drifts from the game.
     private bool Melts(MeltingManager melting, Light lamp, Vector3 point, Enemy? ignore) =>
-        !IsOwnedBy(lamp, ignore) && melting.MeltsAt(lamp, point, LightMargin, SpotAngleMargin);
+        !IsOwnedBy(lamp, ignore)
+        && melting.MeltsAt(lamp, point, _skill == BotSkill.Casual ? 0f : LightMargin, _skill == BotSkill.Casual ? 0f : SpotAngleMargin);
 
     private bool IsOwnedBy(Light lamp, Enemy? enemy) =>
         enemy is not null && _enemyLights.TryGetValue(lamp, out Enemy? owner) && ReferenceEquals(owner, enemy);

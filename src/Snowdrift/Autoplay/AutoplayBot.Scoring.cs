@@ -23,7 +23,7 @@ public sealed partial class AutoplayBot
         float baseAngle = toGoal.LengthSquared() > 1e-6f ? MathF.Atan2(toGoal.X, toGoal.Z) : 0f;
         MeltingManager? melting = player.MeltingManager;
         float size = player.SizeValue;
-        _target = SafeEnemy(engine, melting, position, size, player.Speed);
+        _target = _skill == BotSkill.Straight ? null : SafeEnemy(engine, melting, position, size, player.Speed);
 
         float bestScore = float.NegativeInfinity;
         Vector3 best = _heading;
@@ -62,9 +62,10 @@ public sealed partial class AutoplayBot
                 score -= 2f * (0.5f + nearness);
                 break;
             }
-            if (melting is not null && IsLit(melting, q))
+            if (melting is not null && SeesLight(t) && IsLit(melting, q))
             {
-                score -= 3f * (0.5f + nearness);
+                // A casual player weighs the light against the way ahead and often keeps going.
+                score -= (_skill == BotSkill.Casual ? 0.8f : 3f) * (0.5f + nearness);
             }
             foreach (BlockingObstacle barrier in _barriers)
             {
@@ -74,7 +75,7 @@ public sealed partial class AutoplayBot
                 }
             }
         }
-        if (melting is not null && size < melting.MaxSizeValue)
+        if (melting is not null && size < melting.MaxSizeValue && _skill != BotSkill.Straight)
         {
             score += _snowGreed * Attraction(position, direction, _pickups, 1.2f, 0.25f, 1.5f);
         }
@@ -89,6 +90,15 @@ public sealed partial class AutoplayBot
         }
         return score;
     }
+
+    // The careful player sees every pool of light along the way; the casual one only the light it
+    // is about to step into; the straight runner none.
+    private bool SeesLight(float distance) => _skill switch
+    {
+        BotSkill.Careful => true,
+        BotSkill.Casual => distance <= CasualLightSight,
+        _ => false,
+    };
 
     private float Attraction(Vector3 position, Vector3 direction, List<Transform> targets, float width, float each, float cap)
     {

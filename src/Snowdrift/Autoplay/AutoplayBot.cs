@@ -27,6 +27,8 @@ public sealed partial class AutoplayBot
     private const float SampleStep = 0.75f;
     // How close to the walkable surface's edge a sampled point may lie (the agent is kept 0.35 in).
     private const float WallMargin = 0.2f;
+    // How far ahead the casual player notices a pool of light.
+    private const float CasualLightSight = 1f;
 
     private readonly ScriptedInput _input;
     private GameStep _lastStep = GameStep.Menu;
@@ -38,12 +40,22 @@ public sealed partial class AutoplayBot
     private int _menuDelayMin;
     private int _menuDelayMax;
     private Vector3 _heading = Vector3.UnitZ;
+    private readonly BotSkill _skill;
+    private int _framesToNextLook;
 
-    /// <summary>A bot with a fresh script.</summary>
-    public AutoplayBot()
+    /// <summary>A bot of the given skill with a fresh script.</summary>
+    public AutoplayBot(BotSkill skill = BotSkill.Careful)
     {
+        _skill = skill;
         _input = new ScriptedInput(OnFrame);
     }
+
+    /// <summary>How well this bot plays.</summary>
+    public BotSkill Skill => _skill;
+
+    // Where the finger goes down in the menu and at the start of a run: the joystick comes under
+    // it, clear of the menu's buttons.
+    private static Vector2 Home(Engine engine) => new(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.2f);
 
     /// <summary>The input source to give the host.</summary>
     public IInputSource Input => _input;
@@ -77,7 +89,7 @@ public sealed partial class AutoplayBot
         switch (step)
         {
             case GameStep.Menu:
-                PlayMenu(script);
+                PlayMenu(engine, script);
                 break;
             case GameStep.InGame:
                 PlayLevel(engine, script, player);
@@ -97,6 +109,11 @@ public sealed partial class AutoplayBot
         _lookAhead = random.Range(3.5f, 6f);
         _lateralBias = random.Range(-0.15f, 0.15f);
         _snowGreed = random.Range(0.6f, 1.4f);
+        if (_skill == BotSkill.Casual)
+        {
+            _lookAhead = random.Range(2f, 3f);
+            _snowGreed *= 0.5f;
+        }
         _menuDelayMin = random.Range(4, 12);
         _menuDelayMax = _menuDelayMin + random.Range(4, 30);
     }
@@ -123,18 +140,15 @@ public sealed partial class AutoplayBot
         }
     }
 
-    private void PlayMenu(ScriptedInput script)
+    private void PlayMenu(Engine engine, ScriptedInput script)
     {
         if (script.IsPressed)
         {
             script.Release();
             return;
         }
-        if (JoystickCenter() is { } center)
-        {
-            // The first touch starts the level; the finger stays down and becomes the drag.
-            script.Press(center);
-        }
+        // The first touch starts the level; the finger stays down and becomes the drag.
+        script.Press(Home(engine));
     }
 
     private void PlayLevel(Engine engine, ScriptedInput script, PlayerController player)
@@ -145,11 +159,17 @@ public sealed partial class AutoplayBot
         }
         if (!script.IsPressed)
         {
-            script.Press(center);
+            script.Press(Home(engine));
             return;
         }
         WatchProgress(engine, player);
-        Vector3 heading = ChooseHeading(engine, player);
+        Vector3 heading = _heading;
+        if (--_framesToNextLook <= 0)
+        {
+            // A casual player looks up from the screen only now and then.
+            _framesToNextLook = _skill == BotSkill.Casual ? 20 : 1;
+            heading = ChooseHeading(engine, player);
+        }
         _heading = heading;
         float rim = JoystickRim();
         script.MoveTo(center + (new Vector2(heading.X, heading.Z) * rim * 0.8f));

@@ -9,6 +9,7 @@ using Snowdrift.Platform.Content;
 using Snowdrift.Platform.Json;
 using Snowdrift.Platform.Physics;
 using Snowdrift.Platform.Scenes;
+using Snowdrift.Game;
 
 namespace Snowdrift.Baking;
 
@@ -249,8 +250,8 @@ public static class PickupBaker
     private static JsonNode PickupNode(System.Numerics.Vector3 position, float radius)
     {
         // Built as text so that the numbers keep the project's float texts when written back.
-        string json = "{\"name\": \"" + SnowPickupGenerator.PickupName + "\", \"tag\": \"" + SnowPickupGenerator.PickupTag
-            + "\", \"layer\": \"" + SnowPickupGenerator.PickupLayerName + "\", \"position\": ["
+        string json = "{\"name\": \"" + SnowPickupGenerator.PickupName + "\", \"tag\": \"" + GameTags.Pickup
+            + "\", \"layer\": \"" + GameLayers.Interactable + "\", \"position\": ["
             + JsonText.FormatSingle(position.X) + ", " + JsonText.FormatSingle(position.Y) + ", " + JsonText.FormatSingle(position.Z)
             + "], \"components\": [{\"type\": \"SphereCollider\", \"fields\": {\"IsTrigger\": true, \"Radius\": "
             + JsonText.FormatSingle(radius) + "}}]}";

@@ -19,8 +19,8 @@ public sealed class TemplateGraph : Component
     private static TemplateGraph? _instance;
     private static bool _initDone;
 
-    /// <summary>The scene's market-distribution component (set in the scene; else the one on this object).</summary>
-    public MarketDistributionBehaviour? _marketDistributionBehaviour;
+    // Optional: left unset, the market-distribution component on this object.
+    private MarketDistributionBehaviour? _marketDistributionBehaviour;
 
     private DeviceManager? _deviceManager;
     private IGameCoordinator? _gameCoordinator;
@@ -28,6 +28,13 @@ public sealed class TemplateGraph : Component
     public static DeviceManager DeviceManager => Get()._deviceManager!;
 
     public static MarketDistributionBehaviour MarketDistributionBehaviour => Get()._marketDistributionBehaviour!;
+
+    /// <summary>The scene's market-distribution component (set in the scene; else the one on this object).</summary>
+    public MarketDistributionBehaviour? MarketDistribution
+    {
+        get => _marketDistributionBehaviour;
+        set => _marketDistributionBehaviour = value;
+    }
 
     public static IGameCoordinator GameCoordinator => Get()._gameCoordinator!;
 

@@ -34,7 +34,7 @@ public sealed class TemplateStartup : Component
         {
             SceneObject graphObject = engine.CreateObject("TemplateGraph");
             MarketDistributionBehaviour market = graphObject.AddComponent<MarketDistributionBehaviour>();
-            graphObject.AddComponent<TemplateGraph>()._marketDistributionBehaviour = market;
+            graphObject.AddComponent<TemplateGraph>().MarketDistribution = market;
             startup = engine.CreateObject("TemplateStartup").AddComponent<TemplateStartup>();
         });
         return startup!;

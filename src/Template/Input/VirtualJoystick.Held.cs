@@ -47,6 +47,8 @@ public sealed partial class VirtualJoystick
         {
             _heldByDirection = true;
             OnTouchStart?.Invoke();
+            // A floating joystick has no finger to appear under: it shows at its home place.
+            Rect.AnchoredPosition = _anchoredPosition;
             Show();
         }
         _inputDirection = direction * _radius;

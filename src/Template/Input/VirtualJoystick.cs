@@ -17,24 +17,25 @@ namespace Core.Controller;
 public sealed partial class VirtualJoystick : Component, IJoystickController
 {
     // Editor values (set by the content): follow speed in pixels per second, response curve, knob.
+    // The curve is optional: without one the response stays linear, even with UseCurve on.
     private float _movementSpeed = 2000f;
     private Curve? _iunputCurve;
-    private RectTransform? _fingerVisualizer;
+    [Required] private RectTransform? _fingerVisualizer;
 
     /// <summary>The knob stays centred and only turns.</summary>
-    public bool IsCircularVisualizer = true;
+    public bool IsCircularVisualizer { get; set; } = true;
 
     /// <summary>The knob turns towards the input.</summary>
-    public bool RotateVizualizer;
+    public bool RotateVizualizer { get; set; }
 
     /// <summary>The joystick returns to its place on release and is never hidden.</summary>
-    public bool FixePosition = true;
+    public bool FixePosition { get; set; } = true;
 
     /// <summary>The reported direction is scaled to length 1.</summary>
-    public bool NormalizeInputForce;
+    public bool NormalizeInputForce { get; set; }
 
     /// <summary>The reported direction is scaled by the response curve.</summary>
-    public bool UseCurve;
+    public bool UseCurve { get; set; }
 
     [NotCopied] private Vector2 _anchoredPosition;
     [NotCopied] private RectTransform? _rect;

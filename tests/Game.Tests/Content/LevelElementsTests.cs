@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvane.PrototypeTemplate;
 using Snowdrift.Game.Elements;
 using Snowdrift.Game.Flow;
@@ -90,6 +91,47 @@ public sealed class LevelElementsTests
         Assert.InRange(guard.Transform.Position.Z, patrol.Position.Z + 4.9f, patrol.Position.Z + 19.1f);
         // The lamp circles its pivot in the chunk (radius 1.2), not a pivot near the level's start.
         Assert.InRange(orbiting.Position.Z, orbitStart - 1.3f, orbitStart + 1.3f);
+    }
+
+    [Fact]
+    public void A_lamp_arm_between_the_camera_and_the_runner_turns_see_through_and_back()
+    {
+        using var game = ShippedGame.WithShippedLevels();
+        game.Build(LevelIndex(game, "Level03"));
+        CulledObject lamp = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<CulledObject>()
+            .First(c => c.GetComponent<ActivationBehavior>() is not null);
+        Vector3 head = lamp.Transform.Position;
+
+        // Just past the lamp, where its head hangs between the camera behind and above and the runner.
+        game.Player.Transform.Position = new Vector3(head.X, 0f, head.Z + 3.3f);
+        game.Frames(3);
+        bool hidden = lamp.IsTransparent;
+        game.Player.Transform.Position = new Vector3(head.X, 0f, head.Z + 12f);
+        game.Frames(3);
+
+        Assert.True(hidden, "The lamp's arm and head stayed solid over the runner.");
+        Assert.False(lamp.IsTransparent, "The lamp stayed see-through once the runner was far past it.");
+    }
+
+    [Fact]
+    public void A_pressed_floor_button_still_shows_its_top_above_its_base()
+    {
+        using var game = ShippedGame.WithShippedLevels();
+        game.Build(LevelIndex(game, "Level04"));
+        GameTrigger button = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<GameTrigger>().Single();
+        Snowdrift.Platform.Rendering.MeshRenderer cap = button.Transform.Find("Button")!.SceneObject
+            .GetComponentInChildren<Snowdrift.Platform.Rendering.MeshRenderer>()!;
+        Snowdrift.Platform.Rendering.MeshRenderer pad = button.Transform.Find("Base")!.SceneObject
+            .GetComponent<Snowdrift.Platform.Rendering.MeshRenderer>()!;
+        bool pressed = false;
+        button.OnTriggerActivated += () => pressed = true;
+
+        game.Player.Transform.Position = button.Transform.Position;
+        game.Seconds(1.0);
+
+        Assert.True(pressed, "The character on the button did not press it.");
+        Assert.True(cap.Bounds.Max.Y > pad.Bounds.Max.Y + 0.02f,
+            $"The pressed button's top ({cap.Bounds.Max.Y}) sank into its base ({pad.Bounds.Max.Y}).");
     }
 
     private static int LevelIndex(ShippedGame game, string name)

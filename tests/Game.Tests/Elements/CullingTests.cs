@@ -51,6 +51,21 @@ public sealed class CullingTests
         Assert.Equal(Vector3.UnitZ, scene.Manager.CamRay.Direction);
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(3f, true)]
+    [InlineData(6.5f, false)]
+    public void A_lintel_above_the_ray_to_the_feet_that_hides_the_body_turns_see_through(float height, bool seeThrough)
+    {
+        // The wall spans height - 2 to height + 2 halfway to the player, whose feet are at the camera's height.
+        using var scene = new CullingScene();
+        CulledObject wall = scene.Wall("Lintel", new Vector3(0f, height, -5f));
+
+        scene.Frame();
+
+        Assert.Equal(seeThrough, wall.IsTransparent);
+    }
+
     [Fact]
     public void Two_walls_in_the_way_are_both_see_through_and_only_the_one_that_leaves_turns_solid()
     {

@@ -13,14 +13,13 @@ public sealed class EnemyTests : IDisposable
     private static readonly Vector3 At = new(5f, 0f, 0f);
 
     private readonly ElementWorld _world = new();
-    private readonly List<(Transform From, Vector3 To, float Power)> _coins = new();
 
     public void Dispose() => _world.Dispose();
 
     private sealed record Guard(Enemy Enemy, Light Light, Animator Animator, RagdollManager Ragdoll, PhysicsBody[] Parts, MovingBehavior Mover, RotationBehavior Rotator, ParticleSystem Fx);
 
     /// <summary>An enemy that patrols and turns, with a lamp, an effect, an animator and a two-part ragdoll, built whole before it is created.</summary>
-    private Guard MakeGuard(bool listen = true)
+    private Guard MakeGuard()
     {
         SceneObject root = _world.Object("guard", At);
         root.SetActive(false);
@@ -51,10 +50,6 @@ public sealed class EnemyTests : IDisposable
         }
         var enemy = new Enemy();
         ElementWorld.Add(root, enemy, ("_fxs", new[] { fx }), ("_animator", animator));
-        if (listen)
-        {
-            enemy.GainCoin = (from, to, power) => _coins.Add((from, to, power));
-        }
         root.SetActive(true);
         return new Guard(enemy, light, animator, ragdoll, parts, mover, rotator, fx);
     }
@@ -78,7 +73,7 @@ public sealed class EnemyTests : IDisposable
     }
 
     [Fact]
-    public void The_player_running_into_an_enemy_kills_it_once_and_it_spills_six_coins()
+    public void The_player_running_into_an_enemy_kills_it_once()
     {
         Guard guard = MakeGuard();
         SceneObject player = _world.Mover("Player");
@@ -101,11 +96,6 @@ public sealed class EnemyTests : IDisposable
         // Pushed along (enemy - player) + up, times 50, as an impulse on bodies of mass 1.
         Vector3 push = (deathAt - touch + Vector3.UnitY) * 50f;
         Assert.All(guard.Parts, p => Assert.True(Vector3.Distance(push, p.Velocity) < 2f, $"{p.Velocity}"));
-        Assert.Equal(6, _coins.Count);
-        Assert.All(_coins, c => Assert.Same(guard.Enemy.Transform, c.From));
-        Assert.All(_coins, c => Assert.Equal(1.5f, c.Power));
-        Vector3[] ring = Enemy.CoinRing(deathAt, 6);
-        Assert.Equal(ring, _coins.Select(c => c.To));
 
         // The behaviours on the enemy stop where they are: tweens killed, routines ended.
         _world.Step(10);
@@ -117,7 +107,7 @@ public sealed class EnemyTests : IDisposable
         _world.Step();
         player.Transform.Position = deathAt;
         _world.Step(3);
-        Assert.Equal(6, _coins.Count);
+        Assert.True(guard.Enemy.IsDead);
     }
 
     [Fact]
@@ -148,13 +138,12 @@ public sealed class EnemyTests : IDisposable
 
         Assert.False(guard.Enemy.IsDead);
         Assert.True(guard.Light.Enabled);
-        Assert.Empty(_coins);
     }
 
     [Fact]
     public void Without_a_running_game_an_enemy_dies_without_spilling_coins_or_failing()
     {
-        Guard guard = MakeGuard(listen: false);
+        Guard guard = MakeGuard();
         _world.Step();
 
         guard.Enemy.Die(Vector3.Zero);

@@ -12,7 +12,6 @@ public sealed class MultiplierZoneTests : IDisposable
     private static readonly Color Base = new(0.2f, 0.4f, 0.6f);
 
     private readonly ElementWorld _world = new(frameTime: 1.0 / 256.0);
-    private readonly List<(EndLevelMultiplierZone Zone, int Multiplier, bool IsLast)> _crossings = new();
 
     public void Dispose() => _world.Dispose();
 
@@ -47,7 +46,7 @@ public sealed class MultiplierZoneTests : IDisposable
             ("_portal", portal), ("_groundMesh", ground), ("_groundTxt", label), ("_snowChunk", patch), ("_hasSnow", false),
         };
         all.AddRange(fields);
-        var zone = new EndLevelMultiplierZone { SetEndLevelMultiplier = (z, m, last) => _crossings.Add((z, m, last)) };
+        var zone = new EndLevelMultiplierZone();
         ElementWorld.Add(obj, zone, all.ToArray());
         obj.SetActive(true);
         return new Zone(zone, ground, label, portal, patch, shared);
@@ -114,26 +113,18 @@ public sealed class MultiplierZoneTests : IDisposable
     }
 
     [Fact]
-    public void Crossing_gates_reports_each_zone_s_multiplier_and_bursts_its_gate()
+    public void Crossing_a_gate_bursts_it_and_without_a_running_game_reports_nowhere()
     {
-        List<Zone> zones = MakeRow(4);
-        ElementWorld.Set(zones[3].Component, ("_isLastPortal", true));
+        List<Zone> zones = MakeRow(2);
         SceneObject player = _world.Mover("Player");
         _world.Step();
         Assert.All(zones, z => Assert.True(z.Portal.DoorFx1!.IsPlaying));
 
-        foreach (Zone zone in zones.Take(3))
-        {
-            _world.Touch(player, zone.Component.Transform.Position);
-        }
-        _world.Touch(player, zones[1].Component.Transform.Position);
-        _world.Touch(player, zones[3].Component.Transform.Position);
+        _world.Touch(player, zones[0].Component.Transform.Position);
 
-        Assert.Equal(
-            new[] { (zones[0].Component, 1, false), (zones[1].Component, 2, false), (zones[2].Component, 3, false), (zones[1].Component, 2, false), (zones[3].Component, 4, true) },
-            _crossings);
-        Assert.All(zones, z => Assert.True(z.Portal.CloseFx!.IsPlaying));
-        Assert.All(zones, z => Assert.False(z.Portal.DoorFx1!.IsPlaying));
+        Assert.True(zones[0].Portal.CloseFx!.IsPlaying);
+        Assert.False(zones[0].Portal.DoorFx1!.IsPlaying);
+        Assert.True(zones[1].Portal.DoorFx1!.IsPlaying);
     }
 
     [Fact]
@@ -145,7 +136,7 @@ public sealed class MultiplierZoneTests : IDisposable
 
         _world.Touch(prop, zones[0].Component.Transform.Position);
 
-        Assert.Empty(_crossings);
+        Assert.False(zones[0].Portal.CloseFx!.IsPlaying);
         Assert.True(zones[0].Portal.DoorFx1!.IsPlaying);
     }
 

@@ -177,13 +177,14 @@ public sealed class EndRunPayoffTests
         game.Host.InputSource = script;
         TutoWindow hand = SwerveHand(game);
         var middle = new Vector2(game.Engine.Screen.Width * 0.5f, game.Engine.Screen.Height * 0.3f);
-        script.Press(middle).DragTo(middle + new Vector2(0f, 200f), 5);
+        // The finger went sideways before the finish and is held through it: that is no swerve yet.
+        script.Press(middle).DragTo(middle + new Vector2(120f, 200f), 5);
         game.RunUntil(GameStep.EndLevel);
         game.Frames(20);
         Assert.Equal(WindowVisibilityStatus.Opened, hand.VisibilityStatus);
         Assert.False(SwerveTeaching.IsTaught(GameManager.DataManager));
 
-        script.DragTo(middle + new Vector2(150f, 200f), 5);
+        script.DragTo(middle + new Vector2(270f, 200f), 5);
         game.Frames(6);
 
         Assert.Equal(WindowVisibilityStatus.Closed, hand.VisibilityStatus);

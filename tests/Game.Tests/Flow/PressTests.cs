@@ -108,6 +108,10 @@ public sealed class PressTests
         game.Host.StepFrames(2, ShippedGame.Frame);
         if (won)
         {
+            // Past the finish line the run swerves by the finger: the joystick is gone already.
+            game.Flow.DoEndLevel();
+            game.Host.StepFrames(2, ShippedGame.Frame);
+            Assert.False(VirtualJoystick.Instance!.SceneObject.ActiveInHierarchy);
             game.Flow.WinLevel();
         }
         else

@@ -8,7 +8,6 @@ using Snowdrift.Platform.UI;
 namespace Snowdrift.Tests.Game.Player;
 
 /// <summary>The shipped player's template, read from a copy of the content that a test may edit.</summary>
-[Collection(GameStatics.Name)]
 public sealed class PlayerContentTests : IDisposable
 {
     private const string PlayerFile = "templates/player.json";

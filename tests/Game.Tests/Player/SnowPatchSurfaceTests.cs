@@ -37,7 +37,7 @@ public sealed class SnowPatchSurfaceTests : IDisposable
         foreach (float x in new[] { -1.5f, -0.5f, 0.5f, 1.5f })
         {
             SceneObject pickup = Engine.CreateObject(SnowPickupGenerator.PickupName, patch.Transform);
-            pickup.Tag = SnowPickupGenerator.PickupTag;
+            pickup.Tag = Snowdrift.Game.GameTags.Pickup;
             pickup.Transform.Position = new Vector3(x, 0.2f, 0f);
             pickups.Add(pickup);
         }

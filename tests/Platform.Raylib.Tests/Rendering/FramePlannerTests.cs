@@ -199,6 +199,8 @@ public sealed class FramePlannerTests
         { "in front", new Vector3(-1f, -1f, 9f), new Vector3(1f, 1f, 11f), false },
         { "straddling the camera", new Vector3(-1f, -1f, -1f), new Vector3(1f, 1f, 1f), false },
         { "off to the side", new Vector3(100f, -1f, 9f), new Vector3(102f, 1f, 11f), true },
+        { "behind the camera", new Vector3(-1f, -1f, -11f), new Vector3(1f, 1f, -9f), true },
+        { "a floor running on under the camera", new Vector3(-1f, -2f, -10f), new Vector3(1f, -1.9f, 10f), false },
     };
 
     [Theory]
@@ -223,6 +225,13 @@ public sealed class FramePlannerTests
         if (what == "straddling the camera")
         {
             Assert.Equal((0, 0, 540, 960), rect.Value);
+        }
+        else if (what == "a floor running on under the camera")
+        {
+            // Only its part in front of the eye counts: from the bottom edge up to its far end,
+            // below the middle of the screen (a third of the way up), not the whole screen.
+            Assert.Equal(0, y);
+            Assert.InRange(y + h, 300, 330);
         }
         else
         {

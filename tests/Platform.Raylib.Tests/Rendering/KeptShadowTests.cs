@@ -148,6 +148,32 @@ public sealed class KeptShadowTests
     }
 
     [Fact]
+    public void The_shadows_of_a_destroyed_level_are_not_kept_for_ever()
+    {
+        var scene = new SceneBuilder();
+        Light sun = scene.Sun(new Vector3(50f, 0f, 0f));
+        scene.Object("Ground", MeshPrimitives.Cube(), new Vector3(0f, -0.05f, 0f), new Vector3(400f, 0.1f, 400f));
+        var shadows = new PlanarShadows();
+        var level = new List<MeshRenderer>();
+        for (int build = 0; build < 5; build++)
+        {
+            foreach (MeshRenderer old in level)
+            {
+                scene.Engine.Destroy(old.SceneObject);
+            }
+            level.Clear();
+            for (int i = 0; i < 150; i++)
+            {
+                level.Add(scene.Object($"Crate {build}.{i}", MeshPrimitives.Cube(), new Vector3(i, 0.5f, build)));
+            }
+            shadows.Build(sun.Transform.Forward, sun.CullingMask.Value, scene.World.Renderers);
+            Assert.Equal(150, shadows.Casters.Count);
+        }
+
+        Assert.InRange(shadows.KeptCount, 150, 150 + 64);
+    }
+
+    [Fact]
     public void A_moved_caster_drops_its_shadow_once_no_floor_is_under_it_and_gets_it_back()
     {
         var level = new Level();

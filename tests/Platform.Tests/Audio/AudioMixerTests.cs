@@ -211,15 +211,19 @@ public sealed class AudioMixerTests
         mixer.PlayMusic(new MusicLoop("tune", 4410, [new MusicNote(0, tone, 1f, 0.3f), new MusicNote(2000, tone, 1.5f, 0.3f)]));
         mixer.PlayLoop(tone, 0.2f);
         var pcm = new short[1024];
-        mixer.Render(pcm);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int block = 0; block < 200; block++)
+        // A first pass plays every path once, so what the runtime allocates to compile and load it
+        // is behind us; the second pass is the steady state.
+        long allocated = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            mixer.Play(tone, 0.2f, 1f + (block % 5 * 0.1f));
-            mixer.Render(pcm);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int block = 0; block < 200; block++)
+            {
+                mixer.Play(tone, 0.2f, 1f + (block % 5 * 0.1f));
+                mixer.Render(pcm);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.Contains(pcm, s => s != 0);

@@ -78,6 +78,12 @@ public sealed class BrokenContentTests : IDisposable
         ["required reference unset in an instanced file"] = new("t.json",
             new() { ["t.json"] = Tree("""{"template": "b.json"}"""), ["b.json"] = """{"name": "B", "children": [{"name": "Deep", "components": [{"type": "Needy"}]}]}""" },
             "b.json", "$.children[0].components[0].fields._light", "required field '_light' of Needy on 'B/Deep' is not set"),
+        ["mesh filter without a mesh"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "MeshFilter"}, {"type": "MeshRenderer"}]}""") },
+            "t.json", "$.children[1].components[0].fields.Mesh", "required field 'Mesh' of MeshFilter on 'Root/X' is not set"),
+        ["skinned renderer without a mesh"] = new("t.json",
+            new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "SkinnedMeshRenderer", "fields": {"SharedMesh": null}}]}""") },
+            "t.json", "$.children[1].components[0].fields.SharedMesh", "required field 'SharedMesh' of SkinnedMeshRenderer on 'Root/X' is not set"),
         ["a key of half a surrogate pair"] = new("t.json",
             new() { ["t.json"] = Tree("""{"name": "X", "components": [{"type": "Probe", "fields": {"\uDFAA": 0}}]}""") },
             "t.json", "$.children[1].components[0].fields", "a key is not valid text"),
@@ -180,6 +186,16 @@ public sealed class BrokenContentTests : IDisposable
         using var folder = new ContentFolder(new Dictionary<string, string> { ["s.json"] = """{"\uDFAA":0}""" });
         ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().LoadScene("s.json"));
         Assert.Equal(("s.json", "$"), (ex.File, ex.JsonPath));
+    }
+
+    [Theory]
+    [InlineData("""{"layers": {"\uDFAA": "Water"}}""")]
+    [InlineData("""{"tags": ["Player\uD800"]}""")]
+    public void Project_settings_of_half_a_surrogate_pair_fail_naming_the_file(string project)
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string> { ["project.json"] = project });
+        ContentException ex = Assert.Throws<ContentException>(() => folder.Loader().Settings);
+        Assert.Equal(ContentLoader.ProjectSettingsFile, ex.File);
     }
 
     [Fact]

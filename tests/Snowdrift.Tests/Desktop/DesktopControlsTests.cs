@@ -1,3 +1,4 @@
+using Core.Controller;
 using System.Numerics;
 using System.Text.Json;
 using Orvane.PrototypeTemplate;
@@ -31,6 +32,38 @@ public sealed class DesktopControlsTests
         float stopped = game.PlayerPosition.Z;
         game.Frames(30);
         Assert.Equal(stopped, game.PlayerPosition.Z, 3);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("stick")]
+    public void Nothing_held_under_the_upgrades_window_starts_or_steers_and_it_steers_again_once_closed(string device)
+    {
+        using var game = new ShippedGame();
+        InputState input = game.Engine.Input;
+        Action hold = device == "key" ? () => input.Press(Key.Up) : () => input.SetLeftStick(new Vector2(0f, 1f));
+        Action letGo = device == "key" ? () => input.Release(Key.Up) : () => input.SetLeftStick(Vector2.Zero);
+        UpgradesWindow upgrades = GameManager.UIManager!.UpgradesWindow!;
+        upgrades.Open();
+        game.Frames(40);
+        Assert.Equal(WindowVisibilityStatus.Opened, upgrades.VisibilityStatus);
+        Vector3 start = game.PlayerPosition;
+
+        hold();
+        game.Frames(60);
+        Assert.Equal(GameStep.Menu, game.Step);
+        Assert.Equal(WindowVisibilityStatus.Opened, upgrades.VisibilityStatus);
+        Assert.Equal(start, game.PlayerPosition);
+        Assert.False(VirtualJoystick.Instance!.IsHeldByDirection);
+
+        letGo();
+        upgrades.Close();
+        game.Frames(40);
+        Assert.Equal(WindowVisibilityStatus.Closed, upgrades.VisibilityStatus);
+        hold();
+        game.Frames(60);
+        Assert.Equal(GameStep.InGame, game.Step);
+        Assert.True(game.PlayerPosition.Z > start.Z + 1f, $"The character ran {game.PlayerPosition.Z - start.Z} in a second.");
     }
 
     [Theory]
@@ -159,6 +192,63 @@ public sealed class DesktopControlsTests
         Assert.Equal(WindowVisibilityStatus.Closed, lose.VisibilityStatus);
         Assert.Equal(GameStep.Menu, game.Step);
     }
+
+    [Fact]
+    public void A_gamepad_alone_reaches_every_row_steps_a_volume_flips_a_switch_and_quits()
+    {
+        using var game = new ShippedGame();
+        InputState input = game.Engine.Input;
+        Push(game, GamepadButton.Start);
+        PauseWindow pause = game.Pause.PauseWindow!;
+        Assert.Equal(0, pause.Selection!.Index);
+
+        // Down to Settings, A: the settings window opens on Back.
+        Push(game, GamepadButton.DPadDown);
+        Assert.Equal(MenuSelection.SelectedScale, pause.SettingsButton!.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, pause.ResumeButton!.Transform.LocalScale.X, 3);
+        Push(game, GamepadButton.South);
+        SettingsWindow settings = game.Pause.SettingsWindow!;
+        Assert.Equal(WindowVisibilityStatus.Opened, settings.VisibilityStatus);
+        Assert.Equal(4, settings.Selection!.Index);
+
+        // The stick up four rows (past the top it stays), right twice on the music: 90 %.
+        for (int i = 0; i < 5; i++)
+        {
+            input.SetLeftStick(new Vector2(0f, 1f));
+            game.Frames(1);
+            input.SetLeftStick(Vector2.Zero);
+            game.Frames(1);
+        }
+        Assert.Equal(0, settings.Selection.Index);
+        Push(game, Key.Right);
+        Push(game, Key.D);
+        Assert.Equal("90%", settings.MusicValue!.Value);
+        // Down to full screen and flip it with left, then back to the pause window with B.
+        Push(game, Key.S);
+        Push(game, Key.S);
+        Push(game, Key.Left);
+        Assert.True(game.Settings.FullScreen);
+        Assert.Equal(0.9f, game.Settings.MusicVolume, 3);
+        Push(game, GamepadButton.East);
+        Assert.Equal(WindowVisibilityStatus.Opened, pause.VisibilityStatus);
+
+        // The pause window opens on Resume again; down twice is Quit.
+        Assert.Equal(0, pause.Selection.Index);
+        Push(game, Key.Down);
+        Push(game, Key.Down);
+        Push(game, GamepadButton.South);
+        Assert.True(game.Engine.QuitRequested);
+    }
+
+    private static void Push(ShippedGame game, GamepadButton button)
+    {
+        game.Engine.Input.Press(button);
+        game.Frames(1);
+        game.Engine.Input.Release(button);
+        game.Frames(1);
+    }
+
+    private static void Push(ShippedGame game, Key key) => Tap(game, key);
 
     private static void Tap(ShippedGame game, Key key)
     {

@@ -53,7 +53,8 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(1, code);
         string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"[Error] the game's content is broken: {file}: {jsonPath}", line, StringComparison.Ordinal);
-        Assert.DoesNotContain("Loading scene", log, StringComparison.Ordinal);
+        // Found before the first frame, not when a player reaches the level.
+        Assert.DoesNotContain("Quit after", log, StringComparison.Ordinal);
     }
 
     [Fact]

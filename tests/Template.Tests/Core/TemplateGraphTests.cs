@@ -30,7 +30,7 @@ public sealed class TemplateGraphTests : IDisposable
             SceneObject obj = engine.CreateObject("Graph");
             MarketDistributionBehaviour market = obj.AddComponent<MarketDistributionBehaviour>();
             graph = obj.AddComponent<TemplateGraph>();
-            graph._marketDistributionBehaviour = market;
+            graph.MarketDistribution = market;
         });
         return graph!;
     }

@@ -99,6 +99,22 @@ public sealed class HeldDirectionTests
     }
 
     [Fact]
+    public void A_floating_joystick_held_by_a_key_shows_at_its_home_place_not_where_the_last_finger_left_it()
+    {
+        using var world = new UiWorld();
+        VirtualJoystick joystick = VirtualJoystickTests.Build(world, j => j.FixePosition = false);
+        Vector2 home = joystick.GetComponent<Snowdrift.Platform.UI.RectTransform>()!.AnchoredPosition;
+        world.PressFrame(new Vector2(200f, 1500f));
+        world.ReleaseFrame();
+
+        world.Input.Press(Key.Right);
+        world.Frame();
+
+        Assert.True(joystick.IsVisible);
+        Assert.Equal(home, joystick.GetComponent<Snowdrift.Platform.UI.RectTransform>()!.AnchoredPosition);
+    }
+
+    [Fact]
     public void A_gamepad_stick_steers_and_its_return_to_rest_ends_the_touch()
     {
         using var world = new UiWorld();

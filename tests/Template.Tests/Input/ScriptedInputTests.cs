@@ -77,5 +77,28 @@ public sealed class ScriptedInputTests
         Assert.Equal(new Vector3(width / 2f, 400f * width / 1080f, 0f), joystick.Transform.Position);
     }
 
+    [Fact]
+    public void Scripted_gamepad_buttons_and_stick_play_one_frame_each_and_the_stick_stays_where_it_was_left()
+    {
+        using var world = new UiWorld();
+        var script = new ScriptedInput()
+            .PressButton(GamepadButton.South)
+            .ReleaseButton(GamepadButton.South)
+            .MoveStick(new Vector2(2f, -0.5f))
+            .Wait(2);
+        world.Host.InputSource = script;
+        var frames = new List<string>();
+        while (!script.IsIdle)
+        {
+            world.Frame();
+            InputState input = world.Input;
+            frames.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{(input.GetButtonDown(GamepadButton.South) ? "down" : "")}{(input.GetButtonUp(GamepadButton.South) ? "up" : "")} {input.LeftStick.X:0.#},{input.LeftStick.Y:0.#}"));
+        }
+
+        // Held and let go in two frames; the stick is clamped to its range and keeps its tilt.
+        Assert.Equal(["down 0,0", "up 0,0", " 1,-0.5", " 1,-0.5", " 1,-0.5"], frames);
+    }
+
     private static string Text(Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.###}, {v.Y:0.###})");
 }
