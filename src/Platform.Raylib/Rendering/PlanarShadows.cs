@@ -143,8 +143,30 @@ internal sealed class PlanarShadows
             }
             entry.PlacedMesh = proxy;
             entry.PlacedVersion = proxy.Version;
+            entry.OutlineKnown = false;
         }
         return entry.Placed;
+    }
+
+    /// <summary>
+    /// The triangles of the outline of caster <paramref name="caster"/>'s shadow over its
+    /// <see cref="PlacedVertices"/> when its <paramref name="mesh"/> is closed and convex (the
+    /// outline is then the whole shadow, in a few triangles), else null. Kept with the placed vertices.
+    /// </summary>
+    public List<int>? OutlineOf(int caster, EngineMesh mesh)
+    {
+        Entry entry = _casterEntries[caster];
+        if (entry.Placed is null)
+        {
+            return null;
+        }
+        if (!entry.OutlineKnown)
+        {
+            entry.Outline ??= new List<int>();
+            entry.HasOutline = ShadowOutlines.IsClosedConvex(mesh) && ShadowOutlines.Fan(entry.Placed, entry.Outline);
+            entry.OutlineKnown = true;
+        }
+        return entry.HasOutline ? entry.Outline : null;
     }
 
     // One pass over the renderers finds the floors and the casters (a level's renderers are
@@ -406,5 +428,8 @@ internal sealed class PlanarShadows
         public Vector3[]? Placed;
         public EngineMesh? PlacedMesh;
         public int PlacedVersion;
+        public List<int>? Outline;
+        public bool OutlineKnown;
+        public bool HasOutline;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Snowdrift.Platform.Rendering;
 using Bounds = Snowdrift.Platform.Mathematics.Bounds;
@@ -58,7 +59,13 @@ public sealed unsafe partial class RaylibRenderer
             }
             // A still caster's vertices were placed on its floor in an earlier frame.
             Snowdrift.Platform.Rendering.Mesh proxy = _shadowProxies.For(mesh);
-            AddShadow(renderer, shadows.PlacedVertices(c, proxy), proxy, world, placed: true, color);
+            Vector3[] placed = shadows.PlacedVertices(c, proxy);
+            if (PlanarShadows.CastsEverySubMesh(renderer, mesh.SubMeshCount) && shadows.OutlineOf(c, mesh) is { } outline)
+            {
+                _shadowBatch.Add(placed, CollectionsMarshal.AsSpan(outline), Matrix4x4.Identity, color, _shadowMaterial);
+                continue;
+            }
+            AddShadow(renderer, placed, proxy, world, placed: true, color);
         }
         _shadowBatch.Draw(_shadowMaterial);
         if (stencil)
