@@ -7,6 +7,7 @@ namespace Snowdrift.Tests.Game.Frame;
 /// The shipped game's frames between level builds allocate nothing on the main thread, counted in
 /// bytes stage by stage, so that a failure names where the allocation happens.
 /// </summary>
+[Collection(GameStatics.Name)]
 public sealed class SteadyFrameTests
 {
     private const int WarmUpFrames = 120;
