@@ -61,7 +61,7 @@ internal sealed class JumpTween : Tween
     {
         _transform = null!;
         _landed = null;
-        SetTarget(null);
+        ForgetOwners();
         _pool!.Push(this);
     }
 

@@ -50,10 +50,7 @@ internal sealed class LookAtTween : Tween
     internal override void Recycle()
     {
         _transform = null!;
-        SetId(null);
-        SetTarget(null);
-        SetStarted(null);
-        SetCompleted(null);
+        ForgetOwners();
         _pool!.Push(this);
     }
 

@@ -38,7 +38,7 @@ internal sealed class TargetTween<TTarget> : Tween
     {
         // Let go of what the tween pointed at, so a pooled tween keeps no level alive.
         _owner = null!;
-        SetTarget(null);
+        ForgetOwners();
         _pool.Push(this);
     }
 

@@ -54,10 +54,7 @@ internal sealed class TransformVectorTween : Tween
     internal override void Recycle()
     {
         _transform = null!;
-        SetId(null);
-        SetTarget(null);
-        SetStarted(null);
-        SetCompleted(null);
+        ForgetOwners();
         _pool!.Push(this);
     }
 

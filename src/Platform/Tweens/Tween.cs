@@ -192,6 +192,16 @@ public abstract class Tween
     {
     }
 
+    /// <summary>Lets go of the id, the target and the callbacks, so that a pooled tween keeps no level alive.</summary>
+    private protected void ForgetOwners()
+    {
+        SetId(null);
+        SetTarget(null);
+        _started = null;
+        _stepped = null;
+        _completed = null;
+    }
+
     /// <summary>Makes a recycled tween new again: every setting and all progress as a fresh one has them.</summary>
     private protected void Renew(float seconds)
     {

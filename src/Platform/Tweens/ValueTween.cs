@@ -47,9 +47,7 @@ internal sealed class ValueTween<T, TBlend> : Tween
         // Let go of what the tween reached, so a pooled tween keeps no level alive.
         _getter = null!;
         _setter = null!;
-        SetId(null);
-        SetTarget(null);
-        SetCompleted(null);
+        ForgetOwners();
         _pool!.Push(this);
     }
 

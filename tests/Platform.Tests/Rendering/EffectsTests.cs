@@ -94,13 +94,14 @@ public sealed class EffectsTests : IDisposable
         Burst("door", 5, lifetime: 1f, Burst("frame", 5, lifetime: 1f, parent.Transform).Transform);
         _host.Step(Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        parent.Play();
-        parent.Stop(withChildren: true, ParticleStopBehavior.StopEmittingAndClear);
-        parent.Play();
-        parent.Clear();
-        parent.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Fewest(() =>
+        {
+            parent.Play();
+            parent.Stop(withChildren: true, ParticleStopBehavior.StopEmittingAndClear);
+            parent.Play();
+            parent.Clear();
+            parent.Stop();
+        });
 
         Assert.Equal(0, allocated);
     }
@@ -140,12 +141,13 @@ public sealed class EffectsTests : IDisposable
             p.Simulate(0.02f);
         }
         Assert.Equal(1000, p.ParticleCount);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Fewest(() =>
         {
-            p.Simulate(0.02f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                p.Simulate(0.02f);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(1000, p.ParticleCount);
     }

@@ -84,8 +84,8 @@ public sealed class RendererTests : IDisposable
         Assert.Throws<ArgumentException>(() => r.SetBlendShapeWeight("Nope", 10f));
     }
 
-    [Fact]
-    public void The_animator_plays_the_clip_its_parameters_choose_and_stops_when_disabled()
+    // A guard whose leg swings from 0 to 40 degrees over a second of its looping walk, idle until told to walk.
+    private (SceneObject Leg, Animator Animator) WalkingGuard()
     {
         SceneObject figure = Engine.CreateObject("guard");
         SceneObject leg = Engine.CreateObject("Leg", figure.Transform);
@@ -106,6 +106,13 @@ public sealed class RendererTests : IDisposable
         };
         Animator animator = figure.AddComponent<Animator>();
         animator.Controller = controller;
+        return (leg, animator);
+    }
+
+    [Fact]
+    public void The_animator_plays_the_clip_its_parameters_choose_and_stops_when_disabled()
+    {
+        (SceneObject leg, Animator animator) = WalkingGuard();
 
         _host.StepFrames(5, 0.1);
         Assert.Equal("Idle", animator.CurrentState);
@@ -127,25 +134,7 @@ public sealed class RendererTests : IDisposable
     [Fact]
     public void Switching_states_back_and_forth_starts_from_the_pose_of_the_moment_and_allocates_nothing_once_each_was_seen()
     {
-        SceneObject figure = Engine.CreateObject("guard");
-        SceneObject leg = Engine.CreateObject("Leg", figure.Transform);
-        var walk = new AnimationClip
-        {
-            Name = "Walk",
-            Length = 1f,
-            Curves = { new AnimationCurveBinding { Path = "Leg", Property = AnimatedProperty.RotationX, Curve = Curve.Linear(0f, 0f, 1f, 40f) } },
-        };
-        var controller = new AnimatorController
-        {
-            Bools = { ["IsWalking"] = false },
-            States =
-            {
-                new AnimatorState { Name = "Walk", Clip = walk, Conditions = { new AnimatorCondition { Parameter = "IsWalking", Mode = AnimatorConditionMode.IsTrue } } },
-                new AnimatorState { Name = "Idle" },
-            },
-        };
-        Animator animator = figure.AddComponent<Animator>();
-        animator.Controller = controller;
+        (SceneObject leg, Animator animator) = WalkingGuard();
         int walking = Animator.ParameterId("IsWalking");
         for (int round = 0; round < 2; round++)
         {

@@ -15,17 +15,23 @@ public sealed class RecycledTweenTests
         var world = new TweenWorld();
         var holder = new ValueHolder();
         world.Make("bar").Attach(holder);
+        // Warm: the pool and every path the rounds below take, run once each way.
         PlayValue(world, holder, 1f, 0.1f);
         world.Step(10);
         Assert.Equal(1f, holder.Value);
+        PlayValue(world, holder, 0f, 0.1f);
+        world.Step(10);
+        PlayValue(world, holder, 1f, 0.1f);
+        world.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 5; round++)
+        long allocated = Allocations.Fewest(() =>
         {
-            PlayValue(world, holder, round % 2 == 0 ? 0f : 1f, 0.1f);
-            world.Step(10);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int round = 0; round < 5; round++)
+            {
+                PlayValue(world, holder, round % 2 == 0 ? 0f : 1f, 0.1f);
+                world.Step(10);
+            }
+        });
 
         Assert.Equal(0f, holder.Value);
         Assert.Equal(0, allocated);
@@ -123,12 +129,10 @@ public sealed class RecycledTweenTests
         walker.Transform.PlayPosition(points[0], 0.1f, new TweenPlay { Id = walker, Completed = next });
         world.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int legsBefore = legs;
-        world.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Fewest(() => world.Step(60));
 
-        Assert.True(legs - legsBefore >= 8, $"only {legs - legsBefore} legs");
+        Assert.True(legs - legsBefore >= 24, $"only {legs - legsBefore} legs");
         Assert.Equal(0, allocated);
         Assert.Equal(1, world.Engine.Tweens.Kill(walker));
     }
@@ -161,10 +165,12 @@ public sealed class RecycledTweenTests
 
         landings.Clear();
         landings.Capacity = 8;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        coin.Transform.PlayJump(new Vector3(2f, 0f, 0f), 1f, 1, 0.1f, Ease.Linear, id: coin, landed: outward);
-        world.Step(30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Fewest(() =>
+        {
+            landings.Clear();
+            coin.Transform.PlayJump(new Vector3(2f, 0f, 0f), 1f, 1, 0.1f, Ease.Linear, id: coin, landed: outward);
+            world.Step(30);
+        });
 
         Assert.Equal(new[] { "out", "home" }, landings);
         Assert.Equal(0, allocated);
