@@ -149,9 +149,10 @@ internal sealed class PlanarShadows
     }
 
     /// <summary>
-    /// The triangles of the outline of caster <paramref name="caster"/>'s shadow over its
-    /// <see cref="PlacedVertices"/> when its <paramref name="mesh"/> is closed and convex (the
-    /// outline is then the whole shadow, in a few triangles), else null. Kept with the placed vertices.
+    /// The corners of the outline of caster <paramref name="caster"/>'s shadow, as indices into
+    /// its <see cref="PlacedVertices"/> in fan order, when its <paramref name="mesh"/> is closed and
+    /// convex (the outline is then the whole shadow, in a few triangles), else null. Kept with the
+    /// placed vertices.
     /// </summary>
     public List<int>? OutlineOf(int caster, EngineMesh mesh)
     {
@@ -163,7 +164,7 @@ internal sealed class PlanarShadows
         if (!entry.OutlineKnown)
         {
             entry.Outline ??= new List<int>();
-            entry.HasOutline = ShadowOutlines.IsClosedConvex(mesh) && ShadowOutlines.Fan(entry.Placed, entry.Outline);
+            entry.HasOutline = ShadowOutlines.IsClosedConvex(mesh) && ShadowOutlines.Outline(entry.Placed, entry.Outline);
             entry.OutlineKnown = true;
         }
         return entry.HasOutline ? entry.Outline : null;

@@ -62,7 +62,7 @@ public sealed unsafe partial class RaylibRenderer
             Vector3[] placed = shadows.PlacedVertices(c, proxy);
             if (PlanarShadows.CastsEverySubMesh(renderer, mesh.SubMeshCount) && shadows.OutlineOf(c, mesh) is { } outline)
             {
-                _shadowBatch.Add(placed, CollectionsMarshal.AsSpan(outline), Matrix4x4.Identity, color, _shadowMaterial);
+                _shadowBatch.AddFan(placed, CollectionsMarshal.AsSpan(outline), color, _shadowMaterial);
                 continue;
             }
             AddShadow(renderer, placed, proxy, world, placed: true, color);

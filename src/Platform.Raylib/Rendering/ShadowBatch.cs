@@ -79,6 +79,43 @@ internal sealed unsafe class ShadowBatch : IDisposable
         _indices += triangles.Length;
     }
 
+    /// <summary>
+    /// Adds the fan over the convex polygon whose corners are <paramref name="corners"/> (indices
+    /// into <paramref name="vertices"/>, placed already): only the corners are copied, since a
+    /// rasteriser works on every vertex between the lowest and the highest index a draw uses.
+    /// </summary>
+    public void AddFan(Vector3[] vertices, ReadOnlySpan<int> corners, Raylib_cs.Color color, Raylib_cs.Material material)
+    {
+        int n = corners.Length;
+        int fan = 3 * (n - 2);
+        if (n < 3 || n > MaxVertices || fan > MaxIndices)
+        {
+            return;
+        }
+        if (_vertices + n > MaxVertices || _indices + fan > MaxIndices)
+        {
+            Draw(material);
+            Begin();
+        }
+        Span<Vector3> positions = _native.VerticesAs<Vector3>();
+        Span<ushort> indices = _native.IndicesAs<ushort>();
+        int first = _vertices;
+        for (int i = 0; i < n; i++)
+        {
+            positions[first + i] = vertices[corners[i]];
+        }
+        _native.ColorsAs<Raylib_cs.Color>().Slice(first, n).Fill(color);
+        int k = _indices;
+        for (int i = 1; i + 1 < n; i++)
+        {
+            indices[k++] = (ushort)first;
+            indices[k++] = (ushort)(first + i);
+            indices[k++] = (ushort)(first + i + 1);
+        }
+        _vertices += n;
+        _indices = k;
+    }
+
     /// <summary>Uploads what was added and draws it with <paramref name="material"/>.</summary>
     public void Draw(Raylib_cs.Material material)
     {

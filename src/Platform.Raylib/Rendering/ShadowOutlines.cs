@@ -68,14 +68,15 @@ internal static class ShadowOutlines
     public const int MaxPoints = 1024;
 
     /// <summary>
-    /// Writes into <paramref name="triangles"/> a fan over the convex outline of
-    /// <paramref name="placed"/> (points on one level plane), wound as a face seen from above, the
-    /// way a flattened face towards the light is; false when the points span no area or are more
-    /// than <see cref="MaxPoints"/>.
+    /// Writes into <paramref name="polygon"/> the corners of the convex outline of
+    /// <paramref name="placed"/> (points on one level plane), as indices into it, in the order
+    /// that makes every triangle of a fan from the first corner face up, the way a flattened face
+    /// towards the light does; false when the points span no area or are more than
+    /// <see cref="MaxPoints"/>.
     /// </summary>
-    public static bool Fan(ReadOnlySpan<Vector3> placed, List<int> triangles)
+    public static bool Outline(ReadOnlySpan<Vector3> placed, List<int> polygon)
     {
-        triangles.Clear();
+        polygon.Clear();
         int n = placed.Length;
         if (n < 3 || n > MaxPoints)
         {
@@ -114,11 +115,9 @@ internal static class ShadowOutlines
             return false;
         }
         bool up = EngineMesh.FaceNormal(placed[hull[0]], placed[hull[1]], placed[hull[2]]).Y > 0f;
-        for (int i = 1; i + 1 < count; i++)
+        for (int i = 0; i < count; i++)
         {
-            triangles.Add(hull[0]);
-            triangles.Add(up ? hull[i] : hull[i + 1]);
-            triangles.Add(up ? hull[i + 1] : hull[i]);
+            polygon.Add(hull[up ? i : count - 1 - i]);
         }
         return true;
     }

@@ -56,17 +56,17 @@ public sealed class ShadowOutlineTests
         }
         var outline = new List<int>();
 
-        Assert.True(ShadowOutlines.Fan(placed, outline));
+        Assert.True(ShadowOutlines.Outline(placed, outline));
 
         float fan = 0f;
-        for (int i = 0; i < outline.Count; i += 3)
+        for (int i = 1; i + 1 < outline.Count; i++)
         {
-            float area = UpArea(placed[outline[i]], placed[outline[i + 1]], placed[outline[i + 2]]);
+            float area = UpArea(placed[outline[0]], placed[outline[i]], placed[outline[i + 1]]);
             Assert.True(area > 0f, "every triangle of the outline faces up, as culling keeps it");
             fan += area;
         }
         Assert.Equal(faces, fan, faces * 1e-3f);
-        Assert.True(outline.Count / 3 <= kept, $"{outline.Count / 3} triangles for {kept} faces");
+        Assert.True(outline.Count - 2 <= kept, $"{outline.Count - 2} triangles for {kept} faces");
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class ShadowOutlineTests
         Vector3[] line = [new(0f, 0f, 0f), new(1f, 0f, 1f), new(2f, 0f, 2f), new(3f, 0f, 3f)];
         var outline = new List<int> { 1, 2, 3 };
 
-        Assert.False(ShadowOutlines.Fan(line, outline));
+        Assert.False(ShadowOutlines.Outline(line, outline));
         Assert.Empty(outline);
     }
 
