@@ -240,8 +240,9 @@ def dropped_parts():
         comp("PhysicsBody", Mass=0.05), comp("SphereCollider", Radius=0.06)],
         children=[obj("Ball", scale=0.12, components=mesh("sphere", "Coal"))]))
     write("templates/parts/scarf.json", obj("DroppedScarf", layer="Ragdoll", components=[
-        comp("PhysicsBody", Mass=0.1), comp("BoxCollider", Size=[0.5, 0.12, 0.5])],
-        children=[obj("Ring", scale=[1.2, 1.3, 1.2], components=mesh("torus", "Scarf"))]))
+        comp("PhysicsBody", Mass=0.1), comp("BoxCollider", Size=[0.6, 0.12, 0.6])],
+        # As wide as the snowball's own scarf, the stage that drops it.
+        children=[obj("Ring", scale=[0.62, 0.9, 0.62], components=mesh("torus", "Scarf"))]))
 
 
 def skinned(mesh_file, materials):

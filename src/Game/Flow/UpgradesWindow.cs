@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvane.PrototypeTemplate;
 using Orvane.PrototypeTemplate.Art;
+using Snowdrift.Game.Menus;
 using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
@@ -15,9 +16,11 @@ namespace Snowdrift.Game.Flow;
 /// level, what it does now, a buy button with its price) and the hat and scarf colours (a swatch
 /// each, with its price until bought, the one worn marked). Dressed like the end windows: a dim, a
 /// panel under a ribbon, green and orange buttons. Its rows are made in code from the upgrades'
-/// catalogue, so a perk or a look added there shows without a content change. Main thread.
+/// catalogue, so a perk or a look added there shows without a content change. The keys and the
+/// gamepad walk its buttons top to bottom (the perks' buy buttons, the swatches, Back) and open on
+/// Back. Main thread.
 /// </summary>
-public sealed class UpgradesWindow : WindowImpl
+public sealed class UpgradesWindow : WindowImpl, IMenuWindow
 {
     private static readonly Color s_ink = Color.FromHex("#20336B");
     private static readonly Color s_softInk = Color.FromHex("#51608F");
@@ -29,6 +32,7 @@ public sealed class UpgradesWindow : WindowImpl
     [NotCopied] private Text? _coins;
     [NotCopied] private Button? _closeButton;
     [NotCopied] private Button? _menuButton;
+    [NotCopied] private MenuSelection? _selection;
 
     /// <summary>The menu's button that opens this window (made by <see cref="Bind"/>).</summary>
     public Button? MenuButton => _menuButton;
@@ -41,6 +45,9 @@ public sealed class UpgradesWindow : WindowImpl
 
     /// <summary>Each look's swatch button, in the catalogue's order.</summary>
     public IReadOnlyList<Button> LookButtons => _swatches.ConvertAll(s => s.Button);
+
+    /// <inheritdoc />
+    public MenuSelection? Selection => _selection;
 
     /// <summary>Builds the window's contents and the menu button for <paramref name="upgrades"/>, once; the window starts closed.</summary>
     public void Bind(Upgrades upgrades)
@@ -91,6 +98,7 @@ public sealed class UpgradesWindow : WindowImpl
         ShowMenuButton(false);
         GameManager.UIManager?.TutoWindow?.Close();
         Refresh();
+        _selection?.Reset();
         Tweens.Kill(SceneObject);
         if (_panel is null)
         {
@@ -166,6 +174,12 @@ public sealed class UpgradesWindow : WindowImpl
         _closeButton.OnClick.Add(Close);
         Label(Rect("Label", close.Transform, Vector2.Zero, new Vector2(0f, 10f), stretch: true), "Back", 76f, Color.White, Color.FromHex("#7A2C04F0"));
 
+        var rows = new List<MenuSelection.Row>();
+        rows.AddRange(_perkRows.Select(r => Row(r.Buy)));
+        rows.AddRange(_swatches.Select(s => Row(s.Button)));
+        rows.Add(Row(_closeButton));
+        _selection = new MenuSelection(rows, home: rows.Count - 1);
+
         // The menu's button sits on the screen's canvas beside the window, not in it: it shows while the window is closed.
         Transform screen = Transform.Parent ?? Transform;
         RectTransform open = Rect("UpgradesButton", screen, new Vector2(440f, 150f), new Vector2(0f, 200f), anchor: new Vector2(0.5f, 0f));
@@ -232,6 +246,13 @@ public sealed class UpgradesWindow : WindowImpl
             swatch.Button.Interactable = !worn && (owned || upgrades.Coins >= look.Cost);
         }
         GameManager.Upgrades?.Apply(GameManager.PlayerController?.MeltingManager, GameManager.LevelManger?.LevelTransform);
+    }
+
+    // A row for the keys: the button itself, drawn larger while selected.
+    private static MenuSelection.Row Row(Button button)
+    {
+        ButtonUI ui = button.GetComponent<ButtonUI>() ?? button.SceneObject.AddComponent<ButtonUI>();
+        return new MenuSelection.Row(ui, null, null, button.Transform);
     }
 
     private static string Title(IPerk perk) => perk.PerkName switch

@@ -1,4 +1,5 @@
 using Orvane.PrototypeTemplate;
+using Snowdrift.Game.Flow;
 using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Scenes;
 
@@ -9,8 +10,8 @@ namespace Snowdrift.Game.Menus;
 /// selected button of the open window (the settings window's, else the pause window's; each opens
 /// on its main one, back and resume), else the win or lose window's button. Up and down (arrows,
 /// W and S, the pad, the left stick) choose the row of the settings or pause window, left and right
-/// step its value. A window still opening or closing turns a press away, as it does a tap. Main
-/// thread.
+/// step its value; the upgrades window's rows are its buttons, and Esc or B close it. A window
+/// still opening or closing turns a press away, as it does a tap. Main thread.
 /// </summary>
 public sealed class MenuKeys : Component
 {
@@ -25,15 +26,25 @@ public sealed class MenuKeys : Component
     {
         InputState input = Input;
         bool confirm = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South);
+        // Esc and B out of the upgrades window; out of the pause and the settings, the pause manager's.
+        bool back = input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East);
         (int stickX, int stickY) = StickSteps(input);
         int vertical = Edge(input, Key.Down, Key.S, GamepadButton.DPadDown) - Edge(input, Key.Up, Key.W, GamepadButton.DPadUp) - stickY;
         int horizontal = Edge(input, Key.Right, Key.D, GamepadButton.DPadRight) - Edge(input, Key.Left, Key.A, GamepadButton.DPadLeft) + stickX;
-        if (!confirm && vertical == 0 && horizontal == 0)
+        if (!confirm && !back && vertical == 0 && horizontal == 0)
         {
             return;
         }
         // Only on a press: looking the windows up every frame would cost for nothing.
-        (ButtonUI? button, MenuSelection? selection) = TopWindow();
+        (WindowImpl? window, ButtonUI? button, MenuSelection? selection) = TopWindow();
+        if (back)
+        {
+            if (window is UpgradesWindow upgrades)
+            {
+                upgrades.Close();
+            }
+            return;
+        }
         if (selection is not null)
         {
             if (vertical != 0)
@@ -51,8 +62,9 @@ public sealed class MenuKeys : Component
         }
     }
 
-    private (ButtonUI? Button, MenuSelection? Selection) TopWindow()
+    private (WindowImpl? Window, ButtonUI? Button, MenuSelection? Selection) TopWindow()
     {
+        WindowImpl? bestWindow = null;
         ButtonUI? best = null;
         MenuSelection? bestSelection = null;
         int bestRank = int.MaxValue;
@@ -74,12 +86,13 @@ public sealed class MenuKeys : Component
             };
             if (rank < bestRank && (button.IsAlive() || selection is not null))
             {
+                bestWindow = window;
                 best = button;
                 bestSelection = selection;
                 bestRank = rank;
             }
         }
-        return (best, bestSelection);
+        return (bestWindow, best, bestSelection);
     }
 
     private static int Edge(InputState input, Key arrow, Key letter, GamepadButton pad) =>

@@ -1,4 +1,5 @@
 using Orvane.PrototypeTemplate;
+using Snowdrift.Game.Flow;
 using Snowdrift.Platform.Input;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
@@ -120,7 +121,9 @@ public sealed class PauseManager : Component
 
         // The gamepad's B goes back as Esc does, but only out of the pause: it never pauses.
         bool back = _paused && input.GetButtonDown(GamepadButton.East);
-        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start) || back)
+        // Over the upgrades window Esc means back, which the menu keys do: it does not pause.
+        bool inUpgrades = !_paused && GameManager.UIManager?.UpgradesWindow is { VisibilityStatus: not WindowVisibilityStatus.Closed };
+        if (!inUpgrades && (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start) || back))
         {
             if (!_paused)
             {

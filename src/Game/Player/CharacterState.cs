@@ -178,8 +178,20 @@ public sealed class CharacterState : Component
         SceneObject.SetActive(false);
     }
 
+    // A dropped part is thrown clear of the figure, to one side and a little back, so it never
+    // lies over the smaller stage that replaces it; after a moment it shrinks away and hides
+    // (it stays in the list, at the scene root, until the next reset destroys it).
+    internal const float DropSideSpeed = 2.6f;
+    internal const float DropUpSpeed = 2.2f;
+    internal const float DropBackSpeed = 1.2f;
+    internal const float DropLingerSeconds = 1.4f;
+    internal const float DropFadeSeconds = 0.45f;
+
     private void SpawnDroppedObjects()
     {
+        Transform figure = GameManager.PlayerController.IsAlive() ? GameManager.PlayerController.Transform : Transform;
+        Vector3 right = Horizontal(figure.Right, Vector3.UnitX);
+        Vector3 forward = Horizontal(figure.Forward, Vector3.UnitZ);
         for (int i = 0; i < _droppedObjectsOnAppear.Length; i++)
         {
             SceneObject part = Clone(_droppedObjectsOnAppear[i]);
@@ -189,10 +201,21 @@ public sealed class CharacterState : Component
                 Transform spawn = _droppedObjectSpawnPoints[i];
                 part.Transform.SetPositionAndRotation(spawn.Position, spawn.Rotation);
             }
-            float a = Random.Range(-1, 1);
-            float b = Random.Range(-1, 1);
-            part.GetComponentInChildren<PhysicsBody>()?.AddForce(new Vector3(2f * a, 2f, 2f * b), ForceMode.Impulse);
+            // The side the part sits on, or alternating sides for parts on the middle line.
+            float side = Vector3.Dot(part.Transform.Position - figure.Position, right);
+            float sign = MathF.Abs(side) > 0.05f ? MathF.Sign(side) : (i % 2 == 0 ? 1f : -1f);
+            float spread = Random.Range(0.8f, 1.2f);
+            Vector3 throwVelocity = (right * (sign * DropSideSpeed * spread)) - (forward * DropBackSpeed) + (Vector3.UnitY * DropUpSpeed);
+            part.GetComponentInChildren<PhysicsBody>()?.AddForce(throwVelocity, ForceMode.VelocityChange);
+            part.Transform.TweenScale(0f, DropFadeSeconds).WithDelay(DropLingerSeconds).WithEase(Ease.InQuad)
+                .WhenCompleted(() => part.SetActive(false));
         }
+    }
+
+    private static Vector3 Horizontal(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : fallback;
     }
 
     private void ScalePoppingObjects()

@@ -53,9 +53,12 @@ public sealed partial class AutoplayBot
     /// <summary>How well this bot plays.</summary>
     public BotSkill Skill => _skill;
 
-    // Where the finger goes down in the menu and at the start of a run: the joystick comes under
-    // it, clear of the menu's buttons.
-    private static Vector2 Home(Engine engine) => new(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.2f);
+    // Where the finger goes down in the menu and at the start of a run: low on the screen, as a
+    // player holds it, so the joystick that comes under it stays well below the character; just
+    // above the menu's Upgrades button (up to 0.143 of the height), so the first touch starts the run.
+    internal const float HomeHeight = 0.155f;
+
+    private static Vector2 Home(Engine engine) => new(engine.Screen.Width * 0.5f, engine.Screen.Height * HomeHeight);
 
     /// <summary>The input source to give the host.</summary>
     public IInputSource Input => _input;

@@ -90,6 +90,43 @@ public sealed class CharacterStateTests
     }
 
     [Fact]
+    public void Parts_dropped_into_the_smallest_stage_land_clear_of_the_character_then_shrink_away_until_the_reset()
+    {
+        using ShippedGame scene = new ShippedGame().Start();
+        CharacterState smallest = scene.States.CharacterStates[0];
+        scene.Player.OnTouchStart();
+        scene.Melting.SetSizeValue(Inside(scene, 1, 0.5f));
+
+        scene.Melting.SetSizeValue(Inside(scene, 0, 0.5f));
+        SceneObject[] parts = smallest.BehaviorSpawnedObjects.ToArray();
+        Assert.NotEmpty(parts);
+        Vector3[] sizes = parts.Select(p => p.Transform.LocalScale).ToArray();
+
+        scene.Seconds(0.8);
+        Vector3 figure = scene.Player.Transform.Position;
+        foreach (SceneObject part in parts)
+        {
+            Vector3 offset = part.Transform.Position - figure;
+            float across = new Vector2(offset.X, offset.Z).Length();
+            Assert.True(across > 0.9f, $"{part.Name} lies {across:0.00} m from the character, over it.");
+            Assert.True(part.ActiveSelf, $"{part.Name} is gone before it could be seen falling.");
+        }
+        Assert.Equal(sizes, parts.Select(p => p.Transform.LocalScale).ToArray());
+
+        scene.Seconds(CharacterState.DropLingerSeconds + CharacterState.DropFadeSeconds);
+        Assert.All(parts, part =>
+        {
+            Assert.False(part.IsDestroyed);
+            Assert.False(part.ActiveSelf);
+        });
+        Assert.Equal(parts, smallest.BehaviorSpawnedObjects);
+
+        scene.Flow.Reset();
+        scene.Step1();
+        Assert.All(parts, part => Assert.True(part.IsDestroyed));
+    }
+
+    [Fact]
     public void Past_the_finish_line_changes_are_immediate_and_drop_nothing()
     {
         using ShippedGame scene = new ShippedGame().Start();

@@ -240,6 +240,59 @@ public sealed class DesktopControlsTests
         Assert.True(game.Engine.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("b")]
+    public void The_upgrades_window_is_walked_with_the_keys_buys_and_wears_with_confirm_and_closes_with_back(string backKey)
+    {
+        using var game = new ShippedGame();
+        Upgrades shop = GameManager.Upgrades!;
+        GameManager.Currency!.SetCurrency(2000);
+        UpgradesWindow window = GameManager.UIManager!.UpgradesWindow!;
+        window.Open();
+        game.Frames(40);
+        int back = shop.Perks.Count + Upgrades.Looks.Count;
+        Assert.Equal(back, window.Selection!.Index);
+        Assert.Equal(MenuSelection.SelectedScale, window.CloseButton!.Transform.LocalScale.X, 3);
+
+        // Up past the top stays on the first perk's buy button; Enter buys it.
+        for (int i = 0; i <= back; i++)
+        {
+            Push(game, i % 2 == 0 ? Key.Up : Key.W);
+        }
+        Assert.Equal(0, window.Selection.Index);
+        Push(game, Key.Enter);
+        Assert.Equal(1, shop.Perks[0].Level);
+        Assert.Equal(2000 - 150, GameManager.Currency.Value);
+
+        // Down past the perks to the second hat; the pad's A buys and wears it.
+        Look hat = Upgrades.Looks[1];
+        Assert.Equal(LookPart.Hat, hat.Part);
+        for (int i = 0; i < shop.Perks.Count + 1; i++)
+        {
+            Push(game, GamepadButton.DPadDown);
+        }
+        Push(game, GamepadButton.South);
+        Assert.Same(hat, shop.Worn(LookPart.Hat));
+
+        // Back closes the window and leaves the game in the menu, unpaused; it opens on Back again.
+        if (backKey == "escape")
+        {
+            Tap(game, Key.Escape);
+        }
+        else
+        {
+            Push(game, GamepadButton.East);
+        }
+        game.Frames(40);
+        Assert.Equal(WindowVisibilityStatus.Closed, window.VisibilityStatus);
+        Assert.False(game.Pause.IsPaused);
+        Assert.Equal(GameStep.Menu, game.Step);
+        window.Open();
+        game.Frames(40);
+        Assert.Equal(back, window.Selection.Index);
+    }
+
     private static void Push(ShippedGame game, GamepadButton button)
     {
         game.Engine.Input.Press(button);
