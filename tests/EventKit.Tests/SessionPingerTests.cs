@@ -90,6 +90,38 @@ public sealed class SessionPingerTests
         Assert.True(pinger.IsPinging);
     }
 
+    [Fact]
+    public void Offline_by_choice_no_ping_is_made_and_waiting_allocates_nothing_until_the_switch_goes_back()
+    {
+        using var net = new NetHost();
+        TestHttpServer server = net.Server();
+        net.Http.Reachability.ForcedOffline = true;
+        SessionPingerImpl pinger = Pinger(net, server.Url("/ping"));
+        pinger.StartPing();
+        net.StepSeconds(15);
+
+        // The engine's own count, frame by frame (the test host's stepping is left out), in three
+        // windows of 10 s: the fewest counts, so that a one-off of the runtime does not.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long bytes = 0;
+            for (int frame = 0; frame < 160; frame++)
+            {
+                net.Step();
+                bytes += net.Engine.FrameStages.TotalBytes;
+            }
+            allocated = Math.Min(allocated, bytes);
+        }
+
+        Assert.Empty(net.Sent);
+        Assert.Equal(0, allocated);
+        Assert.True(pinger.IsPinging);
+        net.Http.Reachability.ForcedOffline = false;
+        net.StepSeconds(10.5);
+        Assert.Single(net.Sent);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

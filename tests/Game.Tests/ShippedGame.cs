@@ -30,12 +30,14 @@ internal sealed class ShippedGame : IDisposable
 
     public const double Frame = 1.0 / 60.0;
 
-    private static readonly Lazy<ContentLoader> s_loader = new(NewLoader);
+    // One loader per test thread: a loader and its caches belong to one thread (it marks the files it
+    // is reading to catch a mesh made of itself), and test classes run side by side.
+    private static readonly ThreadLocal<ContentLoader> s_loader = new(NewLoader);
 
     private readonly bool _testLevels;
 
-    /// <summary>The repository's content, with every layer of the game registered; shared by the tests.</summary>
-    public static ContentLoader Content => s_loader.Value;
+    /// <summary>The repository's content, with every layer of the game registered; shared by the tests of one thread.</summary>
+    public static ContentLoader Content => s_loader.Value!;
 
     /// <summary>
     /// The shipped scene on fresh folders, or on <paramref name="folders"/> of an earlier run (a
@@ -54,13 +56,13 @@ internal sealed class ShippedGame : IDisposable
     {
         _testLevels = testLevels;
         Host = new HeadlessHost(folders ?? AppFolders.Temporary(), seed: seed);
-        Engine.Settings = s_loader.Value.Settings;
-        UiSprites.Install(Engine, s_loader.Value);
+        Engine.Settings = Content.Settings;
+        UiSprites.Install(Engine, Content);
         HttpService.Of(Engine).Reachability.ForcedOffline = true;
         Engine.DataDirectory.Prepare();
         Analytics = new RecordingPublisherAnalytics(Log);
         Engine.Services.Set<IPublisherAnalyticsSdk>(Analytics);
-        SceneDefinition shipped = s_loader.Value.LoadScene("scenes/game.json");
+        SceneDefinition shipped = Content.LoadScene("scenes/game.json");
         SceneName = shipped.Name;
         Engine.Scenes.Register(new SceneDefinition(shipped.Name, engine =>
         {

@@ -23,7 +23,7 @@ from contentlib import *  # noqa: F401,F403
 # Meshes
 
 
-def snow_mound_mesh(size=10.0, height=0.42, rings=10, segments=32):
+def snow_mound_mesh(size=10.0, height=0.32, rings=10, segments=32):
     """A cushion of fresh snow, `size` across at scale 1: a lumpy raised top that drops in a soft
     round edge to a slightly wavy rim resting just above the ground (so no stair-stepped seam shows
     where it meets the track). Vertex colours keep the tops white and shade the lower snow and the

@@ -200,10 +200,12 @@ def snowman_mesh():
 
 
 def snowball_mesh():
+    # The smaller stages are seen smaller on the screen, where an outline as wide as the snowman's
+    # swallows the snow: theirs are thinner, so they still read as white snow with a dark rim.
     m = MeshBuilder()
-    outlined(m, [0, 0.45, 0], 0.45, 22, 14)
+    outlined(m, [0, 0.45, 0], 0.45, 22, 14, width=0.04)
     head = [0, 1.05, 0]
-    outlined(m, head, 0.3, 20, 12, width=0.05)
+    outlined(m, head, 0.3, 20, 12, width=0.03)
     face(m, head, 0.3)
     m.torus("scarf", [0, 0.8, 0], 0.25, 0.075, 20, 8, sy=1.2, anchor=[0, 0.8, 0])
     return m.finish(["snow", "coal", "carrot", "scarf", "outline"], melt_towards(1.4, shrink=0.7))
@@ -212,7 +214,7 @@ def snowball_mesh():
 def ball_mesh():
     m = MeshBuilder()
     c = [0, 0.38, 0]
-    outlined(m, c, 0.38, 20, 14, width=0.05)
+    outlined(m, c, 0.38, 20, 14, width=0.022)
     for sx in (-1, 1):
         m.sphere("coal", [sx * 0.12, 0.5, 0.34], 0.05, 8, 6, anchor=c)
     return m.finish(["snow", "coal", "outline"], melt_towards(0.8, shrink=0.7))

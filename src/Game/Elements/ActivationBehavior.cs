@@ -170,14 +170,9 @@ public sealed class ActivationBehavior : GPEBehavior
 
     private void Flicker(Light light, Func<float> get, Action<float> set, float flicker, float full)
     {
-        Tweens.To(get, set, flicker, FlickerDuration)
-            .WithLoops(FlickerLoops, LoopKind.BackAndForth)
-            .WithId(SceneObject)
-            .WithTarget(light);
-        Tweens.To(get, set, full, OpenDuration)
-            .WithDelay(OpenDelay)
-            .WithId(SceneObject)
-            .WithTarget(light);
+        // Played, not made: the engine reuses the tweens of a lamp that switches all level long.
+        Tweens.Play(get, set, flicker, FlickerDuration, new TweenPlay { Loops = FlickerLoops, LoopKind = LoopKind.BackAndForth, Id = SceneObject, Target = light });
+        Tweens.Play(get, set, full, OpenDuration, new TweenPlay { Delay = OpenDelay, Id = SceneObject, Target = light });
     }
 
     private void ShowFx()
@@ -214,10 +209,7 @@ public sealed class ActivationBehavior : GPEBehavior
             Tweens.KillTarget(light);
             LampHandles lamp = HandlesOf(i);
             // The light keeps melting while it shrinks; only the end of the shrink switches it off.
-            Tweens.To(lamp.GetRange, lamp.SetRange, 0f, HideDuration)
-                .WithId(SceneObject)
-                .WithTarget(light)
-                .WhenCompleted(lamp.SwitchOff);
+            Tweens.Play(lamp.GetRange, lamp.SetRange, 0f, HideDuration, new TweenPlay { Id = SceneObject, Target = light, Completed = lamp.SwitchOff });
         }
     }
 

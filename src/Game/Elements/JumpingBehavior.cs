@@ -26,7 +26,7 @@ public sealed class JumpingBehavior : ContextualBehavior
 
     // Only the newest squash loop shows (it writes last every frame), so the one of the previous
     // hop goes when the next hop starts instead of piling up for as long as the character hops.
-    private Tween? _squash;
+    [NotCopied] private Action<Transform>? _landed;
 
     private PlayerController? _player;
 
@@ -84,21 +84,20 @@ public sealed class JumpingBehavior : ContextualBehavior
 
     public void Jump()
     {
-        _squash?.Kill();
-        _squash = Transform.TweenScaleY(1f, SquashDuration)
-            .WithLoops(-1, LoopKind.BackAndForth)
-            .WithId(SceneObject);
-        Transform.TweenLocalJump(Vector3.Zero, HopHeight, 1, HopDuration)
-            .WithEase(Ease.Linear)
-            .WithId(SceneObject)
-            .WhenCompleted(() =>
-            {
-                if (_sploshFx is not null && _sploshFx.IsAlive())
-                {
-                    _sploshFx.Play();
-                }
-                Jump();
-            });
+        // The squash loop has this behaviour for its id, so that it alone can go.
+        Tweens.Kill(this);
+        Transform.PlayScaleY(1f, SquashDuration, new TweenPlay { Loops = -1, LoopKind = LoopKind.BackAndForth, Id = this });
+        // A reused jump and a callback made once: the element hops all level long.
+        Transform.PlayJump(Vector3.Zero, HopHeight, 1, HopDuration, Ease.Linear, id: SceneObject, local: true, landed: _landed ??= Landed);
+    }
+
+    private void Landed(Transform _)
+    {
+        if (_sploshFx is not null && _sploshFx.IsAlive())
+        {
+            _sploshFx.Play();
+        }
+        Jump();
     }
 
     public override void StopMoving()
@@ -141,7 +140,7 @@ public sealed class JumpingBehavior : ContextualBehavior
     private void StopTweens()
     {
         Tweens.Kill(SceneObject);
-        _squash = null;
+        Tweens.Kill(this);
     }
 
     private void ResetPose()

@@ -33,6 +33,10 @@ public sealed class MovingBehavior : GPEBehavior
 
     // False when the path could not be set up: activating such an element leaves it where it is.
     private bool _isSetUp;
+    [NotCopied] private int _legIndex;
+    [NotCopied] private bool _legForward;
+    [NotCopied] private Action? _startMoving;
+    [NotCopied] private Action? _legDone;
 
     public float PathLength => _pathLength;
 
@@ -132,23 +136,28 @@ public sealed class MovingBehavior : GPEBehavior
         Vector3 target = PathPositions[pathIndex];
         if (_rotateTowardsTarget)
         {
-            moving.TweenLookAt(target, _rotationDuration)
-                .WithDelay(delay)
-                .WithId(SceneObject);
+            moving.PlayLookAt(target, _rotationDuration, new TweenPlay { Delay = delay, Id = SceneObject });
         }
         float duration = Vector3.Distance(moving.Position, target) / _speed;
-        moving.TweenPosition(target, duration)
-            .WithEase(Ease.Linear)
-            .WithId(SceneObject)
-            .WithDelay(_rotateTowardsTarget ? delay + _rotationDuration : delay)
-            .WhenStarted(StartMoving)
-            .WhenCompleted(() =>
-            {
-                StopMoving();
-                float wait = WaitAt(pathIndex);
-                (int next, bool forward) = NextLeg(pathIndex, isForward);
-                DoMovementBehaviorWithWaitTimes(next, forward, wait);
-            });
+        // One leg at a time: its state in fields and a reused tween, so that legs cost nothing.
+        _legIndex = pathIndex;
+        _legForward = isForward;
+        moving.PlayPosition(target, duration, new TweenPlay
+        {
+            Ease = Ease.Linear,
+            Id = SceneObject,
+            Delay = _rotateTowardsTarget ? delay + _rotationDuration : delay,
+            Started = _startMoving ??= StartMoving,
+            Completed = _legDone ??= LegDone,
+        });
+    }
+
+    private void LegDone()
+    {
+        StopMoving();
+        float wait = WaitAt(_legIndex);
+        (int next, bool forward) = NextLeg(_legIndex, _legForward);
+        DoMovementBehaviorWithWaitTimes(next, forward, wait);
     }
 
     /// <summary>The wait at the point of <paramref name="pathIndex"/> once the object has arrived there.</summary>

@@ -88,31 +88,42 @@ public sealed class RotationBehavior : GPEBehavior
         }
     }
 
+    // One routine and one wait for every swing: a new routine at each end would cost its objects
+    // every few seconds for as long as the level runs.
     private IEnumerator BehaviorBackAndFortCrt(Vector3 axis, float delay)
     {
-        yield return new WaitForSeconds(delay);
-        if (delay > 0f && _hasShakeFeedback)
+        var swingWait = new WaitForSeconds(_backAndForthDelay);
+        WaitForSeconds wait = new WaitForSeconds(delay);
+        while (true)
         {
-            Transform.ShakeRotation(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, fade: false)
-                .WithEase(Ease.Linear)
-                .WithId(SceneObject);
-            yield return new WaitForSeconds(ShakeDuration);
+            yield return wait;
+            if (delay > 0f && _hasShakeFeedback)
+            {
+                Transform.ShakeRotation(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, fade: false)
+                    .WithEase(Ease.Linear)
+                    .WithId(SceneObject);
+                yield return s_shakeWait;
+            }
+            StartMoving();
+            _currentAngle = 0f;
+            while (_currentAngle < _totalAngleChange)
+            {
+                float step = _rotationSpeed * Time.DeltaTime;
+                Transform.RotateAround(Transform.Position, axis, step);
+                _currentAngle += step;
+                yield return null;
+            }
+            StopMoving();
+            Transform.Forward = _isBack ? _initForward : TurnedForward();
+            bool wasOutward = !_isBack;
+            _isBack = !_isBack;
+            axis = wasOutward ? -_pivotAxis : _pivotAxis;
+            delay = _backAndForthDelay;
+            wait = swingWait;
         }
-        StartMoving();
-        _currentAngle = 0f;
-        while (_currentAngle < _totalAngleChange)
-        {
-            float step = _rotationSpeed * Time.DeltaTime;
-            Transform.RotateAround(Transform.Position, axis, step);
-            _currentAngle += step;
-            yield return null;
-        }
-        StopMoving();
-        Transform.Forward = _isBack ? _initForward : TurnedForward();
-        bool wasOutward = !_isBack;
-        _isBack = !_isBack;
-        StartRoutine(BehaviorBackAndFortCrt(wasOutward ? -_pivotAxis : _pivotAxis, _backAndForthDelay));
     }
+
+    private static readonly WaitForSeconds s_shakeWait = new(ShakeDuration);
 
     /// <summary>The forward at creation turned by the swing angle about the pivot axis: the outward end pose.</summary>
     private Vector3 TurnedForward() => Vector3.Transform(_initForward, MathEx.AngleAxis(_angleRotation, _pivotAxis));

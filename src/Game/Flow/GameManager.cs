@@ -54,6 +54,8 @@ public sealed class GameManager : Component
     [NotCopied] private IDataManager? _dataManager;
     [NotCopied] private GameEventsManager? _gameEvents;
     [NotCopied] private ICurrency? _currency;
+    [NotCopied] private Action<Transform>? _coinOut;
+    [NotCopied] private Action<Transform>? _coinIn;
     [NotCopied] private Upgrades? _upgrades;
     [NotCopied] private WalkableSurfaceBuilder? _walkableSurfaceBuilder;
     [NotCopied] private RuntimeAmbient? _runtimeAmbient;
@@ -203,21 +205,25 @@ public sealed class GameManager : Component
         Transform coin = coins.Pick();
         coin.Position = goldPos;
         Vector3 end = goldPos + (goldPos - moveOutFrom.Position);
-        coin.TweenJump(end, jumpPower, 1, 0.15f).WithEase(Ease.Linear).WithId(coin.SceneObject).WhenCompleted(() =>
-        {
-            PlayerController? player = _playerController;
-            if (!player.IsAlive() || !coin.IsAlive())
-            {
-                return;
-            }
-            coin.SetParent(player.Transform, keepWorldPose: true);
-            coin.TweenLocalJump(new Vector3(0f, 1f, 0f), 1f, 1, 0.3f).WithDelay(0.15f).WithId(coin.SceneObject)
-                .WhenCompleted(() => coins.Return(coin));
-        });
+        // Reused jumps and callbacks made once: coins fly at every pickup past the top size and every enemy.
+        coin.PlayJump(end, jumpPower, 1, 0.15f, Ease.Linear, id: coin.SceneObject, landed: _coinOut ??= CoinOut);
         _currency?.GainCurrency(1);
         _hapticManager?.Haptic(HapticTypes.LightImpact);
         _gameEvents?.CoinGained();
     }
+
+    private void CoinOut(Transform coin)
+    {
+        PlayerController? player = _playerController;
+        if (!player.IsAlive() || !coin.IsAlive())
+        {
+            return;
+        }
+        coin.SetParent(player.Transform, keepWorldPose: true);
+        coin.PlayJump(new Vector3(0f, 1f, 0f), 1f, 1, 0.3f, Tweens.DefaultEase, id: coin.SceneObject, delay: 0.15f, local: true, landed: _coinIn ??= CoinIn);
+    }
+
+    private void CoinIn(Transform coin) => _coinPoolManager?.CoinPool?.Return(coin);
 
     /// <summary>Records the zone crossed and its multiplier (replacing the previous one); the last zone ends the run.</summary>
     public void SetEndLevelMultiplier(EndLevelMultiplierZone levelMultiplierZone, int multiplier, bool isLastPortal)

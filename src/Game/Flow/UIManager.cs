@@ -85,6 +85,7 @@ public sealed class UIManager : Component
         if (_upgradesWindow.IsAlive() && GameManager.Upgrades is { } upgrades)
         {
             _upgradesWindow!.Bind(upgrades);
+            _upgradesWindow.OnVisibilityStatusChanged += OnUpgradesWindowChanged;
         }
         win.OnVisibilityStatusChanged += OnWinWindowClosed;
         lose.OnVisibilityStatusChanged += OnLoseWindowClosed;
@@ -168,6 +169,18 @@ public sealed class UIManager : Component
             return;
         }
         GameManager.FlowManager?.OnLoseWindowClosed();
+    }
+
+    // The upgrades window covers the menu: keys and the stick held under it must neither start the
+    // level nor steer, as the finger cannot through its dim. Once it has closed the joystick is back,
+    // unless the level has ended meanwhile.
+    private static void OnUpgradesWindowChanged(IWindow window)
+    {
+        bool closed = window.VisibilityStatus == WindowVisibilityStatus.Closed;
+        if (!closed || GameManager.FlowManager is not { CurrentGameStep: GameStep.EndLevel or GameStep.EndScreen })
+        {
+            SetJoystickLive(closed);
+        }
     }
 
     // Under an end window the joystick neither steers, starts anything nor draws: a press there is

@@ -53,7 +53,14 @@ public sealed class UpgradesWindow : WindowImpl
         _upgrades = upgrades;
         Engine.Build(Build);
         upgrades.Changed += Refresh;
-        GameManager.Currency!.OnValueChanged += _ => Refresh();
+        // Opening refreshes; coins gained while it is closed (every pickup of a run) need no new texts.
+        GameManager.Currency!.OnValueChanged += _ =>
+        {
+            if (VisibilityStatus is WindowVisibilityStatus.Opening or WindowVisibilityStatus.Opened)
+            {
+                Refresh();
+            }
+        };
         Init();
         Refresh();
     }

@@ -1,3 +1,4 @@
+using Snowdrift.Game.Flow;
 using System.Numerics;
 using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
@@ -35,6 +36,7 @@ public sealed class SnowPatchSurface : Component
     [NotCopied] private Color[] _colors = [];
     [NotCopied] private readonly HashSet<SceneObject> _eaten = new();
     [NotCopied] private float _restTop;
+    [NotCopied] private float _restReach;
     [NotCopied] private bool _dirty;
     [NotCopied] private float _nextGlint;
     [NotCopied] private uint _random;
@@ -97,6 +99,7 @@ public sealed class SnowPatchSurface : Component
                 Carve(child.Transform.Position);
             }
         }
+        PressUnderCharacter();
         Glint();
     }
 
@@ -142,6 +145,28 @@ public sealed class SnowPatchSurface : Component
         }
     }
 
+    // The snow also gives way right where the character stands: a small ball or snowball is lower
+    // than the heap, and until the pickups ahead of it are eaten the heap would hide it from the
+    // camera. Only ever lower, like the carving of eaten pickups, so it stays a trail.
+    private void PressUnderCharacter()
+    {
+        if (GameManager.PlayerController is not { } player || !player.IsAlive())
+        {
+            return;
+        }
+        Vector3 at = player.Transform.Position;
+        Vector3 local = Transform.InverseTransformPoint(at);
+        Vector3 scale = Vector3.Abs(Transform.LossyScale);
+        float reach = (_restReach * MathF.Max(scale.X, scale.Z)) + _carveRadius;
+        Vector3 centre = Transform.Position;
+        float dx = at.X - centre.X;
+        float dz = at.Z - centre.Z;
+        if ((dx * dx) + (dz * dz) < reach * reach && MathF.Abs(local.Y * scale.Y) < 2f)
+        {
+            Carve(at);
+        }
+    }
+
     // The first time it is asked, the patch gets its own copy of the mesh it was given (the mesh
     // is shared with every other patch), with normals worked out the same way carving will.
     private bool EnsureSurface()
@@ -162,9 +187,11 @@ public sealed class SnowPatchSurface : Component
         _colors = (Color[])_restColors.Clone();
         _normals = new Vector3[_rest.Length];
         _restTop = 0f;
+        _restReach = 0f;
         foreach (Vector3 v in _rest)
         {
             _restTop = MathF.Max(_restTop, v.Y);
+            _restReach = MathF.Max(_restReach, MathF.Sqrt((v.X * v.X) + (v.Z * v.Z)));
         }
         var surface = new Mesh(shared.Name + " (" + Name + ")");
         surface.Vertices = _vertices;

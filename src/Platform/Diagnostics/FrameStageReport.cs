@@ -41,7 +41,7 @@ public sealed class FrameStageReport
     public long BuildFrames => _builds;
 
     /// <summary>Mean bytes of a whole frame between builds.</summary>
-    public double MeanBytes => _steady == 0 ? 0 : (double)SumOf(_byteSums) / _steady;
+    public double MeanBytes => _steady == 0 ? 0 : (double)FrameStages.Sum(_byteSums) / _steady;
 
     /// <summary>Mean milliseconds of <paramref name="stage"/> between builds.</summary>
     public double MeanMilliseconds(FrameStage stage) => Mean(_tickSums[(int)stage]) * 1000.0 / _ticksPerSecond;
@@ -167,13 +167,4 @@ public sealed class FrameStageReport
 
     private double Mean(long sum) => _steady == 0 ? 0 : (double)sum / _steady;
 
-    private static long SumOf(long[] values)
-    {
-        long sum = 0;
-        foreach (long v in values)
-        {
-            sum += v;
-        }
-        return sum;
-    }
 }

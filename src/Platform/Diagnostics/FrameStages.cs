@@ -42,32 +42,10 @@ public sealed class FrameStages
     public long Bytes(FrameStage stage) => _bytes[(int)stage];
 
     /// <summary>The last frame's ticks over all stages.</summary>
-    public long TotalTicks
-    {
-        get
-        {
-            long sum = 0;
-            for (int i = 0; i < Count; i++)
-            {
-                sum += _ticks[i];
-            }
-            return sum;
-        }
-    }
+    public long TotalTicks => Sum(_ticks);
 
     /// <summary>The last frame's bytes over all stages.</summary>
-    public long TotalBytes
-    {
-        get
-        {
-            long sum = 0;
-            for (int i = 0; i < Count; i++)
-            {
-                sum += _bytes[i];
-            }
-            return sum;
-        }
-    }
+    public long TotalBytes => Sum(_bytes);
 
     /// <summary>Milliseconds in <paramref name="ticks"/> of this clock.</summary>
     public double Milliseconds(long ticks) => ticks * 1000.0 / TicksPerSecond;
@@ -94,6 +72,16 @@ public sealed class FrameStages
         _bytes[(int)stage] += bytes - _lastBytes;
         _lastTimestamp = now;
         _lastBytes = bytes;
+    }
+
+    internal static long Sum(long[] values)
+    {
+        long sum = 0;
+        foreach (long v in values)
+        {
+            sum += v;
+        }
+        return sum;
     }
 
     internal void End() => Built = _placements > 0 || _placedLastFrame;

@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Rendering;
+using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Platform.Physics;
 
@@ -16,7 +17,8 @@ public sealed class MeshCollider : Collider
 {
     private Mesh? _mesh;
 
-    /// <summary>The mesh whose triangles form the collider; null for none.</summary>
+    /// <summary>The mesh whose triangles form the collider; null for none (a file must name one).</summary>
+    [Required]
     public Mesh? Mesh
     {
         get => _mesh;

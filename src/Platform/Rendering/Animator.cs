@@ -17,6 +17,7 @@ public sealed class Animator : Component
     [NotCopied] private AnimatorState? _state;
     [NotCopied] private float _time;
     [NotCopied] private Target[] _targets = Array.Empty<Target>();
+    [NotCopied] private Dictionary<AnimationClip, Target[]>? _resolved;
 
     /// <summary>The states and parameters (shared data), or null to do nothing.</summary>
     public AnimatorController? Controller { get; set; }
@@ -75,7 +76,7 @@ public sealed class Animator : Component
         {
             _state = chosen;
             _time = 0f;
-            _targets = Resolve(chosen?.Clip);
+            _targets = Targets(chosen?.Clip);
         }
         if (_state?.Clip is not { } clip)
         {
@@ -153,6 +154,29 @@ public sealed class Animator : Component
         return null;
     }
 
+    // A clip's targets are found once: an animator that switches states (idle, run, hit) all
+    // level long would otherwise build them again at every switch. Each switch starts from the
+    // pose the transforms have then, as a fresh resolve does.
+    private Target[] Targets(AnimationClip? clip)
+    {
+        if (clip is null)
+        {
+            return Array.Empty<Target>();
+        }
+        _resolved ??= new Dictionary<AnimationClip, Target[]>();
+        if (_resolved.TryGetValue(clip, out Target[]? targets) && Array.TrueForAll(targets, static t => t.IsAlive))
+        {
+            foreach (Target target in targets)
+            {
+                target.Recapture();
+            }
+            return targets;
+        }
+        targets = Resolve(clip);
+        _resolved[clip] = targets;
+        return targets;
+    }
+
     private Target[] Resolve(AnimationClip? clip)
     {
         if (clip is null)
@@ -182,16 +206,24 @@ public sealed class Animator : Component
     private sealed class Target
     {
         private readonly Transform _transform;
-        private readonly Vector3 _position;
-        private readonly Vector3 _euler;
-        private readonly Vector3 _scale;
+        private Vector3 _position;
+        private Vector3 _euler;
+        private Vector3 _scale;
 
         public Target(Transform transform)
         {
             _transform = transform;
-            _position = transform.LocalPosition;
-            _euler = transform.LocalEulerAngles;
-            _scale = transform.LocalScale;
+            Recapture();
+        }
+
+        public bool IsAlive => !_transform.SceneObject.IsDestroyed;
+
+        /// <summary>Takes the transform's pose now as the start values of the channels without a curve.</summary>
+        public void Recapture()
+        {
+            _position = _transform.LocalPosition;
+            _euler = _transform.LocalEulerAngles;
+            _scale = _transform.LocalScale;
         }
 
         public Curve?[] Curves { get; } = new Curve?[9];

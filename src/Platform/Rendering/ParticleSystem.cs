@@ -174,10 +174,7 @@ public sealed class ParticleSystem : Component
     {
         if (withChildren)
         {
-            foreach (ParticleSystem p in SceneObject.GetComponentsInChildren<ParticleSystem>())
-            {
-                p.Play(false);
-            }
+            ApplyToTree(SceneObject, includeInactive: false, TreeOperation.Play, default);
             return;
         }
         if (_isPlaying && _isEmitting)
@@ -198,10 +195,7 @@ public sealed class ParticleSystem : Component
     {
         if (withChildren)
         {
-            foreach (ParticleSystem p in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            {
-                p.Stop(false, stopBehavior);
-            }
+            ApplyToTree(SceneObject, includeInactive: true, TreeOperation.Stop, stopBehavior);
             return;
         }
         _isEmitting = false;
@@ -221,10 +215,7 @@ public sealed class ParticleSystem : Component
     {
         if (withChildren)
         {
-            foreach (ParticleSystem p in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            {
-                p.Clear(false);
-            }
+            ApplyToTree(SceneObject, includeInactive: true, TreeOperation.Clear, default);
             return;
         }
         _count = 0;
@@ -493,11 +484,54 @@ public sealed class ParticleSystem : Component
         Array.Resize(ref _spins, capacity);
     }
 
+    // Walked in place rather than gathered into an array: effects answer events during play, and
+    // an event should cost nothing.
+    private static void ApplyToTree(SceneObject obj, bool includeInactive, TreeOperation operation, ParticleStopBehavior stopBehavior)
+    {
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy))
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem p && !p.IsDestroyed)
+            {
+                switch (operation)
+                {
+                    case TreeOperation.Play:
+                        p.Play(false);
+                        break;
+                    case TreeOperation.Stop:
+                        p.Stop(false, stopBehavior);
+                        break;
+                    default:
+                        p.Clear(false);
+                        break;
+                }
+            }
+        }
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ApplyToTree(children[i].SceneObject, includeInactive, operation, stopBehavior);
+        }
+    }
+
+    private enum TreeOperation
+    {
+        Play,
+        Stop,
+        Clear,
+    }
+
     private protected override void OnLiveChanged(bool live)
     {
         RenderWorld.Of(Engine).Set(this, live);
         if (live)
         {
+            // The buffers come with the object (a level's build), not with its first event in play.
+            EnsureCapacity();
             if (PlayOnAwake)
             {
                 Play(false);

@@ -17,8 +17,8 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     private float[] _weights = Array.Empty<float>();
 
-    /// <summary>The mesh and its blend shapes (shared), or null.</summary>
-    public Mesh? SharedMesh { get; set; }
+    /// <summary>The mesh and its blend shapes (shared), or null to draw nothing; a file must name one.</summary>
+    [Required] public Mesh? SharedMesh { get; set; }
 
     /// <summary>Grows whenever a weight changes.</summary>
     public int WeightsVersion => _weightsVersion;

@@ -4,12 +4,17 @@ using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Platform.Tweens;
 
-/// <summary>Turns a transform the shortest way until its forward faces a world point.</summary>
+/// <summary>
+/// Turns a transform the shortest way until its forward faces a world point. One made for
+/// <see cref="TransformTweens.PlayLookAt"/> is handed to no caller and goes back to its engine's
+/// pool once it has ended.
+/// </summary>
 internal sealed class LookAtTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _point;
-    private readonly Vector3 _up;
+    private readonly Stack<LookAtTween>? _pool;
+    private Transform _transform;
+    private Vector3 _point;
+    private Vector3 _up;
     private Quaternion _start;
     private Quaternion _end;
     private Vector3 _axis;
@@ -22,6 +27,31 @@ internal sealed class LookAtTween : Tween
         _point = point;
         _up = up;
         SetTarget(transform);
+    }
+
+    public LookAtTween(TweenEngine engine, Stack<LookAtTween> pool)
+        : base(engine, 0f)
+    {
+        _pool = pool;
+        _transform = null!;
+    }
+
+    internal override bool Recycles => _pool is not null;
+
+    public void Set(Transform transform, Vector3 point, Vector3 up, float seconds)
+    {
+        Renew(seconds);
+        _transform = transform;
+        _point = point;
+        _up = up;
+        SetTarget(transform);
+    }
+
+    internal override void Recycle()
+    {
+        _transform = null!;
+        ForgetOwners();
+        _pool!.Push(this);
     }
 
     private protected override void Begin()

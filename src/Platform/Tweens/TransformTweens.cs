@@ -16,6 +16,28 @@ public static class TransformTweens
     public static Tween TweenPosition(this Transform transform, Vector3 to, float seconds) =>
         Vector(transform, VectorChannel.Position, TransformVectorTween.AllAxes, to, seconds);
 
+    /// <summary>
+    /// Moves to the world point <paramref name="to"/> as <see cref="TweenPosition"/> does, set up by
+    /// <paramref name="play"/> (its target is always the transform), with no handle handed back, so
+    /// that the engine reuses the tween once it has ended: an element that moves leg after leg all
+    /// level long allocates nothing after its first legs.
+    /// </summary>
+    public static void PlayPosition(this Transform transform, Vector3 to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.Position, TransformVectorTween.AllAxes, to, seconds, play);
+
+    /// <summary>Changes the local y scale only, as <see cref="TweenScaleY"/> does, played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayScaleY(this Transform transform, float to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.LocalScale, TransformVectorTween.AxisY, new Vector3(0f, to, 0f), seconds, play);
+
+    private static void PlayVector(Transform transform, VectorChannel channel, int axes, Vector3 to, float seconds, in TweenPlay play)
+    {
+        TweenEngine engine = TweensOf(transform);
+        TransformVectorTween tween = engine.RentVector();
+        tween.Set(transform, channel, axes, to, seconds);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
+    }
+
     /// <summary>Moves the world x coordinate only.</summary>
     public static Tween TweenPositionX(this Transform transform, float to, float seconds) =>
         Vector(transform, VectorChannel.Position, TransformVectorTween.AxisX, new Vector3(to, 0f, 0f), seconds);
@@ -93,6 +115,29 @@ public static class TransformTweens
     public static Tween TweenJump(this Transform transform, Vector3 to, float jumpPower, int jumps, float seconds) =>
         Jump(transform, local: false, to, jumpPower, jumps, seconds);
 
+    /// <summary>
+    /// Jumps as <see cref="TweenJump"/> (or <see cref="TweenLocalJump"/> when <paramref name="local"/>)
+    /// with no handle handed back, so that the engine reuses the tween once it has ended: an event
+    /// answered with jumps (a coin flying out) allocates nothing after the first few. It has the id
+    /// <paramref name="id"/>, waits <paramref name="delay"/> seconds and calls <paramref name="landed"/>
+    /// with the transform at the end; give a delegate made once, not a capturing lambda.
+    /// </summary>
+    public static void PlayJump(this Transform transform, Vector3 to, float jumpPower, int jumps, float seconds, Ease ease,
+        object? id = null, float delay = 0f, bool local = false, Action<Transform>? landed = null)
+    {
+        if (jumps < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(jumps), jumps, "A jump tween hops at least once.");
+        }
+        TweenEngine engine = TweensOf(transform);
+        JumpTween tween = engine.RentJump();
+        tween.Set(transform, local, to, jumpPower, jumps, seconds, landed);
+        tween.SetEase(ease);
+        tween.SetId(id);
+        tween.SetDelay(delay);
+        engine.Add(tween);
+    }
+
     /// <summary>Like <see cref="TweenJump"/> in the parent's space: to a local position, hopping along the parent's up.</summary>
     public static Tween TweenLocalJump(this Transform transform, Vector3 to, float jumpPower, int jumps, float seconds) =>
         Jump(transform, local: true, to, jumpPower, jumps, seconds);
@@ -121,6 +166,16 @@ public static class TransformTweens
     {
         TweenEngine engine = TweensOf(transform);
         return engine.Add(new LookAtTween(engine, transform, point, up ?? MathEx.Up, seconds));
+    }
+
+    /// <summary>Turns to face <paramref name="point"/> as <see cref="TweenLookAt"/> does (world up), played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayLookAt(this Transform transform, Vector3 point, float seconds, in TweenPlay play)
+    {
+        TweenEngine engine = TweensOf(transform);
+        LookAtTween tween = engine.RentLookAt();
+        tween.Set(transform, point, MathEx.Up, seconds);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
     }
 
     /// <summary>

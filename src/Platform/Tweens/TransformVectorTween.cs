@@ -3,7 +3,11 @@ using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Platform.Tweens;
 
-/// <summary>Moves a transform's position, local position or local scale, on all axes or on some.</summary>
+/// <summary>
+/// Moves a transform's position, local position or local scale, on all axes or on some. One made
+/// for <see cref="TransformTweens.PlayPosition"/> is handed to no caller and goes back to its
+/// engine's pool once it has ended.
+/// </summary>
 internal sealed class TransformVectorTween : Tween
 {
     public const int AxisX = 1;
@@ -11,10 +15,11 @@ internal sealed class TransformVectorTween : Tween
     public const int AxisZ = 4;
     public const int AllAxes = AxisX | AxisY | AxisZ;
 
-    private readonly Transform _transform;
-    private readonly VectorChannel _channel;
-    private readonly int _axes;
-    private readonly Vector3 _to;
+    private readonly Stack<TransformVectorTween>? _pool;
+    private Transform _transform;
+    private VectorChannel _channel;
+    private int _axes;
+    private Vector3 _to;
     private Vector3 _from;
 
     public TransformVectorTween(TweenEngine engine, Transform transform, VectorChannel channel, int axes, Vector3 to, float seconds)
@@ -25,6 +30,32 @@ internal sealed class TransformVectorTween : Tween
         _axes = axes;
         _to = to;
         SetTarget(transform);
+    }
+
+    public TransformVectorTween(TweenEngine engine, Stack<TransformVectorTween> pool)
+        : base(engine, 0f)
+    {
+        _pool = pool;
+        _transform = null!;
+    }
+
+    internal override bool Recycles => _pool is not null;
+
+    public void Set(Transform transform, VectorChannel channel, int axes, Vector3 to, float seconds)
+    {
+        Renew(seconds);
+        _transform = transform;
+        _channel = channel;
+        _axes = axes;
+        _to = to;
+        SetTarget(transform);
+    }
+
+    internal override void Recycle()
+    {
+        _transform = null!;
+        ForgetOwners();
+        _pool!.Push(this);
     }
 
     private protected override void Begin() => _from = Read();

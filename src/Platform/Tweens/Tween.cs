@@ -184,6 +184,49 @@ public abstract class Tween
 
     private protected void SetDuration(float seconds) => _duration = seconds;
 
+    /// <summary>Whether the engine takes this tween back for reuse once it has ended (no caller holds it).</summary>
+    internal virtual bool Recycles => false;
+
+    /// <summary>The engine took the ended tween back: hand it to its pool.</summary>
+    internal virtual void Recycle()
+    {
+    }
+
+    /// <summary>Lets go of the id, the target and the callbacks, so that a pooled tween keeps no level alive.</summary>
+    private protected void ForgetOwners()
+    {
+        SetId(null);
+        SetTarget(null);
+        _started = null;
+        _stepped = null;
+        _completed = null;
+    }
+
+    /// <summary>Makes a recycled tween new again: every setting and all progress as a fresh one has them.</summary>
+    private protected void Renew(float seconds)
+    {
+        _duration = CheckSeconds(seconds, nameof(seconds));
+        _delay = 0f;
+        _loops = 1;
+        _loopKind = default;
+        _ease = _engine.DefaultEase;
+        _id = null;
+        _target = null;
+        _idWatch = null;
+        _targetWatch = null;
+        _started = null;
+        _stepped = null;
+        _completed = null;
+        _position = 0.0;
+        _played = -1.0;
+        _renderedLoop = 0;
+        _state = default;
+        _begun = false;
+        _paused = false;
+        _realTime = false;
+        Parent = null;
+    }
+
     private void ThrowIfTimingFixed()
     {
         if (_begun || (Parent is not null && Parent.HasStarted))

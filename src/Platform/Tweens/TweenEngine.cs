@@ -18,6 +18,11 @@ public sealed class TweenEngine
 {
     private readonly Engine _engine;
     private readonly List<Tween> _tweens = new();
+    private readonly Dictionary<Type, object> _pools = new();
+    private readonly Stack<JumpTween> _jumps = new();
+    private readonly Stack<TransformVectorTween> _vectors = new();
+    private readonly Stack<LookAtTween> _lookAts = new();
+    private readonly Stack<ValueTween<float, FloatBlend>> _floats = new();
     private bool _needsCompaction;
 
     internal TweenEngine(Engine engine)
@@ -74,6 +79,69 @@ public sealed class TweenEngine
     /// <summary>Turns a rotation the shortest way through a getter and a setter (see the float overload).</summary>
     public Tween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion to, float seconds) =>
         Add(new ValueTween<Quaternion, QuaternionBlend>(this, Check(getter), Check(setter), Quaternion.Normalize(to), seconds));
+
+    /// <summary>
+    /// Moves a float of <paramref name="target"/> (read by <paramref name="getter"/> when the tween
+    /// starts, written by <paramref name="setter"/> every step) to <paramref name="to"/> over
+    /// <paramref name="seconds"/>, with no handle handed back: once it has ended the engine reuses
+    /// the tween, so that an event answered this way allocates nothing after the first few. Its
+    /// target is <paramref name="target"/> (stop it with <see cref="KillTarget"/> or
+    /// <see cref="CompleteTarget"/>). Give static lambdas: one that captures is a new object at each call.
+    /// </summary>
+    public void Play<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float to, float seconds, Ease ease)
+        where TTarget : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Check(getter);
+        Check(setter);
+        Stack<TargetTween<TTarget>> pool;
+        if (_pools.TryGetValue(typeof(TTarget), out object? found))
+        {
+            pool = (Stack<TargetTween<TTarget>>)found;
+        }
+        else
+        {
+            pool = new Stack<TargetTween<TTarget>>();
+            _pools.Add(typeof(TTarget), pool);
+        }
+        TargetTween<TTarget> tween = pool.Count > 0 ? pool.Pop() : new TargetTween<TTarget>(this, pool);
+        tween.Set(target, getter, setter, to, seconds);
+        tween.SetEase(ease);
+        Add(tween);
+    }
+
+    /// <summary>
+    /// Moves a float as <see cref="To(Func{float}, Action{float}, float, float)"/> does, set up by
+    /// <paramref name="play"/>, with no handle handed back: once it has ended the engine reuses the
+    /// tween, so that an event answered this way (a lamp switching) allocates nothing after the
+    /// first few. Give a getter and a setter made once, not capturing lambdas.
+    /// </summary>
+    public void Play(Func<float> getter, Action<float> setter, float to, float seconds, in TweenPlay play)
+    {
+        Check(getter);
+        Check(setter);
+        ValueTween<float, FloatBlend> tween = _floats.Count > 0 ? _floats.Pop() : new ValueTween<float, FloatBlend>(this, _floats);
+        tween.Set(getter, setter, to, seconds);
+        Apply(tween, play);
+        tween.SetTarget(play.Target);
+        Add(tween);
+    }
+
+    internal static void Apply(Tween tween, in TweenPlay play)
+    {
+        tween.SetEase(play.Ease ?? tween.Engine.DefaultEase);
+        tween.SetDelay(play.Delay);
+        tween.SetLoops(play.Loops, play.LoopKind);
+        tween.SetId(play.Id);
+        tween.SetStarted(play.Started);
+        tween.SetCompleted(play.Completed);
+    }
+
+    internal LookAtTween RentLookAt() => _lookAts.Count > 0 ? _lookAts.Pop() : new LookAtTween(this, _lookAts);
+
+    internal TransformVectorTween RentVector() => _vectors.Count > 0 ? _vectors.Pop() : new TransformVectorTween(this, _vectors);
+
+    internal JumpTween RentJump() => _jumps.Count > 0 ? _jumps.Pop() : new JumpTween(this, _jumps);
 
     /// <summary>An empty sequence to fill with <see cref="Sequence.Append"/> and <see cref="Sequence.Insert"/> before it starts next frame.</summary>
     public Sequence Sequence() => Add(new Sequence(this));
@@ -215,6 +283,10 @@ public sealed class TweenEngine
             if (tween.IsLive && tween.Parent is null)
             {
                 _tweens[write++] = tween;
+            }
+            else if (tween.Recycles)
+            {
+                tween.Recycle();
             }
         }
         _tweens.RemoveRange(write, _tweens.Count - write);

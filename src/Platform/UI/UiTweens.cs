@@ -41,6 +41,17 @@ public static class UiTweens
         return image.Tweens.To(() => image.FillAmount, f => image.FillAmount = f, to, seconds).WithTarget(image);
     }
 
+    /// <summary>
+    /// Moves the fill amount as <see cref="TweenFill"/> does, with no handle handed back, so that the
+    /// engine reuses the tween (a bar that moves at every event allocates nothing). Stop it with the
+    /// engine's <see cref="TweenEngine.KillTarget"/> or <see cref="TweenEngine.CompleteTarget"/> on the image.
+    /// </summary>
+    public static void PlayFill(this Image image, float to, float seconds, Ease ease)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        image.Tweens.Play(image, static i => i.FillAmount, static (i, f) => i.FillAmount = f, to, seconds, ease);
+    }
+
     /// <summary>Fades the colour's alpha to <paramref name="to"/>, keeping the colour.</summary>
     public static Tween TweenOpacity(this Graphic graphic, float to, float seconds)
     {

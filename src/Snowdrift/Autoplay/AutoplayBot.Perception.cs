@@ -28,6 +28,9 @@ public sealed partial class AutoplayBot
         return ui is null ? null : LiveButton(ui.WinWindow) ?? LiveButton(ui.LoseWindow);
     }
 
+    [ThreadStatic]
+    private static List<Button>? t_buttons;
+
     // The button of a fully opened window: while it opens it is still growing from nothing.
     private static Button? LiveButton(WindowImpl? window)
     {
@@ -35,14 +38,19 @@ public sealed partial class AutoplayBot
         {
             return null;
         }
-        foreach (Button button in window.SceneObject.GetComponentsInChildren<Button>())
+        // Asked every frame while the end window shows: one list, not a new array each time.
+        List<Button> buttons = t_buttons ??= new List<Button>();
+        window.SceneObject.GetComponentsInChildren(buttons);
+        Button? found = null;
+        for (int i = 0; i < buttons.Count && found is null; i++)
         {
-            if (button.IsInteractable && button.GetComponent<RectTransform>() is not null)
+            if (buttons[i].IsInteractable && buttons[i].GetComponent<RectTransform>() is not null)
             {
-                return button;
+                found = buttons[i];
             }
         }
-        return null;
+        buttons.Clear();
+        return found;
     }
 
     private static Vector2? JoystickCenter()

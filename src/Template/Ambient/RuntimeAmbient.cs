@@ -9,7 +9,7 @@ namespace Orvane.PrototypeTemplate;
 /// </summary>
 public class RuntimeAmbient : Component
 {
-    public AmbientPreset? AmbientPresets { get; set; }
+    [Required] public AmbientPreset? AmbientPresets { get; set; }
 
     protected override void OnQuit() => ActivateSceneAmbient();
 

@@ -69,13 +69,15 @@ public sealed class ProtoTimeManagerImpl : IProtoTimeManager
         while (true)
         {
             yield return null;
-            // Real time, so that a paused game (time scale 0) still counts as played.
+            // Real time, so that a game slowed to a time scale of 0 still counts as played; the
+            // player's pause (the pause window) is time away from the level, and only the
+            // application's time runs on through it.
             float elapsed = _host.Time.UnscaledDeltaTime;
             if (_trackAppTime)
             {
                 TotalAppTime += elapsed;
             }
-            if (_trackLevel)
+            if (_trackLevel && !_host.Time.IsPaused)
             {
                 LevelTime += elapsed;
                 TotalPlayedTime += elapsed;

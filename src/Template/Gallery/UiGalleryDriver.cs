@@ -19,13 +19,13 @@ public sealed class UiGalleryDriver : Component
     /// <summary>The names <see cref="WindowName"/> accepts (besides "" for the whole cycle).</summary>
     public static readonly IReadOnlyList<string> WindowNames = new[] { "level", "currency", "win", "lose", "tuto", "tuto-swerve", "transition", "joystick" };
 
-    private LevelWindow? _levelWindow;
-    private CurrencyWindow? _currencyWindow;
-    private WinWindow? _winWindow;
-    private LoseWindow? _loseWindow;
-    private TransitionScreenWindow? _transitionWindow;
-    private TutoWindow? _tutoWindow;
-    private TutoWindow? _tutoSwerveWindow;
+    [Required] private LevelWindow? _levelWindow;
+    [Required] private CurrencyWindow? _currencyWindow;
+    [Required] private WinWindow? _winWindow;
+    [Required] private LoseWindow? _loseWindow;
+    [Required] private TransitionScreenWindow? _transitionWindow;
+    [Required] private TutoWindow? _tutoWindow;
+    [Required] private TutoWindow? _tutoSwerveWindow;
     private float _stepSeconds = 2.5f;
     private string _windowName = string.Empty;
 

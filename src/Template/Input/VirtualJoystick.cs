@@ -17,9 +17,10 @@ namespace Core.Controller;
 public sealed partial class VirtualJoystick : Component, IJoystickController
 {
     // Editor values (set by the content): follow speed in pixels per second, response curve, knob.
+    // The curve is optional: without one the response stays linear, even with UseCurve on.
     private float _movementSpeed = 2000f;
     private Curve? _iunputCurve;
-    private RectTransform? _fingerVisualizer;
+    [Required] private RectTransform? _fingerVisualizer;
 
     /// <summary>The knob stays centred and only turns.</summary>
     public bool IsCircularVisualizer { get; set; } = true;

@@ -5,10 +5,10 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>The root of a chunk template: its entry and exit tiles and its difficulty class.</summary>
 public sealed class LevelChunk : Component
 {
-    // Filled by the content loader.
+    // Optional: a chunk whose file names no tiles finds its own when it is created.
     private LevelStartTile? _startTile;
     private LevelEndTile? _endTile;
-    private int _difficulty = 0;
+    private int _difficulty;
 
     public LevelStartTile? StartTile => _startTile;
 

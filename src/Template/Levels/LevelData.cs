@@ -18,7 +18,7 @@ public sealed class LevelData
     // Filled by the content loader.
     private LevelType _levelType = LevelType.Fixed;
     private IObjectTemplate[] _fixedChunks = [];
-    private int _levelCount = 0;
+    private int _levelCount;
     private IntPair _chunkCount = new(1, 3);
     private LevelDifficulty[] _levelDifficulties = [new LevelDifficulty(0, 0)];
 

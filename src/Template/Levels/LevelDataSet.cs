@@ -12,7 +12,7 @@ namespace Orvane.PrototypeTemplate;
 public sealed class LevelDataSet
 {
     // Filled by the content loader.
-    private int _nbTutoLevels = 0;
+    private int _nbTutoLevels;
     private IObjectTemplate[] _levels = [];
 
     public IObjectTemplate[] Levels

@@ -8,7 +8,7 @@ namespace Orvane.PrototypeTemplate;
 public sealed class LevelEndTile : LevelTile
 {
     // Filled by the content loader.
-    private Transform? _endPoint = null;
+    [Required] private Transform? _endPoint;
 
     public Transform? EndPoint => _endPoint;
 

@@ -8,7 +8,7 @@ namespace Orvane.PrototypeTemplate;
 public sealed class LevelStartTile : LevelTile
 {
     // Filled by the content loader.
-    private Transform? _startPoint = null;
+    [Required] private Transform? _startPoint;
 
     public Transform? StartPoint => _startPoint;
 

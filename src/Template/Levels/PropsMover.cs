@@ -15,8 +15,8 @@ public sealed class PropsMover : Component
     private const float ArrivalDistance = 0.1f;
     private const float GizmoSphereRadius = 0.3f;
 
-    private Transform? _props;
-    private Transform? _pathContainer;
+    [Required] private Transform? _props;
+    [Required] private Transform? _pathContainer;
     private float _speed = 5f;
     private bool _isLooping = true;
     private GizmosDisplay _gizmosDisplay = GizmosDisplay.Always;

@@ -7,6 +7,8 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>A button that calls an action; its rectangle is what the windows animate.</summary>
 public sealed class ButtonUI : Component
 {
+    // Optional, as the rectangle and the text: left unset, the object's own rectangle and the first Text below it are
+    // taken on first use, and an object without them fails there, naming it.
     private RectTransform? _rect;
     private Button? _button;
 

@@ -11,6 +11,8 @@ public sealed class CurrencyUI : Component
     /// <summary>The markup of the inline coin sprite.</summary>
     public const string CoinSprite = "<sprite=\"coin\" name=\"coin\">";
 
+    // Optional, as the rectangle and the text: left unset, the object's own rectangle and the first Text below it are
+    // taken on first use, and an object without them fails there, naming it.
     private RectTransform? _rect;
     private Text? _text;
 

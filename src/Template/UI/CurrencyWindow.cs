@@ -30,8 +30,8 @@ public sealed class CurrencyWindow : WindowImpl
     /// <summary>Seconds from rest to the top of a landing pop (as long again back).</summary>
     public const float LandingPopSeconds = 0.07f;
 
-    private CurrencyUI? _currencyUI;
-    private Transform? _successCoinsParent;
+    [Required] private CurrencyUI? _currencyUI;
+    [Required] private Transform? _successCoinsParent;
 
     [NotCopied] private ICurrency? _currency;
     [NotCopied] private IHapticManager? _hapticManager;

@@ -7,6 +7,8 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>A plain text display.</summary>
 public sealed class DisplayUI : Component
 {
+    // Optional, as the rectangle and the text: left unset, the object's own rectangle and the first Text below it are
+    // taken on first use, and an object without them fails there, naming it.
     private RectTransform? _rect;
     private Text? _displayText;
 

@@ -8,10 +8,11 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>The current and next level numbers (counted from 1) and a bar of the level's progression.</summary>
 public sealed class LevelProgressUI : Component
 {
+    // Optional: a file that names no rectangle gets the object's own, and one without any fails on first use, naming the object.
     private RectTransform? _rect;
-    private DisplayUI? _currentLevelText;
-    private DisplayUI? _nextLevelText;
-    private ProgressBarUI? _progressBar;
+    [Required] private DisplayUI? _currentLevelText;
+    [Required] private DisplayUI? _nextLevelText;
+    [Required] private ProgressBarUI? _progressBar;
 
     [NotCopied] private ILevel? _level;
 

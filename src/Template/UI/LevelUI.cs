@@ -8,6 +8,8 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>The level text: "Level " and the level number counted from 1, following the level counter.</summary>
 public sealed class LevelUI : Component
 {
+    // Optional, as the rectangle and the text: left unset, the object's own rectangle and the first Text below it are
+    // taken on first use, and an object without them fails there, naming it.
     private RectTransform? _rect;
     private Text? _levelTxt;
 

@@ -15,8 +15,8 @@ public sealed class LevelWindow : WindowImpl
     /// <summary>The level text's anchored height while closed (above the screen), canvas units.</summary>
     public const float HiddenY = 350f;
 
-    private LevelProgressUI? _levelProgressUI;
-    private LevelUI? _levelUI;
+    [Required] private LevelProgressUI? _levelProgressUI;
+    [Required] private LevelUI? _levelUI;
 
     [NotCopied] private ILevel? _level;
     [NotCopied] private float _anchorPosY;

@@ -11,8 +11,8 @@ public sealed class LoseWindow : WindowImpl
     /// <summary>The panel's anchored height while closed (above the screen), canvas units.</summary>
     public const float HiddenY = 700f;
 
-    private RectTransform? _loseRect;
-    private ButtonUI? _retryButton;
+    [Required] private RectTransform? _loseRect;
+    [Required] private ButtonUI? _retryButton;
 
     /// <summary>The panel.</summary>
     public RectTransform? LoseRect

@@ -14,11 +14,13 @@ public sealed class ProgressBarUI : Component
     /// <summary>Seconds the fills take to follow a new progression.</summary>
     public const float FillSeconds = 0.1f;
 
+    // Optional: a file that names no rectangle gets the object's own, and one without any fails on first use, naming the object.
     private RectTransform? _rect;
-    private Image? _progressionImage;
+    [Required] private Image? _progressionImage;
+    // Optional: a bar without the translucent parts shows the progression fill alone.
     private Image? _transparentImageFill;
     private Image? _transparentImageEmpty;
-    private Text? _progressionText;
+    [Required] private Text? _progressionText;
 
     /// <summary>The bar's rectangle.</summary>
     public RectTransform Rect => _rect ??= GetComponent<RectTransform>()
@@ -133,5 +135,5 @@ public sealed class ProgressBarUI : Component
         }
     }
 
-    private static void TweenFill(Image? image, float fill) => image?.TweenFill(fill, FillSeconds).WithEase(Ease.Linear);
+    private static void TweenFill(Image? image, float fill) => image?.PlayFill(fill, FillSeconds, Ease.Linear);
 }

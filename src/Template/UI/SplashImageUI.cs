@@ -6,7 +6,7 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>The full-screen image of a transition and its opacities (0..255) when fully shown and at the end of the fade-out.</summary>
 public sealed class SplashImageUI : Component
 {
-    private Image? _splashImage;
+    [Required] private Image? _splashImage;
     private int _fullSplashAlpha = 255;
     private int _endSplashAlpha;
 

@@ -1,3 +1,4 @@
+using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.Tweens;
 using Snowdrift.Platform.UI;
 
@@ -10,7 +11,7 @@ namespace Orvane.PrototypeTemplate;
 /// </summary>
 public sealed class TransitionScreenWindow : WindowImpl
 {
-    private SplashImageUI? _splashImage;
+    [Required] private SplashImageUI? _splashImage;
     private float _fullScreenWaitTime = 0.1f;
     private float _showSplashTime = 1f;
     private float _hideSplashTime = 1f;

@@ -12,7 +12,9 @@ namespace Orvane.PrototypeTemplate;
 /// </summary>
 public sealed class TutoJoystickUI : Component, ITutoUI
 {
+    // Optional: a file that names no rectangle gets the object's own, and one without any fails on first use, naming the object.
     private RectTransform? _rect;
+    // Optional: a hand without trails moves alone.
     private TutoTrailUI? _trail;
     private float _radius = 200f;
     private float _speed = 1.5f;

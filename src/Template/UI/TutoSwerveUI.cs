@@ -14,7 +14,9 @@ public sealed class TutoSwerveUI : Component, ITutoUI
     /// <summary>Seconds of one way of the swing.</summary>
     public const float SwingSeconds = 0.75f;
 
+    // Optional: a file that names no rectangle gets the object's own, and one without any fails on first use, naming the object.
     private RectTransform? _rect;
+    // Optional: a hand without trails moves alone.
     private TutoTrailUI? _trail;
 
     /// <summary>The hand's rectangle.</summary>

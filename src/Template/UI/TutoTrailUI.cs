@@ -11,8 +11,8 @@ namespace Orvane.PrototypeTemplate;
 /// </summary>
 public sealed class TutoTrailUI : Component
 {
-    private TrailRenderer? _outlineTrail;
-    private TrailRenderer? _trail;
+    [Required] private TrailRenderer? _outlineTrail;
+    [Required] private TrailRenderer? _trail;
 
     [NotCopied] private (float Start, float End, float Step)[]? _authored;
 

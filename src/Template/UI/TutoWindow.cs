@@ -10,7 +10,7 @@ namespace Orvane.PrototypeTemplate;
 /// </summary>
 public sealed class TutoWindow : WindowImpl
 {
-    private Camera? _camera;
+    [Required] private Camera? _camera;
 
     [NotCopied] private ITutoUI? _tuto;
 

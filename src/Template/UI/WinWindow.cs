@@ -9,9 +9,10 @@ namespace Orvane.PrototypeTemplate;
 /// <summary>The win window: the coin reward and a button to go on. The panel and the button pop in and shrink away.</summary>
 public sealed class WinWindow : WindowImpl
 {
-    private RectTransform? _winRect;
-    private ButtonUI? _nextButton;
-    private Text? _coinValueTxt;
+    [Required] private RectTransform? _winRect;
+    [Required] private ButtonUI? _nextButton;
+    [Required] private Text? _coinValueTxt;
+    // Optional: a window without the badge shows the reward alone, and SetMultiplier changes nothing.
     private Text? _multiplierTxt;
 
     /// <summary>The panel.</summary>

@@ -16,8 +16,8 @@ namespace Orvane.PrototypeTemplate;
 /// </remarks>
 public class WindowImpl : Component, IWindow
 {
-    private Canvas? _canvas;
-    private InputGroup? _canvasGroup;
+    [Required] private Canvas? _canvas;
+    [Required] private InputGroup? _canvasGroup;
 
     [NotCopied] private bool _interactable;
     [NotCopied] private WindowVisibilityStatus _visibilityStatus;

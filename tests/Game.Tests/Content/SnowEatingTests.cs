@@ -56,6 +56,44 @@ public sealed class SnowEatingTests
     }
 
     [Fact]
+    public void The_snow_gives_way_under_a_character_standing_in_a_patch_so_a_small_ball_is_not_buried()
+    {
+        using var game = ShippedGame.WithShippedLevels();
+        game.Build(0);
+        SnowPatchSurface patch = game.Levels.LevelTransform!.SceneObject.GetComponentsInChildren<SnowPatchSurface>()
+            .OrderBy(p => p.Transform.Position.Z).First();
+        SceneObject[] pickups = patch.Transform.Children.Select(c => c.SceneObject).ToArray();
+        // The snow is not eaten here (every pickup switched off from eating), so only the press can sink it.
+        foreach (SceneObject pickup in pickups)
+        {
+            pickup.Tag = "Untagged";
+        }
+        Vector3 spot = patch.Transform.Position + new Vector3(0.6f, 0f, -0.4f);
+        Vector3[] surface = patch.Surface!.Vertices;
+        float Lowest(Vector3 at, float radius) => Enumerable.Range(0, surface.Length)
+            .Where(i =>
+            {
+                Vector3 p = patch.Transform.TransformPoint(surface[i]);
+                return new Vector2(p.X - at.X, p.Z - at.Z).Length() < radius;
+            })
+            .Select(i => patch.Transform.TransformPoint(surface[i]).Y).DefaultIfEmpty(float.NaN).Min();
+        Assert.True(Lowest(spot, 0.3f) > 0.2f, "The heap stands where the character is about to go.");
+
+        game.Player.Transform.Position = spot;
+        game.Frames(2);
+        Assert.InRange(Lowest(spot, 0.3f), 0f, 0.06f);
+        // Away from the character the heap still stands, and after it leaves its hollow stays.
+        Vector3[] far = surface.Select(v => patch.Transform.TransformPoint(v))
+            .Where(p => new Vector2(p.X - spot.X, p.Z - spot.Z).Length() > patch.CarveRadius + 0.1f).ToArray();
+        Assert.NotEmpty(far);
+        Assert.Contains(far, p => p.Y > 0.2f);
+        Assert.All(far, p => Assert.True(p.Y > 0.05f || p.Y < 0.02f, $"The snow at {p}, away from the character, was pressed."));
+        game.Player.Transform.Position = patch.Transform.Position + new Vector3(0f, 0f, -20f);
+        game.Frames(2);
+        Assert.InRange(Lowest(spot, 0.3f), 0f, 0.06f);
+    }
+
+    [Fact]
     public void Each_pickup_puffs_snow_and_pops_the_figure_which_settles_back_at_rest()
     {
         using var game = ShippedGame.WithShippedLevels();

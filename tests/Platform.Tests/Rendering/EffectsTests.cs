@@ -87,6 +87,26 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void Playing_stopping_and_clearing_an_effect_with_its_children_allocates_nothing()
+    {
+        ParticleSystem parent = Burst("portal", 20, lifetime: 1f, looping: true);
+        Burst("sparks", 5, lifetime: 1f, parent.Transform, looping: true);
+        Burst("door", 5, lifetime: 1f, Burst("frame", 5, lifetime: 1f, parent.Transform).Transform);
+        _host.Step(Frame);
+
+        long allocated = Allocations.Fewest(() =>
+        {
+            parent.Play();
+            parent.Stop(withChildren: true, ParticleStopBehavior.StopEmittingAndClear);
+            parent.Play();
+            parent.Clear();
+            parent.Stop();
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Rate_emission_follows_time_and_size_and_colour_follow_life()
     {
         SceneObject obj = Engine.CreateObject("snow");
@@ -121,12 +141,13 @@ public sealed class EffectsTests : IDisposable
             p.Simulate(0.02f);
         }
         Assert.Equal(1000, p.ParticleCount);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long allocated = Allocations.Fewest(() =>
         {
-            p.Simulate(0.02f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                p.Simulate(0.02f);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(1000, p.ParticleCount);
     }

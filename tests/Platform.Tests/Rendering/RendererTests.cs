@@ -84,8 +84,8 @@ public sealed class RendererTests : IDisposable
         Assert.Throws<ArgumentException>(() => r.SetBlendShapeWeight("Nope", 10f));
     }
 
-    [Fact]
-    public void The_animator_plays_the_clip_its_parameters_choose_and_stops_when_disabled()
+    // A guard whose leg swings from 0 to 40 degrees over a second of its looping walk, idle until told to walk.
+    private (SceneObject Leg, Animator Animator) WalkingGuard()
     {
         SceneObject figure = Engine.CreateObject("guard");
         SceneObject leg = Engine.CreateObject("Leg", figure.Transform);
@@ -106,6 +106,13 @@ public sealed class RendererTests : IDisposable
         };
         Animator animator = figure.AddComponent<Animator>();
         animator.Controller = controller;
+        return (leg, animator);
+    }
+
+    [Fact]
+    public void The_animator_plays_the_clip_its_parameters_choose_and_stops_when_disabled()
+    {
+        (SceneObject leg, Animator animator) = WalkingGuard();
 
         _host.StepFrames(5, 0.1);
         Assert.Equal("Idle", animator.CurrentState);
@@ -122,6 +129,40 @@ public sealed class RendererTests : IDisposable
         animator.Enabled = false;
         _host.StepFrames(3, 0.1);
         Assert.Equal(8f, leg.Transform.LocalEulerAngles.X, 1);
+    }
+
+    [Fact]
+    public void Switching_states_back_and_forth_starts_from_the_pose_of_the_moment_and_allocates_nothing_once_each_was_seen()
+    {
+        (SceneObject leg, Animator animator) = WalkingGuard();
+        int walking = Animator.ParameterId("IsWalking");
+        for (int round = 0; round < 2; round++)
+        {
+            animator.SetBool(walking, true);
+            _host.StepFrames(2, 0.1);
+            animator.SetBool(walking, false);
+            _host.StepFrames(2, 0.1);
+        }
+
+        long allocated = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            for (int frame = 0; frame < 4; frame++)
+            {
+                animator.SetBool(walking, frame < 2);
+                _host.Step(0.1);
+                allocated += Engine.FrameStages.Bytes(Snowdrift.Platform.Diagnostics.FrameStage.FrameHooks);
+            }
+        }
+        // Turned while idle: the next walk keeps the new heading (the axes the clip leaves alone).
+        leg.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        animator.SetBool(walking, true);
+        _host.StepFrames(3, 0.1);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Walk", animator.CurrentState);
+        Assert.Equal(30f, leg.Transform.LocalEulerAngles.Y, 1);
+        Assert.Equal(12f, leg.Transform.LocalEulerAngles.X, 1);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Core.Controller;
 using System.Numerics;
 using System.Text.Json;
 using Orvane.PrototypeTemplate;
@@ -31,6 +32,38 @@ public sealed class DesktopControlsTests
         float stopped = game.PlayerPosition.Z;
         game.Frames(30);
         Assert.Equal(stopped, game.PlayerPosition.Z, 3);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("stick")]
+    public void Nothing_held_under_the_upgrades_window_starts_or_steers_and_it_steers_again_once_closed(string device)
+    {
+        using var game = new ShippedGame();
+        InputState input = game.Engine.Input;
+        Action hold = device == "key" ? () => input.Press(Key.Up) : () => input.SetLeftStick(new Vector2(0f, 1f));
+        Action letGo = device == "key" ? () => input.Release(Key.Up) : () => input.SetLeftStick(Vector2.Zero);
+        UpgradesWindow upgrades = GameManager.UIManager!.UpgradesWindow!;
+        upgrades.Open();
+        game.Frames(40);
+        Assert.Equal(WindowVisibilityStatus.Opened, upgrades.VisibilityStatus);
+        Vector3 start = game.PlayerPosition;
+
+        hold();
+        game.Frames(60);
+        Assert.Equal(GameStep.Menu, game.Step);
+        Assert.Equal(WindowVisibilityStatus.Opened, upgrades.VisibilityStatus);
+        Assert.Equal(start, game.PlayerPosition);
+        Assert.False(VirtualJoystick.Instance!.IsHeldByDirection);
+
+        letGo();
+        upgrades.Close();
+        game.Frames(40);
+        Assert.Equal(WindowVisibilityStatus.Closed, upgrades.VisibilityStatus);
+        hold();
+        game.Frames(60);
+        Assert.Equal(GameStep.InGame, game.Step);
+        Assert.True(game.PlayerPosition.Z > start.Z + 1f, $"The character ran {game.PlayerPosition.Z - start.Z} in a second.");
     }
 
     [Theory]

@@ -63,6 +63,20 @@ public sealed class ProtoTimeManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_players_pause_stops_the_play_time_but_not_the_app_time()
+    {
+        ProtoTimeManagerImpl times = Manager();
+        times.StartTrackingAppTime();
+        times.StartTrackingLevelTime();
+        Seconds(1);
+        _test.Engine.Clock.IsPaused = true;
+        Seconds(2);
+        _test.Engine.Clock.IsPaused = false;
+        Seconds(0.5);
+        Assert.Equal((3.5f, 1.5f, 1.5f), (times.TotalAppTime, times.TotalPlayedTime, times.LevelTime));
+    }
+
+    [Fact]
     public void The_totals_survive_a_restart()
     {
         ProtoTimeManagerImpl first = Manager();

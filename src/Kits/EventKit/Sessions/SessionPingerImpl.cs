@@ -80,6 +80,12 @@ public sealed class SessionPingerImpl : SessionPinger
         bool failing = false;
         while (true)
         {
+            // Offline by choice nothing can get through: no request is made (and none costs anything).
+            if (service.Reachability.ForcedOffline)
+            {
+                yield return _waitForSeconds;
+                continue;
+            }
             HttpRequest request = CreatePingRequest(service);
             request.Timeout = TimeSpan.FromSeconds(PingTimeout);
             request.Send();
