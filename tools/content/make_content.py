@@ -679,7 +679,10 @@ class Level:
             ov = None
             if material:
                 ov = [{"path": "", "component": "MeshRenderer", "fields": {"SharedMaterials": [mat(material)]}}]
-            floors.append(inst("templates/track/floor.json", f"Floor{i + 1}", position=[xc, -0.25, zc],
+            # Floors overlap a little so the walkable surface has no crack between them; every second
+            # one sits a millimetre lower, so the overlap is never two coplanar tops (a lamp's pool over
+            # the seam would light that strip once per floor: a bright line across the pool).
+            floors.append(inst("templates/track/floor.json", f"Floor{i + 1}", position=[xc, -0.25 - 0.001 * (i % 2), zc],
                                scale=[x1 - x0, 0.5, z1 - z0 + 0.02], overrides=ov))
             walls.append(inst("templates/track/wall.json", f"WallL{i + 1}", position=[x0 - 0.25, 0.3, zc], scale=[0.5, 0.6, z1 - z0]))
             walls.append(inst("templates/track/wall.json", f"WallR{i + 1}", position=[x1 + 0.25, 0.3, zc], scale=[0.5, 0.6, z1 - z0]))

@@ -181,9 +181,11 @@ public sealed class CharacterState : Component
     // A dropped part is thrown clear of the figure, to one side and a little back, so it never
     // lies over the smaller stage that replaces it; after a moment it shrinks away and hides
     // (it stays in the list, at the scene root, until the next reset destroys it).
-    internal const float DropSideSpeed = 2.6f;
+    internal const float DropSideSpeed = 3.4f;
     internal const float DropUpSpeed = 2.2f;
-    internal const float DropBackSpeed = 1.2f;
+    internal const float DropBackSpeed = 0.3f;
+    // Parts start beside the figure, not inside it, so not one frame draws them over it.
+    internal const float DropSideStart = 0.4f;
     internal const float DropLingerSeconds = 1.4f;
     internal const float DropFadeSeconds = 0.45f;
 
@@ -204,6 +206,7 @@ public sealed class CharacterState : Component
             // The side the part sits on, or alternating sides for parts on the middle line.
             float side = Vector3.Dot(part.Transform.Position - figure.Position, right);
             float sign = MathF.Abs(side) > 0.05f ? MathF.Sign(side) : (i % 2 == 0 ? 1f : -1f);
+            part.Transform.Position += right * (sign * DropSideStart);
             float spread = Random.Range(0.8f, 1.2f);
             Vector3 throwVelocity = (right * (sign * DropSideSpeed * spread)) - (forward * DropBackSpeed) + (Vector3.UnitY * DropUpSpeed);
             part.GetComponentInChildren<PhysicsBody>()?.AddForce(throwVelocity, ForceMode.VelocityChange);

@@ -82,7 +82,9 @@ public sealed class CharacterStateTests
 
         SceneObject dropped = Assert.Single(medium.BehaviorSpawnedObjects);
         Assert.Null(dropped.Transform.Parent);
-        Assert.Equal(spawn.Transform.Position, dropped.Transform.Position);
+        // At its spawn point, moved out to the side of the figure (the middle line goes right).
+        Vector3 expected = spawn.Transform.Position + (scene.Player.Transform.Right * CharacterState.DropSideStart);
+        Assert.True(Vector3.Distance(expected, dropped.Transform.Position) < 1e-4f, $"The part starts at {dropped.Transform.Position}, not {expected}.");
         scene.Flow.Reset();
         scene.Step1();
         Assert.True(dropped.IsDestroyed);
