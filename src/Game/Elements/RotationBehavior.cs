@@ -99,9 +99,8 @@ public sealed class RotationBehavior : GPEBehavior
             yield return wait;
             if (delay > 0f && _hasShakeFeedback)
             {
-                Transform.ShakeRotation(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, fade: false)
-                    .WithEase(Ease.Linear)
-                    .WithId(SceneObject);
+                Transform.PlayShakeRotation(ShakeDuration, ShakeStrength, ShakeVibrato, ShakeRandomness, fade: false,
+                    new TweenPlay { Ease = Ease.Linear, Id = SceneObject });
                 yield return s_shakeWait;
             }
             StartMoving();

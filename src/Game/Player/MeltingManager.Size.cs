@@ -83,6 +83,13 @@ public sealed partial class MeltingManager
         {
             return;
         }
+        MeltAway();
+    }
+
+    // A method of its own: a captured local's closure is made on entering the scope that declares
+    // it, which in the step above would be every frame spent in light.
+    private void MeltAway()
+    {
         _deathPuddle?.TweenScale(0.2f, 0.5f).WithId(SceneObject);
         float shrinking = _sizeValue;
         Tweens.To(() => shrinking, v => shrinking = v, 0f, 0.5f).WithId(SceneObject).WithTarget(this)

@@ -91,6 +91,9 @@ public sealed class SnowPatchSurface : Component
             return;
         }
         Transform self = Transform;
+        // Room for every pickup up front (a no-op once there is): the set grows with the level's
+        // first frames, not at pickups eaten in the running level.
+        _eaten.EnsureCapacity(self.ChildCount);
         for (int i = 0; i < self.ChildCount; i++)
         {
             SceneObject child = self.GetChild(i).SceneObject;

@@ -255,9 +255,11 @@ public sealed class SceneObject
                 list.Add(t);
             }
         }
-        foreach (Transform child in Transform.Children)
+        // Indexed: a foreach over the read-only list of children would box its enumerator at every node.
+        Transform transform = Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
         {
-            child.SceneObject.CollectInChildren(list, includeInactive);
+            transform.GetChild(i).SceneObject.CollectInChildren(list, includeInactive);
         }
     }
 

@@ -10,23 +10,52 @@ namespace Snowdrift.Platform.Tweens;
 /// </summary>
 internal sealed class ShakeRotationTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3[] _keys;
+    private readonly Stack<ShakeRotationTween>? _pool;
+    private Transform _transform;
+    private Vector3[] _keys;
+    private int _segments;
     private Quaternion _start;
 
     public ShakeRotationTween(TweenEngine engine, Transform transform, Vector3 strength, int vibrato, float randomness, bool fade, float seconds)
         : base(engine, seconds)
     {
         _transform = transform;
-        _keys = MakeKeys(engine.Engine.Random, strength, vibrato, randomness, fade, seconds);
+        _keys = [];
+        _segments = MakeKeys(ref _keys, engine.Engine.Random, strength, vibrato, randomness, fade, seconds);
         SetTarget(transform);
+    }
+
+    public ShakeRotationTween(TweenEngine engine, Stack<ShakeRotationTween> pool)
+        : base(engine, 0f)
+    {
+        _pool = pool;
+        _transform = null!;
+        _keys = [];
+    }
+
+    internal override bool Recycles => _pool is not null;
+
+    /// <summary>Makes a pooled tween new for another shake, its swings drawn now into the keys it keeps.</summary>
+    public void Set(Transform transform, Vector3 strength, int vibrato, float randomness, bool fade, float seconds)
+    {
+        Renew(seconds);
+        _transform = transform;
+        _segments = MakeKeys(ref _keys, Engine.Engine.Random, strength, vibrato, randomness, fade, seconds);
+        SetTarget(transform);
+    }
+
+    internal override void Recycle()
+    {
+        _transform = null!;
+        ForgetOwners();
+        _pool!.Push(this);
     }
 
     private protected override void Begin() => _start = _transform.LocalRotation;
 
     private protected override void Apply(float progress, int cycle, int loop, bool backward)
     {
-        int segments = _keys.Length - 1;
+        int segments = _segments;
         if (progress <= 0f || progress >= 1f)
         {
             _transform.LocalRotation = _start;
@@ -47,10 +76,15 @@ internal sealed class ShakeRotationTween : Tween
     /// each swing's phase off that alternation by up to that much, so 0 is a clean back and forth
     /// and 180 any direction. With fade the swings shrink linearly to nothing.
     /// </summary>
-    private static Vector3[] MakeKeys(SharedRandom random, Vector3 strength, int vibrato, float randomness, bool fade, float seconds)
+    private static int MakeKeys(ref Vector3[] keys, SharedRandom random, Vector3 strength, int vibrato, float randomness, bool fade, float seconds)
     {
         int segments = Math.Max(2, (int)MathF.Round(vibrato * seconds));
-        var keys = new Vector3[segments + 1];
+        if (keys.Length < segments + 1)
+        {
+            keys = new Vector3[segments + 1];
+        }
+        keys[0] = Vector3.Zero;
+        keys[segments] = Vector3.Zero;
         for (int i = 1; i < segments; i++)
         {
             float size = fade ? 1f - (i / (float)segments) : 1f;
@@ -59,7 +93,7 @@ internal sealed class ShakeRotationTween : Tween
                 Swing(random, strength.Y, i, randomness, size),
                 Swing(random, strength.Z, i, randomness, size));
         }
-        return keys;
+        return segments;
     }
 
     private static float Swing(SharedRandom random, float strength, int index, float randomness, float size)

@@ -29,6 +29,10 @@ public static class TransformTweens
     public static void PlayScaleY(this Transform transform, float to, float seconds, in TweenPlay play) =>
         PlayVector(transform, VectorChannel.LocalScale, TransformVectorTween.AxisY, new Vector3(0f, to, 0f), seconds, play);
 
+    /// <summary>Changes the local scale to <paramref name="to"/> on every axis, as <see cref="TweenScale(Transform, float, float)"/> does, played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayScale(this Transform transform, float to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.LocalScale, TransformVectorTween.AllAxes, new Vector3(to), seconds, play);
+
     private static void PlayVector(Transform transform, VectorChannel channel, int axes, Vector3 to, float seconds, in TweenPlay play)
     {
         TweenEngine engine = TweensOf(transform);
@@ -191,6 +195,29 @@ public static class TransformTweens
     /// <summary>Shakes the local rotation with a strength of its own per axis (degrees); see the other overload.</summary>
     public static Tween ShakeRotation(this Transform transform, float seconds, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fade = true)
     {
+        CheckShake(vibrato, randomness);
+        TweenEngine engine = TweensOf(transform);
+        return engine.Add(new ShakeRotationTween(engine, transform, strength, vibrato, Math.Clamp(randomness, 0f, 180f), fade, seconds));
+    }
+
+    /// <summary>
+    /// Shakes as <see cref="ShakeRotation(Transform, float, float, int, float, bool)"/> does, set up by
+    /// <paramref name="play"/> (its target is always the transform), with no handle handed back, so
+    /// that the engine reuses the tween and its swings once it has ended: a door that shakes at each
+    /// swing allocates nothing after its first shakes.
+    /// </summary>
+    public static void PlayShakeRotation(this Transform transform, float seconds, float strength, int vibrato, float randomness, bool fade, in TweenPlay play)
+    {
+        CheckShake(vibrato, randomness);
+        TweenEngine engine = TweensOf(transform);
+        ShakeRotationTween tween = engine.RentShake();
+        tween.Set(transform, new Vector3(strength), vibrato, Math.Clamp(randomness, 0f, 180f), fade, seconds);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
+    }
+
+    private static void CheckShake(int vibrato, float randomness)
+    {
         if (vibrato < 0)
         {
             throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Vibrato is swings per second, 0 or more.");
@@ -199,8 +226,6 @@ public static class TransformTweens
         {
             throw new ArgumentOutOfRangeException(nameof(randomness), randomness, "Randomness is degrees, 0 to 180.");
         }
-        TweenEngine engine = TweensOf(transform);
-        return engine.Add(new ShakeRotationTween(engine, transform, strength, vibrato, Math.Clamp(randomness, 0f, 180f), fade, seconds));
     }
 
     private static Tween Vector(Transform transform, VectorChannel channel, int axes, Vector3 to, float seconds)

@@ -20,6 +20,7 @@ public sealed class TweenEngine
     private readonly List<Tween> _tweens = new();
     private readonly Dictionary<Type, object> _pools = new();
     private readonly Stack<JumpTween> _jumps = new();
+    private readonly Stack<ShakeRotationTween> _shakes = new();
     private readonly Stack<TransformVectorTween> _vectors = new();
     private readonly Stack<LookAtTween> _lookAts = new();
     private readonly Stack<ValueTween<float, FloatBlend>> _floats = new();
@@ -142,6 +143,8 @@ public sealed class TweenEngine
     internal TransformVectorTween RentVector() => _vectors.Count > 0 ? _vectors.Pop() : new TransformVectorTween(this, _vectors);
 
     internal JumpTween RentJump() => _jumps.Count > 0 ? _jumps.Pop() : new JumpTween(this, _jumps);
+
+    internal ShakeRotationTween RentShake() => _shakes.Count > 0 ? _shakes.Pop() : new ShakeRotationTween(this, _shakes);
 
     /// <summary>An empty sequence to fill with <see cref="Sequence.Append"/> and <see cref="Sequence.Insert"/> before it starts next frame.</summary>
     public Sequence Sequence() => Add(new Sequence(this));

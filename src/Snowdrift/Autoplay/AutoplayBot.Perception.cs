@@ -4,7 +4,9 @@ using Orvane.PrototypeTemplate;
 using Snowdrift.Game.Elements;
 using Snowdrift.Game.Flow;
 using Snowdrift.Game.Player;
+using Snowdrift.Platform;
 using Snowdrift.Platform.Mathematics;
+using Snowdrift.Platform.Navigation;
 using Snowdrift.Platform.Rendering;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.UI;
@@ -21,6 +23,7 @@ public sealed partial class AutoplayBot
     private readonly List<Enemy> _enemies = new();
     private readonly List<BlockingObstacle> _barriers = new();
     private readonly Dictionary<Light, Enemy> _enemyLights = new();
+    private readonly List<Light> _lights = new();
 
     private static Button? OpenWindowButton()
     {
@@ -71,7 +74,7 @@ public sealed partial class AutoplayBot
         return rim > 1f ? rim : 50f;
     }
 
-    private void RefreshLevel()
+    private void RefreshLevel(Engine engine)
     {
         Transform? level = GameManager.LevelManger?.LevelTransform;
         if (ReferenceEquals(level, _level))
@@ -88,15 +91,21 @@ public sealed partial class AutoplayBot
             return;
         }
         CollectPickups(level);
-        _enemies.AddRange(level.SceneObject.GetComponentsInChildren<Enemy>());
-        _barriers.AddRange(level.SceneObject.GetComponentsInChildren<BlockingObstacle>());
+        // The surface keeps an outline for each margin asked: the bot's is made now, with the
+        // level's build, not at its first look ahead in the running level.
+        (engine.Navigation as NavigationSystem)?.Surface?.Outline(WallMargin);
+        // Into the kept lists: the bot reads a level again at its end, between builds.
+        level.SceneObject.GetComponentsInChildren(_enemies);
+        level.SceneObject.GetComponentsInChildren(_barriers);
         foreach (Enemy enemy in _enemies)
         {
-            foreach (Light light in enemy.SceneObject.GetComponentsInChildren<Light>(includeInactive: true))
+            enemy.SceneObject.GetComponentsInChildren(_lights, includeInactive: true);
+            foreach (Light light in _lights)
             {
                 _enemyLights[light] = enemy;
             }
         }
+        _lights.Clear();
     }
 
     private void CollectPickups(Transform node)

@@ -83,7 +83,7 @@ public sealed partial class AutoplayBot
             OnStepChanged(engine, step);
             _lastStep = step;
         }
-        RefreshLevel();
+        RefreshLevel(engine);
         if (_waitFrames > 0)
         {
             _waitFrames--;

@@ -96,7 +96,6 @@ public sealed class CurrencyWindow : WindowImpl
         float h = Engine.Screen.Height;
         Vector3 end = counter.Transform.Position;
         SharedRandom random = Random;
-        Sequence sequence = Tweens.Sequence().WithId(SceneObject);
         for (int i = 0; i < _successCoinsParent.ChildCount; i++)
         {
             Transform coin = _successCoinsParent.GetChild(i);
@@ -108,7 +107,65 @@ public sealed class CurrencyWindow : WindowImpl
             coin.SceneObject.SetActive(true);
             coin.LocalScale = Vector3.One;
             var burst = new Vector3((w * 0.5f) + (u.X * r), (h * 0.5f) + MathF.Abs(u.Y * r), u.Z * r);
-            sequence.Insert(0f, coin.TweenPosition(burst, t1).WithId(SceneObject).WhenCompleted(() => FlyToCounter(coin, end, t2)));
+            CoinFlight flight = FlightOf(i, coin);
+            flight.End = end;
+            flight.Rest = 1f - t2;
+            coin.PlayPosition(burst, t1, new TweenPlay { Id = SceneObject, Completed = flight.FlyToCounter });
+        }
+    }
+
+    // One flight for each coin, made at its first win and flown again at every win after it: the
+    // coins' tweens are played, not made, and their callbacks are made once.
+    private CoinFlight FlightOf(int index, Transform coin)
+    {
+        while (_flights.Count <= index)
+        {
+            _flights.Add(null);
+        }
+        CoinFlight? flight = _flights[index];
+        if (flight is null || !ReferenceEquals(flight.Coin, coin))
+        {
+            flight = new CoinFlight(this, coin);
+            _flights[index] = flight;
+        }
+        return flight;
+    }
+
+    private readonly List<CoinFlight?> _flights = new();
+
+    private sealed class CoinFlight
+    {
+        private readonly CurrencyWindow _window;
+
+        public CoinFlight(CurrencyWindow window, Transform coin)
+        {
+            _window = window;
+            Coin = coin;
+            FlyToCounter = Fly;
+            _arrived = Arrived;
+        }
+
+        public Transform Coin { get; }
+
+        public Vector3 End { get; set; }
+
+        public float Rest { get; set; }
+
+        public Action FlyToCounter { get; }
+
+        private readonly Action _arrived;
+
+        private void Fly()
+        {
+            _window._hapticManager?.Haptic(HapticTypes.LightImpact);
+            Coin.PlayPosition(End, Rest, new TweenPlay { Id = _window.SceneObject, Completed = _arrived });
+        }
+
+        private void Arrived()
+        {
+            _window.OnCoinArrived?.Invoke();
+            Coin.PlayScale(0f, 0.1f, new TweenPlay { Id = _window.SceneObject });
+            _window.PopCounter();
         }
     }
 
@@ -126,18 +183,6 @@ public sealed class CurrencyWindow : WindowImpl
         CounterRect.TweenAnchoredPositionX(ClosedX, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(WindowClosed);
     }
 
-    private void FlyToCounter(Transform coin, Vector3 end, float t2)
-    {
-        _hapticManager?.Haptic(HapticTypes.LightImpact);
-        coin.TweenPosition(end, 1f - t2).WithId(SceneObject)
-            .WhenCompleted(() =>
-            {
-                OnCoinArrived?.Invoke();
-                coin.TweenScale(0f, 0.1f).WithId(SceneObject);
-                PopCounter();
-            });
-    }
-
     /// <summary>
     /// The counter answers a landing coin with a pop of scale, started afresh from rest by every
     /// coin so that a stream of coins keeps it bouncing and it always settles at its own size.
@@ -149,8 +194,8 @@ public sealed class CurrencyWindow : WindowImpl
             Transform counter = _currencyUI.Transform;
             Tweens.Kill(_currencyUI);
             counter.LocalScale = Vector3.One;
-            counter.TweenScale(LandingPopScale, LandingPopSeconds).WithEase(Ease.OutQuad)
-                .WithLoops(2, LoopKind.BackAndForth).WithId(_currencyUI);
+            counter.PlayScale(LandingPopScale, LandingPopSeconds,
+                new TweenPlay { Ease = Ease.OutQuad, Loops = 2, LoopKind = LoopKind.BackAndForth, Id = _currencyUI });
         }
     }
 

@@ -134,6 +134,35 @@ public sealed class MeltingTests
     }
 
     /// <summary>A started level with the character standing at the origin (touched, not dragged).</summary>
+    [Fact]
+    public void Frames_spent_melting_in_light_allocate_nothing()
+    {
+        using ShippedGame scene = Standing(l => ShippedGame.Lamp(l, "Lamp", LightType.Point, new Vector3(0f, 3f, 4f), 10f));
+        scene.Frames(2);
+        Assert.True(scene.Melting.IsMelting);
+        int stage = scene.States.CharacterStateIndex;
+
+        // Up to the next stage down, whose looks change (and drop what the bigger stage wore).
+        long bytes = 0;
+        int frames = 0;
+        while (frames < 600)
+        {
+            scene.Step1();
+            if (scene.States.CharacterStateIndex != stage || scene.Step != GameStep.InGame)
+            {
+                break;
+            }
+            if (!scene.Engine.FrameStages.Built)
+            {
+                bytes += scene.Engine.FrameStages.TotalBytes;
+                frames++;
+            }
+        }
+
+        Assert.True(frames > 20, $"only {frames} frames of melting");
+        Assert.True(bytes == 0, $"{frames} frames of melting allocated {bytes} B");
+    }
+
     private static ShippedGame Standing(Action<SceneObject> lamps)
     {
         var scene = new ShippedGame();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Snowdrift.Platform.Mathematics;
 using Snowdrift.Platform.Scenes;
 using Snowdrift.Platform.Tweens;
 
@@ -190,5 +191,53 @@ public sealed class RecycledTweenTests
 
         Assert.Equal(0, landed);
         Assert.Equal(stoppedAt, coin.Transform.Position);
+    }
+    [Fact]
+    public void A_played_shake_moves_as_a_made_one_reuses_its_tween_and_swings_and_once_warm_allocates_nothing()
+    {
+        // A long shake, a short one in the same reused tween (its kept swings longer than it needs),
+        // then a long one again: each pose as a made shake with the same draws gives.
+        float[] durations = [0.5f, 0.2f, 0.5f];
+
+        static List<Quaternion> Run(float[] durations, bool played)
+        {
+            var world = new TweenWorld(seed: 5);
+            SceneObject door = world.Make("door");
+            Quaternion start = MathEx.FromEuler(0f, 30f, 0f);
+            var poses = new List<Quaternion>();
+            foreach (float seconds in durations)
+            {
+                door.Transform.LocalRotation = start;
+                if (played)
+                {
+                    door.Transform.PlayShakeRotation(seconds, 8f, 15, 45f, fade: false, new TweenPlay { Ease = Ease.Linear, Id = door });
+                }
+                else
+                {
+                    door.Transform.ShakeRotation(seconds, 8f, 15, 45f, fade: false).WithEase(Ease.Linear).WithId(door);
+                }
+                for (int i = 0; i < 40; i++)
+                {
+                    world.Step();
+                    poses.Add(door.Transform.LocalRotation);
+                }
+                Assert.True(MathEx.Angle(start, door.Transform.LocalRotation) < 1e-3f);
+                Assert.Equal(0, world.Engine.Tweens.Count);
+            }
+            return poses;
+        }
+
+        Assert.Equal(Run(durations, played: false), Run(durations, played: true));
+
+        var warm = new TweenWorld();
+        SceneObject shaken = warm.Make("door");
+        shaken.Transform.PlayShakeRotation(0.5f, 8f, 15, 45f, fade: true, new TweenPlay { Id = shaken });
+        warm.Step(40);
+        long allocated = Allocations.Fewest(() =>
+        {
+            shaken.Transform.PlayShakeRotation(0.3f, 8f, 15, 45f, fade: true, new TweenPlay { Id = shaken });
+            warm.Step(40);
+        });
+        Assert.Equal(0, allocated);
     }
 }
