@@ -106,13 +106,9 @@ public sealed partial class MeltingManager
         {
             return;
         }
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
         GameManager.HapticManager?.Haptic(HapticTypes.LightImpact);
-        long a1 = GC.GetAllocatedBytesForCurrentThread();
         other.SceneObject.SetActive(false);
-        long a2 = GC.GetAllocatedBytesForCurrentThread();
         GameManager.GameEvents?.Pickup();
-        long a3 = GC.GetAllocatedBytesForCurrentThread();
         if (_sizeValue < _maxSizeValue)
         {
             Grow();
@@ -121,7 +117,5 @@ public sealed partial class MeltingManager
         {
             GameManager.Instance?.GainCoin(Transform, other.Transform.Position, 0.5f);
         }
-        long a4 = GC.GetAllocatedBytesForCurrentThread();
-        System.IO.File.AppendAllText("/tmp/f3probe.txt", $"{a1-a0} {a2-a1} {a3-a2} {a4-a3}\n");
     }
 }
