@@ -183,11 +183,10 @@ public sealed class GameSoundBank
         theme is not null && _music.TryGetValue(theme, out MusicLoop? loop) ? loop : _music["normal"];
 
     /// <summary>The playback rate of note step <paramref name="step"/> of a rising major pentatonic run (0: the sound as made), capped at two octaves.</summary>
-    public static float RisingPitch(int step)
-    {
-        ReadOnlySpan<int> scale = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24];
-        return Synth.Semitones(scale[Math.Clamp(step, 0, scale.Length - 1)]);
-    }
+    public static float RisingPitch(int step) => Synth.Semitones(RisingScale[Math.Clamp(step, 0, RisingScale.Length - 1)]);
+
+    // Kept once: a span written out in the method was a new array at every pickup.
+    private static readonly int[] RisingScale = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24];
 
     private static Sound Make(string name, double seconds, Action<float[]> build) => new(name, Synth.Normalize(Render(seconds, build), 0.9f));
 

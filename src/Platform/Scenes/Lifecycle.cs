@@ -1,3 +1,4 @@
+using System.Buffers;
 using Snowdrift.Platform.Physics;
 
 namespace Snowdrift.Platform.Scenes;
@@ -111,13 +112,21 @@ internal sealed class Lifecycle
         {
             return;
         }
-        Transform[] children = obj.Transform.Children.ToArray();
-        foreach (Transform child in children)
+        Transform[] children = SnapshotChildren(obj.Transform, out int childCount);
+        try
         {
-            if (ReferenceEquals(child.Parent, obj.Transform))
+            for (int i = 0; i < childCount; i++)
             {
-                ActivateTree(child.SceneObject);
+                Transform child = children[i];
+                if (ReferenceEquals(child.Parent, obj.Transform))
+                {
+                    ActivateTree(child.SceneObject);
+                }
             }
+        }
+        finally
+        {
+            ReturnSnapshot(children, childCount);
         }
     }
 
@@ -146,14 +155,42 @@ internal sealed class Lifecycle
         {
             return;
         }
-        Transform[] children = obj.Transform.Children.ToArray();
-        foreach (Transform child in children)
+        Transform[] children = SnapshotChildren(obj.Transform, out int childCount);
+        try
         {
-            if (child.SceneObject.ActiveSelf)
+            for (int i = 0; i < childCount; i++)
             {
-                DeactivateTree(child.SceneObject);
+                Transform child = children[i];
+                if (child.SceneObject.ActiveSelf)
+                {
+                    DeactivateTree(child.SceneObject);
+                }
             }
         }
+        finally
+        {
+            ReturnSnapshot(children, childCount);
+        }
+    }
+
+    // The children as they are now, in a pooled array: a woken component may reparent or add
+    // children while the walk goes on, and objects switched on and off in play (coins, pickups)
+    // must not make a new array each time.
+    private static Transform[] SnapshotChildren(Transform parent, out int count)
+    {
+        count = parent.ChildCount;
+        Transform[] children = ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++)
+        {
+            children[i] = parent.GetChild(i);
+        }
+        return children;
+    }
+
+    private static void ReturnSnapshot(Transform[] children, int count)
+    {
+        Array.Clear(children, 0, count);
+        ArrayPool<Transform>.Shared.Return(children);
     }
 
     public void OnEnabledChanged(Component c)

@@ -304,9 +304,10 @@ public sealed class SceneObject
     internal void AdoptScene(Scene? scene)
     {
         _scene = scene;
-        foreach (Transform child in Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every reparenting.
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.AdoptScene(scene);
+            Transform.GetChild(i).SceneObject.AdoptScene(scene);
         }
     }
 

@@ -29,6 +29,18 @@ public sealed class Text : Graphic
         set => _value = value ?? string.Empty;
     }
 
+    /// <summary>
+    /// Sets the text from characters built by the caller (a counter's amount): the same characters
+    /// as shown keep the string shown, new ones make one string and no pieces on the way.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> value)
+    {
+        if (!value.SequenceEqual(_value))
+        {
+            _value = value.IsEmpty ? string.Empty : new string(value);
+        }
+    }
+
     /// <summary>Font size in canvas units (the height of a line's letters).</summary>
     public float FontSize
     {

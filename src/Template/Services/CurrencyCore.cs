@@ -9,6 +9,8 @@ internal sealed class CurrencyCore
 {
     private readonly ICurrency _owner;
     private IDataManager? _dataManager;
+    private string? _key;
+    private string? _keyOf;
 
     public CurrencyCore(ICurrency owner)
     {
@@ -19,7 +21,20 @@ internal sealed class CurrencyCore
 
     public int Value { get; private set; }
 
-    public string Key => "Currency_" + _owner.CurrencyName + "_value";
+    public string Key
+    {
+        get
+        {
+            // Made again only when the name changes: every coin of a run stores the amount under it.
+            string name = _owner.CurrencyName;
+            if (_key is null || !ReferenceEquals(name, _keyOf))
+            {
+                _key = "Currency_" + name + "_value";
+                _keyOf = name;
+            }
+            return _key;
+        }
+    }
 
     public void Init(IDataManager? dataManager)
     {

@@ -36,7 +36,17 @@ public sealed class CurrencyUI : Component
     }
 
     /// <summary>Shows <paramref name="value"/> after the coin sprite.</summary>
-    public void SetCurrencyText(int value) => Text.Value = CoinSprite + "  " + value.ToString(CultureInfo.InvariantCulture);
+    public void SetCurrencyText(int value)
+    {
+        // Built in place: a coin lands in the counter at every pickup past the top size.
+        Span<char> text = stackalloc char[CoinSprite.Length + 2 + 11];
+        CoinSprite.AsSpan().CopyTo(text);
+        int length = CoinSprite.Length;
+        text[length++] = ' ';
+        text[length++] = ' ';
+        value.TryFormat(text[length..], out int digits, provider: CultureInfo.InvariantCulture);
+        Text.SetValue(text[..(length + digits)]);
+    }
 
     /// <inheritdoc />
     protected override void OnRemoved()

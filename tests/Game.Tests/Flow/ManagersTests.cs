@@ -171,4 +171,23 @@ public sealed class PublisherAnalyticsSdkStandInTests
         Assert.Contains(host.LogLines.Messages, m => m.Contains("would report the start of level \"3\"", StringComparison.Ordinal));
         Directory.Delete(Path.GetDirectoryName(host.Engine.Folders.Data)!, recursive: true);
     }
+
+    [Fact]
+    public void A_report_after_the_log_folder_was_cleared_lands_in_a_new_file()
+    {
+        using var host = new HeadlessHost();
+        var sdk = new PublisherAnalyticsSdkStandIn(host.Engine);
+        sdk.GameStarted("1");
+        Directory.Delete(host.Engine.Folders.State, recursive: true);
+
+        sdk.GameStarted("2");
+        sdk.Dispose();
+        sdk.GameStarted("3");
+
+        Assert.Equal(
+            ["{\"report\":\"game_started\",\"level\":\"2\"}", "{\"report\":\"game_started\",\"level\":\"3\"}"],
+            File.ReadAllLines(sdk.FilePath));
+        sdk.Dispose();
+        Directory.Delete(Path.GetDirectoryName(host.Engine.Folders.Data)!, recursive: true);
+    }
 }

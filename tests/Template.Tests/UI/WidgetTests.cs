@@ -95,6 +95,26 @@ public sealed class WidgetTests
         Assert.Equal(("6", "7", "0%"), (widget.CurrentLevelText.DisplayText.Value, widget.NextLevelText.DisplayText.Value, widget.ProgressBar.ProgressionText.Value));
     }
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(7, "7")]
+    [InlineData(123456, "123456")]
+    [InlineData(-5, "-5")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void The_counter_shows_the_coin_two_spaces_and_the_amount(int amount, string digits)
+    {
+        using var world = new UiWorld();
+        CurrencyUI counter = WindowKit.Currency(world).CurrencyUI!;
+
+        counter.SetCurrencyText(amount);
+        string shown = counter.Text.Value;
+        counter.SetCurrencyText(amount);
+
+        Assert.Equal(CurrencyUI.CoinSprite + "  " + digits, shown);
+        // The same amount again keeps the text shown: nothing new for the markup to read.
+        Assert.Same(shown, counter.Text.Value);
+    }
+
     [Fact]
     public void Null_arguments_are_refused_with_the_precondition_message()
     {
