@@ -39,12 +39,14 @@ seasoned() {
         > "$work/$1/data/drift_roll_data.data"
 }
 
-# The pictures are independent runs: take them a few at a time.
+# The pictures are independent runs: take them a few at a time. Each argument is one picture's
+# "NAME FRAMES [OPTIONS...]", split on spaces (no option here holds one).
 failed=0
 batch() {
-    local pids=()
-    for spec in "$@"; do
-        eval "shot $spec" &
+    local pids=() picture words
+    for picture in "$@"; do
+        read -r -a words <<< "$picture"
+        shot "${words[@]}" &
         pids+=($!)
     done
     for pid in "${pids[@]}"; do

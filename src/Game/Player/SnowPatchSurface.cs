@@ -216,23 +216,7 @@ public sealed class SnowPatchSurface : Component
 
     private void Refresh(Mesh surface)
     {
-        Array.Clear(_normals);
-        int[] triangles = surface.Triangles;
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
-        {
-            int a = triangles[t];
-            int b = triangles[t + 1];
-            int c = triangles[t + 2];
-            // Left-handed: the outward normal of a front face a, b, c (see Mesh.FaceNormal), area-weighted.
-            Vector3 n = Vector3.Cross(_vertices[c] - _vertices[a], _vertices[b] - _vertices[a]);
-            _normals[a] += n;
-            _normals[b] += n;
-            _normals[c] += n;
-        }
-        for (int i = 0; i < _normals.Length; i++)
-        {
-            _normals[i] = _normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(_normals[i]) : Vector3.UnitY;
-        }
+        Mesh.SmoothNormals(_vertices, surface.Triangles, _normals);
         surface.Normals = _normals;
         surface.Colors = _colors;
         surface.Vertices = _vertices;

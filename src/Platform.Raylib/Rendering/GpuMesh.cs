@@ -211,25 +211,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>Smooth normals of a triangle list, area-weighted, outward for front faces.</summary>
-    public static void SmoothNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Span<Vector3> normals)
-    {
-        normals.Clear();
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
-        {
-            int a = triangles[t];
-            int b = triangles[t + 1];
-            int c = triangles[t + 2];
-            // Counter-clockwise from the front in a left-handed frame: (c - a) x (b - a) points out.
-            Vector3 n = Vector3.Cross(vertices[c] - vertices[a], vertices[b] - vertices[a]);
-            normals[a] += n;
-            normals[b] += n;
-            normals[c] += n;
-        }
-        for (int i = 0; i < normals.Length; i++)
-        {
-            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
-        }
-    }
+    public static void SmoothNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Span<Vector3> normals) =>
+        EngineMesh.SmoothNormals(vertices, triangles, normals);
 
     /// <inheritdoc />
     public void Dispose()

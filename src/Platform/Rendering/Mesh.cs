@@ -245,12 +245,24 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var normals = new Vector3[_vertices.Length];
-        for (int t = 0; t < _triangles.Length; t += 3)
+        SmoothNormals(_vertices, _triangles, normals);
+        Normals = normals;
+    }
+
+    /// <summary>
+    /// Writes smooth normals of a triangle list into <paramref name="normals"/> (one per vertex,
+    /// area-weighted, outward for front faces; straight up where a vertex has no area around it).
+    /// Allocates nothing, so a mesh reshaped every frame can keep its own buffer.
+    /// </summary>
+    public static void SmoothNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Span<Vector3> normals)
+    {
+        normals.Clear();
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            int a = _triangles[t];
-            int b = _triangles[t + 1];
-            int c = _triangles[t + 2];
-            Vector3 n = FaceNormalUnnormalized(_vertices[a], _vertices[b], _vertices[c]);
+            int a = triangles[t];
+            int b = triangles[t + 1];
+            int c = triangles[t + 2];
+            Vector3 n = FaceNormalUnnormalized(vertices[a], vertices[b], vertices[c]);
             normals[a] += n;
             normals[b] += n;
             normals[c] += n;
@@ -259,6 +271,5 @@ public sealed class Mesh
         {
             normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
         }
-        Normals = normals;
     }
 }
