@@ -42,6 +42,9 @@ internal sealed class CameraPass
     /// <summary>The lamp pools drawn over the opaque items, grouped by light.</summary>
     public List<PoolDraw> Pools { get; } = new();
 
+    /// <summary>True once <see cref="Pools"/> holds this frame's pools.</summary>
+    public bool PoolsPlanned { get; set; }
+
     /// <summary>Spot lights whose beams this camera draws (indices into the frame's light list).</summary>
     public List<int> Beams { get; } = new();
 
@@ -64,6 +67,7 @@ internal sealed class CameraPass
         Blended.Clear();
         ItemLights.Clear();
         Pools.Clear();
+        PoolsPlanned = false;
         Beams.Clear();
         Texts.Clear();
         Sprites.Clear();

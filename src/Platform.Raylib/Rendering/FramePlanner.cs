@@ -26,6 +26,10 @@ internal sealed partial class FramePlanner
     private readonly List<LocalLight> _lights = new();
     private readonly List<float> _distances = new();
     private readonly List<(int Order, float Distance)> _spriteKeys = new();
+    private RenderWorld? _builtWorld;
+    private int _width = 1;
+    private int _height = 1;
+    private bool _shadowsPlanned;
 
     /// <summary>This frame's passes, in draw order.</summary>
     public IReadOnlyList<CameraPass> Passes => _passes;
@@ -45,10 +49,19 @@ internal sealed partial class FramePlanner
     /// <summary>When false no shadows or pools are planned (the unlit baseline).</summary>
     public bool LightingEnabled { get; set; } = true;
 
-    /// <summary>Plans the frame of <paramref name="world"/> for a screen of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    public void Build(RenderWorld world, int width, int height)
+    /// <summary>
+    /// Plans the frame of <paramref name="world"/> for a screen of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels. With <paramref name="deferLighting"/> the pools and the
+    /// shadows are left for <see cref="PlanLighting"/>, so that a renderer can work them out
+    /// after it has handed the opaque pass to the rasteriser.
+    /// </summary>
+    public void Build(RenderWorld world, int width, int height, bool deferLighting = false)
     {
         ArgumentNullException.ThrowIfNull(world);
+        _builtWorld = world;
+        _width = width;
+        _height = height;
+        _shadowsPlanned = false;
         _passes.Clear();
         Surfaces.BeginFrame();
         CollectLights(world);
@@ -59,16 +72,41 @@ internal sealed partial class FramePlanner
         {
             CameraPass pass = Rent(i);
             Plan(pass, _cameras[i], world, aspect, width, height);
-            if (LightingEnabled)
-            {
-                PlanPools(pass, width, height);
-            }
             _passes.Add(pass);
         }
         Shadows.Clear();
-        if (LightingEnabled && Sun is { CastsShadows: true } sun && sun.Intensity > 0f)
+        if (!deferLighting)
         {
-            Shadows.Build(sun.Transform.Forward, sun.CullingMask.Value, world.Renderers);
+            for (int i = 0; i < _passes.Count; i++)
+            {
+                PlanLighting(_passes[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Plans <paramref name="pass"/>'s lamp pools and, the first time in a frame, the sun's
+    /// shadows (nothing when lighting is off); a pass planned already is left as it is.
+    /// </summary>
+    public void PlanLighting(CameraPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        if (!LightingEnabled || _builtWorld is null)
+        {
+            return;
+        }
+        if (!pass.PoolsPlanned)
+        {
+            PlanPools(pass, _width, _height);
+            pass.PoolsPlanned = true;
+        }
+        if (!_shadowsPlanned)
+        {
+            _shadowsPlanned = true;
+            if (Sun is { CastsShadows: true } sun && sun.Intensity > 0f)
+            {
+                Shadows.Build(sun.Transform.Forward, sun.CullingMask.Value, _builtWorld.Renderers);
+            }
         }
     }
 

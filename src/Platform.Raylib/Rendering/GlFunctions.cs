@@ -21,6 +21,7 @@ internal sealed unsafe class GlFunctions
     private readonly delegate* unmanaged<uint, int, uint, void> _stencilFunc;
     private readonly delegate* unmanaged<uint, uint, uint, void> _stencilOp;
     private readonly delegate* unmanaged<uint, void> _stencilMask;
+    private readonly delegate* unmanaged<void> _flush;
 
     private GlFunctions(nint library)
     {
@@ -34,6 +35,7 @@ internal sealed unsafe class GlFunctions
         _stencilFunc = (delegate* unmanaged<uint, int, uint, void>)Find(library, "glad_glStencilFunc");
         _stencilOp = (delegate* unmanaged<uint, uint, uint, void>)Find(library, "glad_glStencilOp");
         _stencilMask = (delegate* unmanaged<uint, void>)Find(library, "glad_glStencilMask");
+        _flush = (delegate* unmanaged<void>)Find(library, "glad_glFlush");
     }
 
     /// <summary>True when buffers can be cleared one by one.</summary>
@@ -52,6 +54,18 @@ internal sealed unsafe class GlFunctions
         if (_clear != null)
         {
             _clear(mask);
+        }
+    }
+
+    /// <summary>
+    /// Hands what was drawn so far to the rasteriser without waiting for it: a software one then
+    /// fills those pixels on its own threads while this thread prepares the rest of the frame.
+    /// </summary>
+    public void Flush()
+    {
+        if (_flush != null)
+        {
+            _flush();
         }
     }
 

@@ -16,6 +16,7 @@ public sealed unsafe partial class RaylibRenderer
         // Front faces only: the near wall of the cone carries the beam, and half the pixels cost half.
         Rlgl.SetBlendMode(BlendMode.Additive);
         RL.SetShaderValue(_beamProgram.Shader, _beamViewPos, pass.Position, ShaderUniformDataType.Vec3);
+        _beamBatch.Begin();
         for (int i = 0; i < pass.Beams.Count; i++)
         {
             LocalLight light = _planner.Lights[pass.Beams[i]];
@@ -25,9 +26,10 @@ public sealed unsafe partial class RaylibRenderer
                 * Matrix4x4.CreateFromQuaternion(light.Source.Transform.Rotation)
                 * Matrix4x4.CreateTranslation(light.Position);
             Vector3 c = Vector3.Min(light.Color, new Vector3(1f));
-            _beamMaterial.Maps[0].Color = new RlColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), (byte)26);
-            RL.DrawMesh(_beamCone.Native, _beamMaterial, RaylibMatrix.From(world));
+            _beamBatch.Add(world, new RlColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), (byte)26), _beamMaterial);
         }
+        _beamBatch.Draw(_beamMaterial);
+        _submit.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 }

@@ -37,8 +37,9 @@ public sealed unsafe partial class RaylibRenderer
             _poolMaterial.Shader = _pool.SetSurface(surface.Tiling, surface.MainTexture is not null, 1f - FogAt(_world.Settings, pool.Distance));
             _poolMaterial.Maps[0].Color = ToRl(surface.Color);
             _poolMaterial.Maps[0].Texture = _textures.Get(surface.MainTexture);
-            RL.DrawMesh(gpu.NativeOf(item.SubMesh), _poolMaterial, RaylibMatrix.From(item.World));
+            _submit.Draw(gpu.NativeOf(item.SubMesh), _poolMaterial, RaylibMatrix.From(item.World));
         }
+        _submit.End();
         Rlgl.Scissor(area.X, glY, area.Width, area.Height);
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }

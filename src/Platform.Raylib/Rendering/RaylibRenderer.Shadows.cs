@@ -48,11 +48,17 @@ public sealed unsafe partial class RaylibRenderer
             RlColor color = s_shadowColor with { A = (byte)(s_shadowColor.A * clear) };
             if (renderer is SkinnedMeshRenderer { BlendShapeCount: > 0 } skinned)
             {
-                // A morph casts its current shape, blended on the CPU already, coarsened like
-                // any detailed caster: it joins the batch rather than costing a draw per sub-mesh.
+                // A morph casts its current shape, blended on the CPU already: each of its pieces
+                // the outline of its coarse vertices, else its coarse faces. It joins the batch
+                // rather than costing a draw per sub-mesh.
                 if (_morphs.Get(skinned) is not null && _morphs.PositionsOf(skinned) is { } blended)
                 {
                     (Vector3[] positions, Snowdrift.Platform.Rendering.Mesh coarse) = _shadowProxies.ForMorph(mesh, blended);
+                    if (_shadowProxies.PiecesOf(mesh) is { } pieces && pieces.CoarseVertexCount == positions.Length)
+                    {
+                        AddPieceOutlines(renderer, mesh.SubMeshCount, positions, pieces, world, color);
+                        continue;
+                    }
                     AddShadow(renderer, positions, coarse, world, placed: false, color);
                 }
                 continue;
@@ -68,9 +74,46 @@ public sealed unsafe partial class RaylibRenderer
             AddShadow(renderer, placed, proxy, world, placed: true, color);
         }
         _shadowBatch.Draw(_shadowMaterial);
+        _submit.End();
         if (stencil)
         {
             _gl.EndStencil();
+        }
+    }
+
+    private Vector3[] _piecePlaced = [];
+    private Vector3[] _piecePoints = [];
+    private readonly List<int> _pieceOutline = new();
+
+    // Each piece of a morph casts the outline of its flattened vertices: a snowman's balls, hat
+    // and sticks in a few dozen triangles instead of the thousand of its coarse faces, each of
+    // which a software rasteriser sets up on the main thread.
+    private void AddPieceOutlines(Renderer renderer, int subMeshCount, Vector3[] positions, ShadowPieces pieces, in Matrix4x4 world, RlColor color)
+    {
+        if (_piecePlaced.Length < positions.Length)
+        {
+            _piecePlaced = new Vector3[positions.Length];
+            _piecePoints = new Vector3[positions.Length];
+        }
+        for (int i = 0; i < positions.Length; i++)
+        {
+            _piecePlaced[i] = Vector3.Transform(positions[i], world);
+        }
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            if (!PlanarShadows.CastsSubMesh(renderer, pieces.SubMeshes[p], subMeshCount))
+            {
+                continue;
+            }
+            ReadOnlySpan<int> members = pieces.Of(p);
+            for (int i = 0; i < members.Length; i++)
+            {
+                _piecePoints[i] = _piecePlaced[members[i]];
+            }
+            if (ShadowOutlines.Outline(_piecePoints.AsSpan(0, members.Length), _pieceOutline))
+            {
+                _shadowBatch.AddFan(_piecePoints, CollectionsMarshal.AsSpan(_pieceOutline), color, _shadowMaterial);
+            }
         }
     }
 

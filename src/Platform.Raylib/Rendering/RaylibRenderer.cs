@@ -28,6 +28,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Engine _engine;
     private readonly RenderWorld _world;
     private readonly FramePlanner _planner = new();
+    private readonly MeshSubmitter _submit = new();
     private readonly MeshCache _meshes = new();
     private readonly MorphCache _morphs = new();
     private readonly ShadowProxies _shadowProxies = new();
@@ -39,7 +40,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly ShaderProgram _shadowProgram;
     private readonly ShaderProgram _beamProgram;
     private readonly ShaderProgram _skyProgram;
-    private readonly GpuMesh _beamCone;
+    private readonly BeamBatch _beamBatch;
     private readonly GpuMesh _skyQuad;
     private readonly int _beamViewPos;
     private readonly int _skyColor;
@@ -90,8 +91,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _beamMaterial = MaterialWith(_beamProgram.Shader);
         _skyMaterial = MaterialWith(_skyProgram.Shader);
 
-        _shadowBatch = new ShadowBatch();
-        _beamCone = GpuMesh.Upload(HelperMeshes.BeamCone(), dynamic: false)!;
+        _shadowBatch = new ShadowBatch(_submit);
+        _beamBatch = new BeamBatch(HelperMeshes.BeamCone(), _submit);
         _skyQuad = GpuMesh.Upload(HelperMeshes.ScreenQuad(), dynamic: true)!;
         HelperMeshes.ScreenQuad().Vertices.CopyTo(_skyCorners, 0);
     }
@@ -132,7 +133,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         GameArea area = Area;
         _planner.LightingEnabled = !Baseline;
-        _planner.Build(_world, area.Width, area.Height);
+        _planner.Build(_world, area.Width, area.Height, deferLighting: true);
 
         PrepareCanvases();
         Rlgl.DrawRenderBatchActive();
@@ -175,10 +176,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             DrawMeshItem(opaque[i], pass);
         }
+        _submit.End();
+        // The opaque pass is most of the rasteriser's work: handed over now, it is filled on the
+        // rasteriser's threads while this one works out and batches the shadows, beams, pools,
+        // effects and canvases (a software rasteriser would otherwise start at the buffer swap).
+        _gl.Flush();
 
         Rlgl.DisableDepthMask();
         if (!Baseline)
         {
+            _planner.PlanLighting(pass);
             DrawShadows(pass);
             DrawBeams(pass);
         }
@@ -189,6 +196,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.SetBlendMode(item.Surface.Kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             DrawMeshItem(item, pass);
         }
+        _submit.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (!Baseline)
         {
@@ -314,7 +322,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _litMaterial.Shader = _lit.SetSurface(emission, surface.Tiling, !lit, surface.MainTexture is not null, fogPerPixel, _planner.Lights, pass.ItemLights, item.FirstLight, lights);
         _litMaterial.Maps[0].Color = color;
         _litMaterial.Maps[0].Texture = texture;
-        RL.DrawMesh(native, _litMaterial, RaylibMatrix.From(item.World));
+        _submit.Draw(native, _litMaterial, RaylibMatrix.From(item.World));
     }
 
     private void EndScene()
@@ -348,7 +356,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes.Dispose();
         _morphs.Dispose();
         _textures.Dispose();
-        _beamCone.Dispose();
+        _beamBatch.Dispose();
         _skyQuad.Dispose();
         _shadowBatch.Dispose();
         FreeMaps(ref _litMaterial);

@@ -18,13 +18,16 @@ internal sealed unsafe class ShadowBatch : IDisposable
     private const int MaxVertices = EngineMesh.MaxVertices;
     private const int MaxIndices = MaxVertices * 3;
 
+    private readonly MeshSubmitter _submit;
     private NativeMesh _native;
     private int _vertices;
     private int _indices;
     private bool _disposed;
 
-    public ShadowBatch()
+    /// <summary>A batch that draws through <paramref name="submit"/>.</summary>
+    public ShadowBatch(MeshSubmitter submit)
     {
+        _submit = submit;
         _native = new NativeMesh(MaxVertices, MaxIndices / 3);
         _native.AllocVertices();
         _native.AllocColors();
@@ -130,7 +133,7 @@ internal sealed unsafe class ShadowBatch : IDisposable
         draw.TriangleCount = _indices / 3;
         // The colours are on the vertices.
         material.Maps[0].Color = Raylib_cs.Color.White;
-        RL.DrawMesh(draw, material, Matrix4x4.Identity);
+        _submit.Draw(draw, material, Matrix4x4.Identity);
     }
 
     public void Dispose()

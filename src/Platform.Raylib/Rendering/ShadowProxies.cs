@@ -58,21 +58,125 @@ internal sealed class ShadowProxies
         return (positions, proxy.Mesh);
     }
 
+    /// <summary>
+    /// The separate pieces of a morphed <paramref name="mesh"/> (parts that share no corner, each
+    /// within one sub-mesh), as runs of vertices of its coarse copy: null when the mesh is small
+    /// enough to cast with itself. A piece of a morph is round or boxy (a ball, a hat, a stick), so
+    /// the outline of its flattened vertices is its shadow within a cell of the coarse grid, in a
+    /// few triangles where its flattened faces take hundreds. Found once per mesh version.
+    /// </summary>
+    public ShadowPieces? PiecesOf(EngineMesh mesh)
+    {
+        if (mesh.Vertices.Length <= SmallMesh)
+        {
+            return null;
+        }
+        Proxy proxy = ProxyOf(mesh);
+        return proxy.Pieces ??= FindPieces(mesh, proxy.Remap, proxy.Mesh.Vertices.Length);
+    }
+
     private Proxy ProxyOf(EngineMesh mesh)
     {
         if (_proxies.TryGetValue(mesh, out Proxy? proxy) && proxy.Version == mesh.Version)
         {
             return proxy;
         }
-        EngineMesh coarse = Simplify(mesh);
+        EngineMesh coarse = Simplify(mesh, out int[] remap);
         int[] sources = _sources.ToArray();
-        proxy = new Proxy(mesh.Version, coarse, sources, new Vector3[sources.Length]);
+        proxy = new Proxy(mesh.Version, coarse, sources, new Vector3[sources.Length], remap);
         _proxies.AddOrUpdate(mesh, proxy);
         return proxy;
     }
 
+    // Corners at the same place are one corner (a seam's copies of a vertex join its two sides);
+    // each piece lists the coarse vertices its own vertices fell into.
+    private static ShadowPieces FindPieces(EngineMesh mesh, int[] remap, int coarseCount)
+    {
+        Vector3[] vertices = mesh.Vertices;
+        var welded = new int[vertices.Length];
+        var firstAt = new Dictionary<Vector3, int>(vertices.Length);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            welded[i] = firstAt.TryAdd(vertices[i], i) ? i : firstAt[vertices[i]];
+        }
+        var parent = new int[vertices.Length];
+        var starts = new List<int>();
+        var subMeshes = new List<int>();
+        var members = new List<int>();
+        var pieceOf = new Dictionary<int, List<int>>();
+        var seen = new HashSet<int>();
+        for (int sm = 0; sm < mesh.SubMeshCount; sm++)
+        {
+            ReadOnlySpan<int> triangles = mesh.GetSubMeshTriangles(sm);
+            for (int i = 0; i < parent.Length; i++)
+            {
+                parent[i] = i;
+            }
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                int a = Root(parent, welded[triangles[t]]);
+                Union(parent, a, welded[triangles[t + 1]]);
+                Union(parent, a, welded[triangles[t + 2]]);
+            }
+            pieceOf.Clear();
+            for (int t = 0; t < triangles.Length; t++)
+            {
+                int root = Root(parent, welded[triangles[t]]);
+                if (!pieceOf.TryGetValue(root, out List<int>? piece))
+                {
+                    piece = new List<int>();
+                    pieceOf.Add(root, piece);
+                }
+                piece.Add(remap[triangles[t]]);
+            }
+            foreach (List<int> piece in pieceOf.Values)
+            {
+                seen.Clear();
+                int start = members.Count;
+                foreach (int v in piece)
+                {
+                    if (seen.Add(v))
+                    {
+                        members.Add(v);
+                    }
+                }
+                if (members.Count - start < 3)
+                {
+                    members.RemoveRange(start, members.Count - start);
+                    continue;
+                }
+                starts.Add(start);
+                subMeshes.Add(sm);
+            }
+        }
+        starts.Add(members.Count);
+        return new ShadowPieces([.. starts], [.. subMeshes], [.. members], coarseCount);
+    }
+
+    private static int Root(int[] parent, int i)
+    {
+        while (parent[i] != i)
+        {
+            parent[i] = parent[parent[i]];
+            i = parent[i];
+        }
+        return i;
+    }
+
+    private static void Union(int[] parent, int a, int b)
+    {
+        int ra = Root(parent, a);
+        int rb = Root(parent, b);
+        if (ra != rb)
+        {
+            parent[rb] = ra;
+        }
+    }
+
     /// <summary>The coarse copy of <paramref name="mesh"/> (positions and triangles only).</summary>
-    public EngineMesh Simplify(EngineMesh mesh)
+    public EngineMesh Simplify(EngineMesh mesh) => Simplify(mesh, out _);
+
+    private EngineMesh Simplify(EngineMesh mesh, out int[] remap)
     {
         _cellToVertex.Clear();
         _vertices.Clear();
@@ -81,7 +185,7 @@ internal sealed class ShadowProxies
         Vector3 min = mesh.Bounds.Min;
         Vector3 size = Vector3.Max(mesh.Bounds.Size, new Vector3(1e-6f));
         Vector3[] source = mesh.Vertices;
-        var remap = new int[source.Length];
+        remap = new int[source.Length];
         for (int i = 0; i < source.Length; i++)
         {
             Vector3 t = (source[i] - min) / size * (Cells - 1e-3f);
@@ -123,6 +227,22 @@ internal sealed class ShadowProxies
     }
 
     // Sources: the vertex of the mesh whose position each coarse vertex took; Morphed: the coarse
-    // vertices of the latest morph.
-    private sealed record Proxy(int Version, EngineMesh Mesh, int[] Sources, Vector3[] Morphed);
+    // vertices of the latest morph; Remap: the coarse vertex each vertex of the mesh fell into.
+    private sealed record Proxy(int Version, EngineMesh Mesh, int[] Sources, Vector3[] Morphed, int[] Remap)
+    {
+        public ShadowPieces? Pieces { get; set; }
+    }
+}
+
+/// <summary>
+/// The pieces of a mesh for their shadows' outlines: piece p is the coarse vertices
+/// <c>Members[Starts[p]..Starts[p + 1]]</c> of sub-mesh <c>SubMeshes[p]</c>.
+/// </summary>
+internal sealed record ShadowPieces(int[] Starts, int[] SubMeshes, int[] Members, int CoarseVertexCount)
+{
+    /// <summary>The number of pieces.</summary>
+    public int Count => SubMeshes.Length;
+
+    /// <summary>The coarse vertices of piece <paramref name="piece"/>.</summary>
+    public ReadOnlySpan<int> Of(int piece) => Members.AsSpan(Starts[piece], Starts[piece + 1] - Starts[piece]);
 }

@@ -1,11 +1,13 @@
 #version 330
 
-// A light beam: a cone from the lamp's head along its axis, its v coordinate 0 at the head and
+// A light beam: a cone from the lamp's head along its axis (in the world already, with its colour
+// on the vertices), its v coordinate 0 at the head and
 // 1 at the far end. Everything is worked out per vertex: the cone is smooth enough that the
 // picture is the same, and a software rasteriser pays per pixel.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
+in vec4 vertexColor;          // the beam's colour (beams come batched, placed in the world)
 
 uniform mat4 mvp;
 uniform mat4 matModel;
@@ -24,6 +26,7 @@ void main()
     // towards the far end.
     float across = abs(dot(n, v));
     float along = vertexTexCoord.y;
-    fragColor = vec4(colDiffuse.rgb, colDiffuse.a * across * (1.0 - along) * (1.0 - along));
+    vec4 tint = colDiffuse * vertexColor;
+    fragColor = vec4(tint.rgb, tint.a * across * (1.0 - along) * (1.0 - along));
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -194,6 +194,33 @@ public sealed class FramePlannerTests
         Assert.Empty(planner.Shadows.Casters);
     }
 
+    [Fact]
+    public void Lighting_left_for_later_is_planned_when_asked_and_comes_out_the_same()
+    {
+        var scene = new SceneBuilder();
+        scene.Camera("Main", new Vector3(0f, 6f, -8f), Vector3.Zero);
+        scene.Sun(new Vector3(50f, 0f, 0f));
+        scene.Object("Floor", MeshPrimitives.Cube(), new Vector3(0f, -0.1f, 0f), new Vector3(8f, 0.2f, 8f));
+        scene.Object("Block", MeshPrimitives.Cube(), new Vector3(0f, 0.5f, 0f));
+        scene.Point("Lantern", new Vector3(1f, 1f, 0f), range: 3f);
+        var planner = new FramePlanner();
+        planner.Build(scene.World, 540, 960);
+        List<PoolDraw> pools = [.. planner.Passes[0].Pools];
+        List<Renderer> casters = planner.Shadows.Casters.Select(c => c.Renderer).ToList();
+
+        planner.Build(scene.World, 540, 960, deferLighting: true);
+        CameraPass pass = planner.Passes[0];
+        Assert.Empty(pass.Pools);
+        Assert.False(planner.Shadows.Active);
+        // The opaque items know already which of them get pools: the opaque pass is drawn first.
+        Assert.Contains(pass.Opaque, i => i.PoolPass);
+
+        planner.PlanLighting(pass);
+        planner.PlanLighting(pass);
+        Assert.Equal(pools, pass.Pools);
+        Assert.Equal(casters, planner.Shadows.Casters.Select(c => c.Renderer));
+    }
+
     public static TheoryData<string, Vector3, Vector3, bool> Rects => new()
     {
         { "in front", new Vector3(-1f, -1f, 9f), new Vector3(1f, 1f, 11f), false },

@@ -70,6 +70,103 @@ public sealed class ShadowOutlineTests
     }
 
     [Fact]
+    public void A_morph_casts_one_outline_per_piece_covering_that_piece_and_far_fewer_triangles()
+    {
+        // Two balls stacked with a gap, a hat and a stick: four pieces in three sub-mesh parts (the
+        // balls share their part); the sphere's seam copies are welded, so a ball is one piece.
+        Mesh snowman = MeshPrimitives.Combine("snowman",
+        [
+            MeshPart.Placed(MeshPrimitives.Sphere(), Vector3.Zero, Quaternion.Identity, Vector3.One),
+            MeshPart.Placed(MeshPrimitives.Cylinder(), new Vector3(0f, 1.6f, 0f), Quaternion.Identity, new Vector3(0.4f, 0.3f, 0.4f)),
+            MeshPart.Placed(MeshPrimitives.Cube(), new Vector3(0.9f, 0.5f, 0f), Quaternion.Identity, new Vector3(0.8f, 0.06f, 0.06f)),
+        ]);
+        Mesh balls = MeshPrimitives.Combine("balls",
+        [
+            MeshPart.Placed(MeshPrimitives.Sphere(), Vector3.Zero, Quaternion.Identity, Vector3.One),
+            MeshPart.Placed(MeshPrimitives.Sphere(), new Vector3(0f, 1.1f, 0f), Quaternion.Identity, new Vector3(0.7f)),
+        ]);
+        Mesh mesh = MeshPrimitives.Combine("figure", [new MeshPart(balls, Matrix4x4.Identity), new MeshPart(snowman, Matrix4x4.CreateTranslation(0f, 0.5f, 0f))]);
+        var proxies = new ShadowProxies();
+
+        ShadowPieces pieces = proxies.PiecesOf(mesh)!;
+        (Vector3[] coarse, Mesh triangles) = proxies.ForMorph(mesh, mesh.Vertices);
+
+        Assert.Same(pieces, proxies.PiecesOf(mesh));
+        Assert.Equal(coarse.Length, pieces.CoarseVertexCount);
+        Assert.Equal(5, pieces.Count);
+        Assert.Null(proxies.PiecesOf(MeshPrimitives.Cube()));
+
+        // Under a low light every piece's outline is where its own flattened faces fall: the
+        // area the outlines cover (counted on a fine grid, overlaps once, as the stencil draws
+        // them) is the area the coarse faces cover, within the coarse grid's slack.
+        Vector3 light = Vector3.Normalize(new Vector3(0.6f, -0.5f, 0.3f));
+        Matrix4x4 flatten = PlanarShadows.Flatten(light, 0f);
+        Vector3[] placed = coarse.Select(v => Vector3.Transform(v, flatten)).ToArray();
+        var outlines = new List<Vector3[]>();
+        int fanTriangles = 0;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            Vector3[] points = pieces.Of(p).ToArray().Select(i => placed[i]).ToArray();
+            var outline = new List<int>();
+            Assert.True(ShadowOutlines.Outline(points, outline), $"piece {p} has an outline");
+            outlines.Add(outline.Select(i => points[i]).ToArray());
+            fanTriangles += outline.Count - 2;
+        }
+        var faces = new List<Vector3[]>();
+        int[] t = triangles.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            if (UpArea(placed[t[i]], placed[t[i + 1]], placed[t[i + 2]]) > 0f)
+            {
+                faces.Add([placed[t[i]], placed[t[i + 1]], placed[t[i + 2]]]);
+            }
+        }
+        (int both, int outlinesOnly, int facesOnly) = Coverage(outlines, faces);
+        Assert.True(outlinesOnly + facesOnly < 0.08f * both, $"{both} cells covered by both, {outlinesOnly} by the outlines only, {facesOnly} by the faces only");
+        Assert.True(fanTriangles * 3 < faces.Count, $"{fanTriangles} triangles of outlines for {faces.Count} faces");
+    }
+
+    // Cells of a fine grid over the shadow covered by polygons of each list (convex, any winding).
+    private static (int Both, int AOnly, int BOnly) Coverage(List<Vector3[]> a, List<Vector3[]> b)
+    {
+        Vector3[] all = a.Concat(b).SelectMany(p => p).ToArray();
+        float minX = all.Min(p => p.X), maxX = all.Max(p => p.X), minZ = all.Min(p => p.Z), maxZ = all.Max(p => p.Z);
+        const int Cells = 200;
+        int both = 0, aOnly = 0, bOnly = 0;
+        for (int i = 0; i < Cells; i++)
+        {
+            for (int j = 0; j < Cells; j++)
+            {
+                var q = new Vector2(minX + ((maxX - minX) * (i + 0.5f) / Cells), minZ + ((maxZ - minZ) * (j + 0.5f) / Cells));
+                bool inA = a.Any(p => Inside(p, q));
+                bool inB = b.Any(p => Inside(p, q));
+                both += inA && inB ? 1 : 0;
+                aOnly += inA && !inB ? 1 : 0;
+                bOnly += inB && !inA ? 1 : 0;
+            }
+        }
+        return (both, aOnly, bOnly);
+    }
+
+    private static bool Inside(Vector3[] polygon, Vector2 q)
+    {
+        int sign = 0;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            Vector3 p0 = polygon[i];
+            Vector3 p1 = polygon[(i + 1) % polygon.Length];
+            float cross = ((p1.X - p0.X) * (q.Y - p0.Z)) - ((p1.Z - p0.Z) * (q.X - p0.X));
+            int s = Math.Sign(cross);
+            if (s != 0 && sign != 0 && s != sign)
+            {
+                return false;
+            }
+            sign = s != 0 ? s : sign;
+        }
+        return true;
+    }
+
+    [Fact]
     public void Points_in_a_line_have_no_outline()
     {
         Vector3[] line = [new(0f, 0f, 0f), new(1f, 0f, 1f), new(2f, 0f, 2f), new(3f, 0f, 3f)];
