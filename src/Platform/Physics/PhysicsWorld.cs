@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
         };
         _world.BroadPhaseFilter = new ContactFilter(this);
         _sharedStatic = _world.CreateRigidBody();
@@ -52,10 +53,23 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     }
 
     /// <summary>
-    /// How many world steps one fixed step is cut into (default 2: Jitter is steadiest with steps
-    /// of at most 1/60 s, and the engine's fixed step is 0.02 s).
+    /// How many world steps one fixed step is cut into (default 1). Each world step looks for
+    /// contacts anew, and that look costs the same however few bodies move (the physics library
+    /// walks its whole table of candidate pairs), so the steadiness of short steps is had from
+    /// <see cref="SubstepsPerStep"/> instead.
     /// </summary>
-    public int WorldStepsPerStep { get; set; } = 2;
+    public int WorldStepsPerStep { get; set; } = 1;
+
+    /// <summary>
+    /// How many solver substeps one world step is cut into (default 2: Jitter is steadiest with
+    /// steps of at most 1/60 s, and the engine's fixed step is 0.02 s). Substeps integrate and
+    /// solve the contacts found at the start of the world step.
+    /// </summary>
+    public int SubstepsPerStep
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
 
     /// <summary>Number of live colliders.</summary>
     public int ColliderCount
