@@ -313,6 +313,19 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// </summary>
     private void ReplaceShared(ColliderEntry entry, ShapePlacement placement)
     {
+        // A primitive that moves (a walking guard's volume, a swinging lamp's pool) is posed in
+        // place and only its box in the tree is renewed: off the body and back on would search
+        // the list of every static shape of the level, at every frame it moves.
+        if (entry.Shapes.Length > 0 && entry.Collider.TryUpdateShapes(entry, placement))
+        {
+            DynamicTree tree = _world.DynamicTree;
+            foreach (RigidBodyShape shape in entry.Shapes)
+            {
+                tree.Update(shape);
+            }
+            entry.Placement = placement;
+            return;
+        }
         RemoveShapesFrom(_sharedStatic, entry.Shapes);
         if (entry.Shapes.Length == 0 || !entry.Collider.TryUpdateShapes(entry, placement))
         {
