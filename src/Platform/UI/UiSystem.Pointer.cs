@@ -122,7 +122,7 @@ public sealed partial class UiSystem
             {
                 return false;
             }
-            IReadOnlyList<Component> components = o.Components;
+            List<Component> components = o.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Canvas c && !c.IsDestroyed)
