@@ -107,6 +107,7 @@ public static class CommandLine
         levels.Validators.Add(r => ValidateWholeNumber(r, "--levels", 1));
         var startLevel = new Option<int?>("--start-level") { Description = "Play from level N in this run (the save file keeps its level until a level ends)", HelpName = "N" };
         startLevel.Validators.Add(r => ValidateWholeNumber(r, "--start-level", 0));
+        var repeatLevel = new Option<bool>("--repeat-level") { Description = "Every level played is the start level again (with --start-level and --levels: the same level N times in one process, e.g. to measure it warm with --frame-report)" };
         var startSize = new Option<float?>("--start-size") { Description = "Each level starts at this size of the character once it runs (e.g. near the death size, to see the danger halo)", HelpName = "SIZE" };
         startSize.Validators.Add(ValidateStartSize);
         var soundOut = new Option<FileInfo?>("--sound-out") { Description = "Write what the game plays (effects and music, mixed) to a WAV file, in the window and headless (headless: at game-time rate)", HelpName = "FILE" };
@@ -117,7 +118,7 @@ public static class CommandLine
         {
             dataDir, configDir, logDir, headless, fast, frames, window, screenshot, frameReport, baseline,
             guides, offline, eventUrl, sessionUrl, uiGallery, scene, seed, deviceTarget, developmentBuild, debugPanel,
-            autoplay, botSkill, openUpgrades, fixedFrameTime, levels, startLevel, startSize, soundOut, noSound,
+            autoplay, botSkill, openUpgrades, fixedFrameTime, levels, startLevel, repeatLevel, startSize, soundOut, noSound,
         };
         var bakeFiles = new Argument<string[]>("FILE") { Description = "Level template files (paths, or paths inside the content folder)", Arity = ArgumentArity.OneOrMore };
         var bake = new Command("bake-pickups", "Generate the pickups of every snow patch of the level files and write them into the files") { bakeFiles };
@@ -163,6 +164,7 @@ public static class CommandLine
                 },
                 Levels = pr.GetValue(levels),
                 StartLevel = pr.GetValue(startLevel),
+                RepeatLevel = pr.GetValue(repeatLevel),
                 StartSize = pr.GetValue(startSize),
                 SoundOut = pr.GetValue(soundOut)?.FullName,
                 NoSound = pr.GetValue(noSound),

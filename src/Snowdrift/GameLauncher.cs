@@ -176,7 +176,7 @@ public static class GameLauncher
                 return ContentBroken(engine, ex);
             }
             session.Attach(engine);
-            HeadlessFrameMeter? meter = options.FrameReport ? new HeadlessFrameMeter(session.Input) : null;
+            HeadlessFrameMeter? meter = options.FrameReport ? new HeadlessFrameMeter(session.Input, () => session.Observer?.Count ?? 0) : null;
             long frames = FrameLoop.Run(engine, options.Fast, options.Frames, (IInputSource?)meter ?? session.Input);
             engine.Log.Info($"Quit after {frames} frames.");
             if (meter is not null)

@@ -11,7 +11,7 @@ namespace Snowdrift;
 /// frames simulated per second and the bytes the main thread allocated per frame once the start-up
 /// is behind (the first <see cref="WarmUpFrames"/> frames are left out of the steady state): the
 /// mean, which includes the building of each new level, and the median and 99th percentile of
-/// single frames; and the times of the first <see cref="StartFrames"/> frames (a first level, where
+/// single frames; the frame's stages, and again for the plays after the first (warm); and the times of the first <see cref="StartFrames"/> frames (a first level, where
 /// code still being compiled shows as slow frames). Passes the frame on to the real input source,
 /// if any. Main thread.
 /// </summary>
@@ -31,6 +31,8 @@ public sealed class HeadlessFrameMeter : IInputSource
     private readonly long[] _startFrameTicks = new long[StartFrames];
     private readonly Stopwatch _watch = new();
     private readonly FrameStageReport _stages = new(1 << 16);
+    private readonly FrameStageReport _warmStages = new(1 << 16);
+    private readonly Func<int>? _levelsOver;
     private FrameStages? _lastFrame;
     private long _lastTicks;
     private long _frames;
@@ -38,10 +40,15 @@ public sealed class HeadlessFrameMeter : IInputSource
     private long _steadyStartBytes;
     private long _lastBytes;
 
-    /// <summary>A meter in front of <paramref name="inner"/>.</summary>
-    public HeadlessFrameMeter(IInputSource? inner)
+    /// <summary>
+    /// A meter in front of <paramref name="inner"/>; <paramref name="levelsOver"/> counts the levels
+    /// played to their end so far, so that the stages of the plays after the first, when the code is
+    /// compiled and the caches are filled, are reported apart.
+    /// </summary>
+    public HeadlessFrameMeter(IInputSource? inner, Func<int>? levelsOver = null)
     {
         _inner = inner;
+        _levelsOver = levelsOver;
     }
 
     /// <inheritdoc />
@@ -73,6 +80,10 @@ public sealed class HeadlessFrameMeter : IInputSource
         {
             // What the frame's stages did not see is the host's: this input source and the bot behind it.
             _stages.Add(stages, frameTicks - stages.TotalTicks, bytes - _lastBytes - stages.TotalBytes);
+            if (_levelsOver?.Invoke() > 0)
+            {
+                _warmStages.Add(stages, frameTicks - stages.TotalTicks, bytes - _lastBytes - stages.TotalBytes);
+            }
         }
         _lastFrame = engine.FrameStages;
         _lastBytes = bytes;
@@ -99,6 +110,10 @@ public sealed class HeadlessFrameMeter : IInputSource
         if (_stages.SteadyFrames + _stages.BuildFrames > 0)
         {
             text.Append('\n').Append(_stages.Describe("bot and host"));
+        }
+        if (_warmStages.SteadyFrames > 0)
+        {
+            text.Append("\nwarm: the plays after the first level was over, ").Append(_warmStages.Describe("bot and host"));
         }
         int start = (int)Math.Min(_frames - 1, StartFrames);
         if (start > 0)

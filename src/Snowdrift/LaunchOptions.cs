@@ -50,6 +50,8 @@ public sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>The level counter's value for this run, set before the first level is played.</summary>
     public int? StartLevel { get; init; }
+    /// <summary>Each level, once over, is followed by the start level (level 1 without one) instead of the next.</summary>
+    public bool RepeatLevel { get; init; }
 
     /// <summary>In the window, every frame is one target frame of game time, however long it took.</summary>
     public bool FixedFrameTime { get; init; }

@@ -10,7 +10,8 @@ namespace Snowdrift;
 /// the coins once the reward is credited; once the end window has closed and the flow is back in
 /// the menu, the level counts as over and, past the wanted number of levels, the engine is asked to
 /// quit (so the last level's credit and save have happened); with a start size, it sets the
-/// character's size as each level starts running. It lives across scene loads, so a
+/// character's size as each level starts running; with a level to repeat, it places that level again once
+/// each level is over. It lives across scene loads, so a
 /// scene reloaded by the debug reset is followed too. Main thread.
 /// </summary>
 public sealed class LevelObserver : Component
@@ -26,6 +27,12 @@ public sealed class LevelObserver : Component
 
     /// <summary>The character's size as each level starts running; null keeps the game's start size.</summary>
     public float? StartSize { get; set; }
+
+    /// <summary>
+    /// The level counter's value to go back to once each level is over (won levels raise it), so
+    /// that one process plays the same level again and again; null lets the game go on.
+    /// </summary>
+    public int? RepeatLevel { get; set; }
 
     /// <summary>Levels over so far (ended and their end window closed).</summary>
     public int Count { get; private set; }
@@ -65,6 +72,13 @@ public sealed class LevelObserver : Component
         if (QuitAfter is int limit && Count >= limit)
         {
             Engine.RequestQuit();
+            return;
+        }
+        if (RepeatLevel is int repeat && levels.LevelId != repeat)
+        {
+            // The game has placed the next level already; the same one goes in its stead, as at the start.
+            levels.LevelCounter.SetLevel(repeat);
+            flow.Reset();
         }
     }
 

@@ -45,6 +45,7 @@ public sealed class PlaySession
         LevelObserver observer = holder.AddComponent<LevelObserver>();
         observer.QuitAfter = _options.Levels;
         observer.StartSize = _options.StartSize;
+        observer.RepeatLevel = _options.RepeatLevel ? _options.StartLevel ?? 0 : null;
         observer.Ended = report =>
         {
             _output.WriteLine(report.ToString());

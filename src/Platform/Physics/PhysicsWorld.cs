@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     // their shapes: a level of a thousand pickups then costs a thousand tree entries, not a
     // thousand Jitter bodies with their islands, and comes and goes in a fraction of the time.
     private readonly RigidBody _sharedStatic;
+    private readonly PairTable? _pairTable;
     private int _nextColliderId;
     private int _nextBodyId;
 
@@ -37,11 +38,95 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
         };
+        _pairTable = PairTable.Of(_world);
         _world.BroadPhaseFilter = new ContactFilter(this);
         _sharedStatic = _world.CreateRigidBody();
         _sharedStatic.MotionType = MotionType.Static;
         _rayFilter = RayFilter;
+    }
+
+    /// <summary>Slots the candidate-pair table is brought back to once it holds few pairs.</summary>
+    public const int SmallPairSlots = 256;
+
+    /// <summary>Slots of the physics library's table of candidate pairs (each world step walks all of them).</summary>
+    public int PairSlots => _world.DynamicTree.HashSetInfo.TotalSize;
+
+    internal DynamicTree Tree => _world.DynamicTree;
+
+    // Jitter's table of candidate pairs never holds fewer than 16,384 slots, and every world step
+    // walks every slot to find the pairs to test: about 25 µs a step here, while a running level
+    // holds a handful of candidate pairs (thousands only for a moment, while a level is placed
+    // around the character). So once the pairs are few they are moved into a small table, kept
+    // from one time to the next so that this allocates nothing, placed slot for slot as the
+    // library places them (its hash of the two ids, then the next free slot); the library grows
+    // it again as it grows any table. The table is the library's own field: where a version
+    // renames it, the table stays large and nothing else changes (a test says so).
+    private sealed class PairTable
+    {
+        private const System.Reflection.BindingFlags Instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        private readonly object _table;
+        private readonly System.Reflection.FieldInfo _slots;
+        private readonly Array _small;
+
+        private PairTable(object table, System.Reflection.FieldInfo slots, Array small)
+        {
+            _table = table;
+            _slots = slots;
+            _small = small;
+        }
+
+        public static PairTable? Of(World world)
+        {
+            object? table = typeof(DynamicTree).GetField("potentialPairs", Instance)?.GetValue(world.DynamicTree);
+            System.Reflection.FieldInfo? slots = table?.GetType().GetField("Slots", Instance);
+            // A pair is one 64-bit id (the two 32-bit ids side by side); anything else is not the table this knows.
+            if (table is null || slots?.GetValue(table) is not Array current || current.GetType().GetElementType() is not { } pair
+                || System.Runtime.InteropServices.Marshal.SizeOf(pair) != sizeof(long))
+            {
+                return null;
+            }
+            return new PairTable(table, slots, Array.CreateInstance(pair, SmallPairSlots));
+        }
+
+        public void Shrink()
+        {
+            var current = (Array)_slots.GetValue(_table)!;
+            if (ReferenceEquals(current, _small))
+            {
+                return;
+            }
+            long[] from = System.Runtime.CompilerServices.Unsafe.As<long[]>(current);
+            long[] to = System.Runtime.CompilerServices.Unsafe.As<long[]>(_small);
+            Array.Clear(to);
+            int mask = to.Length - 1;
+            for (int i = 0; i < from.Length; i++)
+            {
+                long id = from[i];
+                if (id == 0)
+                {
+                    continue;
+                }
+                int slot = HashCode.Combine((int)id, (int)(id >> 32)) & mask;
+                while (to[slot] != 0)
+                {
+                    slot = (slot + 1) & mask;
+                }
+                to[slot] = id;
+            }
+            _slots.SetValue(_table, _small);
+        }
+    }
+
+    private void KeepPairTableSmall()
+    {
+        (int slots, int pairs) = _world.DynamicTree.HashSetInfo;
+        // A quarter full at most once small, so that it does not grow straight back.
+        if (slots > SmallPairSlots && pairs * 4 <= SmallPairSlots)
+        {
+            _pairTable?.Shrink();
+        }
     }
 
     /// <summary>Gravity in units per second squared.</summary>
@@ -52,10 +137,23 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     }
 
     /// <summary>
-    /// How many world steps one fixed step is cut into (default 2: Jitter is steadiest with steps
-    /// of at most 1/60 s, and the engine's fixed step is 0.02 s).
+    /// How many world steps one fixed step is cut into (default 1). Each world step looks for
+    /// contacts anew, and that look costs the same however few bodies move (the physics library
+    /// walks its whole table of candidate pairs), so the steadiness of short steps is had from
+    /// <see cref="SubstepsPerStep"/> instead.
     /// </summary>
-    public int WorldStepsPerStep { get; set; } = 2;
+    public int WorldStepsPerStep { get; set; } = 1;
+
+    /// <summary>
+    /// How many solver substeps one world step is cut into (default 2: Jitter is steadiest with
+    /// steps of at most 1/60 s, and the engine's fixed step is 0.02 s). Substeps integrate and
+    /// solve the contacts found at the start of the world step.
+    /// </summary>
+    public int SubstepsPerStep
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
 
     /// <summary>Number of live colliders.</summary>
     public int ColliderCount
@@ -86,6 +184,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             _world.Step(dt, false);
         }
+        KeepPairTableSmall();
         WriteBack();
         DetectTriggers();
         DispatchTriggers();
@@ -214,6 +313,19 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// </summary>
     private void ReplaceShared(ColliderEntry entry, ShapePlacement placement)
     {
+        // A primitive that moves (a walking guard's volume, a swinging lamp's pool) is posed in
+        // place and only its box in the tree is renewed: off the body and back on would search
+        // the list of every static shape of the level, at every frame it moves.
+        if (entry.Shapes.Length > 0 && entry.Collider.TryUpdateShapes(entry, placement))
+        {
+            DynamicTree tree = _world.DynamicTree;
+            foreach (RigidBodyShape shape in entry.Shapes)
+            {
+                tree.Update(shape);
+            }
+            entry.Placement = placement;
+            return;
+        }
         RemoveShapesFrom(_sharedStatic, entry.Shapes);
         if (entry.Shapes.Length == 0 || !entry.Collider.TryUpdateShapes(entry, placement))
         {

@@ -37,6 +37,13 @@ public sealed class ParticleSystem : Component
     [NotCopied] private float _emitCarry;
     [NotCopied] private uint _random;
 
+    // Sizes and colours follow from age and lifetime alone and only a draw needs them, so they are
+    // worked out when read, with the curves of the step that aged the particles; headless nothing
+    // reads them and the step stays with the motion.
+    [NotCopied] private bool _looksStale;
+    [NotCopied] private Curve? _looksSizeCurve;
+    [NotCopied] private Color[] _looksGradient = Array.Empty<Color>();
+
     // ---- settings --------------------------------------------------------------------------------
 
     /// <summary>
@@ -153,10 +160,24 @@ public sealed class ParticleSystem : Component
     public ReadOnlySpan<Vector3> Velocities => _velocities.AsSpan(0, _count);
 
     /// <summary>Current sizes (diameters) of the live particles.</summary>
-    public ReadOnlySpan<float> Sizes => _sizes.AsSpan(0, _count);
+    public ReadOnlySpan<float> Sizes
+    {
+        get
+        {
+            RefreshLooks();
+            return _sizes.AsSpan(0, _count);
+        }
+    }
 
     /// <summary>Current colours of the live particles.</summary>
-    public ReadOnlySpan<Color> Colors => _colors.AsSpan(0, _count);
+    public ReadOnlySpan<Color> Colors
+    {
+        get
+        {
+            RefreshLooks();
+            return _colors.AsSpan(0, _count);
+        }
+    }
 
     /// <summary>Angles of the live particles about the view axis, degrees.</summary>
     public ReadOnlySpan<float> Rotations => _rotations.AsSpan(0, _count);
@@ -270,8 +291,6 @@ public sealed class ParticleSystem : Component
 
     private void AdvanceParticles(float dt, Vector3 gravityStep)
     {
-        int keyCount = ColorOverLifetime.Length;
-        Curve? sizeCurve = SizeOverLifetime;
         float keep = Drag > 0f ? MathF.Max(0f, 1f - (Drag * dt)) : 1f;
         int i = 0;
         while (i < _count)
@@ -286,8 +305,6 @@ public sealed class ParticleSystem : Component
                 _ages[i] = _ages[last];
                 _lifetimes[i] = _lifetimes[last];
                 _startSizes[i] = _startSizes[last];
-                _sizes[i] = _sizes[last];
-                _colors[i] = _colors[last];
                 _startColors[i] = _startColors[last];
                 _rotations[i] = _rotations[last];
                 _spins[i] = _spins[last];
@@ -298,16 +315,32 @@ public sealed class ParticleSystem : Component
             _velocities[i] = v;
             _positions[i] += v * dt;
             _rotations[i] += _spins[i] * dt;
-            float t = age / _lifetimes[i];
-            _sizes[i] = _startSizes[i] * (sizeCurve?.Evaluate(t) ?? 1f);
-            _colors[i] = keyCount == 0 ? _startColors[i] : _startColors[i] * EvaluateGradient(t);
             i++;
+        }
+        _looksStale = true;
+        _looksSizeCurve = SizeOverLifetime;
+        _looksGradient = ColorOverLifetime;
+    }
+
+    private void RefreshLooks()
+    {
+        if (!_looksStale)
+        {
+            return;
+        }
+        _looksStale = false;
+        Curve? sizeCurve = _looksSizeCurve;
+        Color[] gradient = _looksGradient;
+        for (int i = 0; i < _count; i++)
+        {
+            float t = _ages[i] / _lifetimes[i];
+            _sizes[i] = _startSizes[i] * (sizeCurve?.Evaluate(t) ?? 1f);
+            _colors[i] = gradient.Length == 0 ? _startColors[i] : _startColors[i] * EvaluateGradient(gradient, t);
         }
     }
 
-    private Color EvaluateGradient(float t)
+    private static Color EvaluateGradient(Color[] keys, float t)
     {
-        Color[] keys = ColorOverLifetime;
         if (keys.Length == 1)
         {
             return keys[0];

@@ -91,6 +91,11 @@ public sealed class SceneObject
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    // The same list for the engine's walks up a hierarchy at every frame (the interface's canvases
+    // and input groups, a collider's body): read through the interface, each count and each item
+    // is a call the compiler cannot see through.
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Whether the object carries the tag.</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 

@@ -173,7 +173,7 @@ public sealed class Canvas : Component
         Canvas? root = null;
         for (Transform? t = from; t is not null; t = t.Parent)
         {
-            IReadOnlyList<Component> components = t.SceneObject.Components;
+            List<Component> components = t.SceneObject.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Canvas c && !c.IsDestroyed)

@@ -66,7 +66,7 @@ public sealed class InputGroup : Component
     {
         for (Transform? t = from; t is not null; t = t.Parent)
         {
-            IReadOnlyList<Component> components = t.SceneObject.Components;
+            List<Component> components = t.SceneObject.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is InputGroup g && g.IsApplied && !holds(g))

@@ -33,6 +33,9 @@ public sealed class RectTransform : Component
     [NotCopied] private Vector2 _writtenLocal;
     [NotCopied] private Canvas? _ownCanvas;
     [NotCopied] private bool _ownCanvasLooked;
+    [NotCopied] private Transform? _parentLooked;
+    [NotCopied] private RectTransform? _parentRect;
+    [NotCopied] private long _passSeen;
     [NotCopied] private UiRegistration _registration;
 
     /// <summary>Lower-left anchor as a fraction of the parent rectangle (0..1 each).</summary>
@@ -231,8 +234,24 @@ public sealed class RectTransform : Component
         _dirty = true;
     }
 
-    internal void EnsureLayout()
+    internal void EnsureLayout() => EnsureLayout(0);
+
+    /// <summary>
+    /// Brings the layout up to date within the toolkit's once-a-frame <paramref name="pass"/> over
+    /// every rectangle: one already done in it (as the parent of one before) is not looked at
+    /// again, so the pass costs one visit per rectangle, not one per rectangle and ancestor.
+    /// Nothing moves a rectangle between the visits of one pass. 0 is no pass: always looked at.
+    /// </summary>
+    internal void EnsureLayout(long pass)
     {
+        if (pass != 0)
+        {
+            if (_passSeen == pass)
+            {
+                return;
+            }
+            _passSeen = pass;
+        }
         Transform transform = Transform;
         Canvas? rootCanvas = OwnRootCanvas();
         if (rootCanvas is not null && rootCanvas.Mode != CanvasMode.World)
@@ -255,8 +274,8 @@ public sealed class RectTransform : Component
             return;
         }
 
-        RectTransform? parent = transform.Parent?.SceneObject.GetComponent<RectTransform>();
-        parent?.EnsureLayout();
+        RectTransform? parent = ParentRect(transform.Parent);
+        parent?.EnsureLayout(pass);
         long parentVersion = parent?._version ?? 0;
         if (_hasLayout && !_dirty && ReferenceEquals(parent, _parentSeen) && parentVersion == _parentVersionSeen)
         {
@@ -280,6 +299,24 @@ public sealed class RectTransform : Component
         _hasLayout = true;
         _dirty = false;
         WriteLocalPosition();
+    }
+
+    // Kept while the transform keeps its parent and the parent keeps its rectangle: looking it up
+    // walks the parent's components, and every rectangle asks at every frame.
+    private RectTransform? ParentRect(Transform? parent)
+    {
+        if (parent is null)
+        {
+            _parentLooked = null;
+            _parentRect = null;
+            return null;
+        }
+        if (!ReferenceEquals(parent, _parentLooked) || _parentRect is null || _parentRect.IsDestroyed)
+        {
+            _parentRect = parent.SceneObject.GetComponent<RectTransform>();
+            _parentLooked = parent;
+        }
+        return _parentRect;
     }
 
     private Canvas? OwnRootCanvas()

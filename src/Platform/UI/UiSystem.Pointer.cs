@@ -11,6 +11,7 @@ public sealed partial class UiSystem
     private const int MousePointer = -1;
     private readonly PointerPress[] _presses = new PointerPress[PointerSlots];
     private bool _warnedNoEventSystem;
+    private long _layoutPass;
 
     /// <summary>
     /// Whether the primary press of this frame (the mouse button, else the first touch) began over a
@@ -121,7 +122,7 @@ public sealed partial class UiSystem
             {
                 return false;
             }
-            IReadOnlyList<Component> components = o.Components;
+            List<Component> components = o.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is Canvas c && !c.IsDestroyed)
@@ -148,9 +149,10 @@ public sealed partial class UiSystem
     /// </summary>
     public void ProcessPointer()
     {
+        long pass = ++_layoutPass;
         for (int i = 0; i < _rects.Count; i++)
         {
-            _rects[i].EnsureLayout();
+            _rects[i].EnsureLayout(pass);
         }
         for (int i = 0; i < _buttons.Count; i++)
         {

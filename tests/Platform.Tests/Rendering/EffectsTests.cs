@@ -126,6 +126,40 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void Every_live_particle_reads_the_size_and_colour_of_its_own_age_while_others_die_around_it()
+    {
+        ParticleSystem p = Burst("fx", 60, lifetime: 1f);
+        p.LifetimeRange = new Vector2(0.2f, 1.2f);
+        p.SizeRange = new Vector2(2f, 2f);
+        p.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0f);
+        p.ColorOverLifetime = new[] { Color.White, Color.Black };
+        p.Play();
+        int readFrames = 0;
+        for (int frame = 0; frame < 45; frame++)
+        {
+            p.Simulate(0.03f);
+            // Read every other frame: looks read once must not stick when the particles age on unread.
+            if (frame % 2 == 0 && p.ParticleCount > 0)
+            {
+                readFrames++;
+                float[] ages = p.Ages.ToArray();
+                float[] lifetimes = p.Lifetimes.ToArray();
+                float[] sizes = p.Sizes.ToArray();
+                Color[] colors = p.Colors.ToArray();
+                for (int i = 0; i < ages.Length; i++)
+                {
+                    float left = 1f - (ages[i] / lifetimes[i]);
+                    Assert.Equal(2f * left, sizes[i], 1e-4f);
+                    Assert.Equal(left, colors[i].R, 1e-4f);
+                }
+            }
+        }
+        // The case only shows while some particles have died and others still live.
+        Assert.True(readFrames > 5, $"only {readFrames} frames had particles to read");
+        Assert.Equal(0, p.ParticleCount);
+    }
+
+    [Fact]
     public void A_running_effect_allocates_nothing_per_frame()
     {
         ParticleSystem p = Burst("fx", 200, lifetime: 100f, looping: true);

@@ -20,18 +20,19 @@ public sealed class PlayOptionsTests
         return (code, output.ToString(), error.ToString(), seen, baked);
     }
 
-    public static TheoryData<string[], bool, int?, int?> Good => new()
+    public static TheoryData<string[], bool, int?, int?, bool> Good => new()
     {
-        { [], false, null, null },
-        { ["--autoplay"], true, null, null },
-        { ["--levels", "20"], false, 20, null },
-        { ["--start-level", "0"], false, null, 0 },
-        { ["--headless", "--autoplay", "--fast", "--levels", "3", "--start-level", "7", "--seed", "5"], true, 3, 7 },
+        { [], false, null, null, false },
+        { ["--autoplay"], true, null, null, false },
+        { ["--levels", "20"], false, 20, null, false },
+        { ["--start-level", "0"], false, null, 0, false },
+        { ["--headless", "--autoplay", "--fast", "--levels", "3", "--start-level", "7", "--seed", "5"], true, 3, 7, false },
+        { ["--fast", "--autoplay", "--start-level", "11", "--levels", "4", "--repeat-level"], true, 4, 11, true },
     };
 
     [Theory]
     [MemberData(nameof(Good))]
-    public void Play_options_land_in_the_launch_options(string[] args, bool autoplay, int? levels, int? startLevel)
+    public void Play_options_land_in_the_launch_options(string[] args, bool autoplay, int? levels, int? startLevel, bool repeatLevel)
     {
         (int code, _, string error, LaunchOptions? o, IReadOnlyList<string>? baked) = Parse(args);
         Assert.Equal(0, code);
@@ -41,6 +42,7 @@ public sealed class PlayOptionsTests
         Assert.Equal(autoplay, o.Autoplay);
         Assert.Equal(levels, o.Levels);
         Assert.Equal(startLevel, o.StartLevel);
+        Assert.Equal(repeatLevel, o.RepeatLevel);
     }
 
     [Theory]

@@ -113,7 +113,23 @@ public sealed partial class AutoplayRunTests : IDisposable
         Assert.Equal("sound: nothing mixed (no device, no recording)", lines[^1]);
     }
 
-    private (int Code, string[] Lines, string Log) Run(string name, int seed, int? levels, int? startLevel = null, long? frames = 30_000, bool frameReport = false)
+    [Fact]
+    public void A_repeated_level_is_played_again_after_a_win_and_the_report_gives_the_later_plays_apart()
+    {
+        (int code, string[] lines, string log) = Run("w", seed: 2, levels: 3, startLevel: 1, frameReport: true, repeatLevel: true);
+
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("[Error]", log);
+        string[] ended = [.. lines.Where(l => LevelLine().IsMatch(l))];
+        Assert.Equal(3, ended.Length);
+        // Without the repeat a won level 2 would be followed by level 3.
+        Assert.Contains(ended, l => l.Contains(": won", StringComparison.Ordinal));
+        Assert.All(ended, l => Assert.StartsWith("level 2: ", l, StringComparison.Ordinal));
+        string warm = Assert.Single(lines, l => l.StartsWith("warm: ", StringComparison.Ordinal));
+        Assert.Matches(@"^warm: the plays after the first level was over, stages, [1-9]\d* frames between level builds", warm);
+    }
+
+    private (int Code, string[] Lines, string Log) Run(string name, int seed, int? levels, int? startLevel = null, long? frames = 30_000, bool frameReport = false, bool repeatLevel = false)
     {
         string folder = Path.Combine(_root, name);
         var output = new StringWriter();
@@ -124,6 +140,7 @@ public sealed partial class AutoplayRunTests : IDisposable
             Autoplay = true,
             Levels = levels,
             StartLevel = startLevel,
+            RepeatLevel = repeatLevel,
             Seed = seed,
             Frames = frames,
             FrameReport = frameReport,
