@@ -28,7 +28,9 @@ public sealed unsafe partial class RaylibRenderer
         RL.SetShaderValue(s, _skyGround, Rgb(sky.GetColor("_GroundColor")), ShaderUniformDataType.Vec3);
         float exposure = sky.HasProperty("_Exposure") ? sky.GetFloat("_Exposure") : 1f;
         RL.SetShaderValue(s, _skyExposure, exposure, ShaderUniformDataType.Float);
-        Rlgl.DisableDepthTest();
+        // Behind the opaque pass, on the far plane: the depth test leaves the sky's gradient (two
+        // powers a pixel) to the pixels nothing covers, a fraction of the screen in a level.
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(_skyQuad.Native, _skyMaterial, Matrix4x4.Identity);

@@ -160,10 +160,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         Rlgl.SetMatrixProjection(RaylibMatrix.From(pass.Projection));
         Rlgl.SetMatrixModelView(RaylibMatrix.From(pass.View));
-        if (pass.Sky is { } sky)
-        {
-            DrawSky(pass, sky);
-        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -177,6 +173,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             DrawMeshItem(opaque[i], pass);
         }
         _submit.End();
+        if (pass.Sky is { } sky)
+        {
+            DrawSky(pass, sky);
+        }
         // The opaque pass is most of the rasteriser's work: handed over now, it is filled on the
         // rasteriser's threads while this one works out and batches the shadows, beams, pools,
         // effects and canvases (a software rasteriser would otherwise start at the buffer swap).
