@@ -176,12 +176,7 @@ public sealed class FramePlannerTests
     [Fact]
     public void The_unlit_baseline_plans_no_pools_and_no_shadows()
     {
-        var scene = new SceneBuilder();
-        scene.Camera("Main", new Vector3(0f, 6f, -8f), Vector3.Zero);
-        scene.Sun(new Vector3(50f, 0f, 0f));
-        scene.Object("Floor", MeshPrimitives.Cube(), new Vector3(0f, -0.1f, 0f), new Vector3(8f, 0.2f, 8f));
-        scene.Object("Block", MeshPrimitives.Cube(), new Vector3(0f, 0.5f, 0f));
-        scene.Point("Lantern", new Vector3(1f, 1f, 0f), range: 3f);
+        SceneBuilder scene = LitFloor();
         var planner = new FramePlanner();
 
         planner.Build(scene.World, 540, 960);
@@ -197,12 +192,7 @@ public sealed class FramePlannerTests
     [Fact]
     public void Lighting_left_for_later_is_planned_when_asked_and_comes_out_the_same()
     {
-        var scene = new SceneBuilder();
-        scene.Camera("Main", new Vector3(0f, 6f, -8f), Vector3.Zero);
-        scene.Sun(new Vector3(50f, 0f, 0f));
-        scene.Object("Floor", MeshPrimitives.Cube(), new Vector3(0f, -0.1f, 0f), new Vector3(8f, 0.2f, 8f));
-        scene.Object("Block", MeshPrimitives.Cube(), new Vector3(0f, 0.5f, 0f));
-        scene.Point("Lantern", new Vector3(1f, 1f, 0f), range: 3f);
+        SceneBuilder scene = LitFloor();
         var planner = new FramePlanner();
         planner.Build(scene.World, 540, 960);
         List<PoolDraw> pools = [.. planner.Passes[0].Pools];
@@ -219,6 +209,18 @@ public sealed class FramePlannerTests
         planner.PlanLighting(pass);
         Assert.Equal(pools, pass.Pools);
         Assert.Equal(casters, planner.Shadows.Casters.Select(c => c.Renderer));
+    }
+
+    // A floor under the moonlight with a block casting on it and a lantern's pool.
+    private static SceneBuilder LitFloor()
+    {
+        var scene = new SceneBuilder();
+        scene.Camera("Main", new Vector3(0f, 6f, -8f), Vector3.Zero);
+        scene.Sun(new Vector3(50f, 0f, 0f));
+        scene.Object("Floor", MeshPrimitives.Cube(), new Vector3(0f, -0.1f, 0f), new Vector3(8f, 0.2f, 8f));
+        scene.Object("Block", MeshPrimitives.Cube(), new Vector3(0f, 0.5f, 0f));
+        scene.Point("Lantern", new Vector3(1f, 1f, 0f), range: 3f);
+        return scene;
     }
 
     public static TheoryData<string, Vector3, Vector3, bool> Rects => new()
