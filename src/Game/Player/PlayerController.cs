@@ -289,6 +289,8 @@ public sealed class PlayerController : Component
         _isMoving = false;
     }
 
+    private static readonly WaitForSeconds s_celebrationDelay = new(0.5f);
+
     private IEnumerator EndLevelRoutine()
     {
         while (true)
@@ -303,7 +305,7 @@ public sealed class PlayerController : Component
         UnsubscribeSwerve();
         GameManager.Instance!.FinishEndLevel();
         GameManager.FlowManager!.WinLevel();
-        yield return new WaitForSeconds(0.5f);
+        yield return s_celebrationDelay;
         EndLevelAnimation();
     }
 

@@ -82,7 +82,12 @@ public sealed class SnowPatchSurface : Component
     /// <summary>How many of the patch's pickups have been carved away.</summary>
     public int EatenCount => _eaten.Count;
 
-    protected override void OnCreated() => EnsureSurface();
+    protected override void OnCreated()
+    {
+        EnsureSurface();
+        // The baked pickups are children already: the set of eaten ones gets its room with the build.
+        _eaten.EnsureCapacity(Transform.ChildCount);
+    }
 
     protected override void OnFrame()
     {
