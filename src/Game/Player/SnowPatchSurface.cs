@@ -85,9 +85,14 @@ public sealed class SnowPatchSurface : Component
     protected override void OnCreated()
     {
         EnsureSurface();
-        // The baked pickups are children already: the set of eaten ones gets its room with the build.
-        _eaten.EnsureCapacity(Transform.ChildCount);
+        ReserveForPickups();
     }
+
+    /// <summary>
+    /// Makes room to remember every pickup below the patch as eaten, so that eating them allocates
+    /// nothing: with the build for baked pickups, and by the generator when it makes new ones.
+    /// </summary>
+    public void ReserveForPickups() => _eaten.EnsureCapacity(Transform.ChildCount);
 
     protected override void OnFrame()
     {

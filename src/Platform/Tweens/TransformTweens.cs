@@ -54,6 +54,10 @@ public static class TransformTweens
     public static Tween TweenPositionZ(this Transform transform, float to, float seconds) =>
         Vector(transform, VectorChannel.Position, TransformVectorTween.AxisZ, new Vector3(0f, 0f, to), seconds);
 
+    /// <summary>Moves the world z coordinate only, as <see cref="TweenPositionZ"/> does, played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayPositionZ(this Transform transform, float to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.Position, TransformVectorTween.AxisZ, new Vector3(0f, 0f, to), seconds, play);
+
     /// <summary>Moves the position relative to the parent.</summary>
     public static Tween TweenLocalPosition(this Transform transform, Vector3 to, float seconds) =>
         Vector(transform, VectorChannel.LocalPosition, TransformVectorTween.AllAxes, to, seconds);
@@ -93,6 +97,21 @@ public static class TransformTweens
     /// <summary>Turns the world rotation to (or, with <see cref="RotationMode.By"/>, by) Euler angles.</summary>
     public static Tween TweenRotation(this Transform transform, Vector3 euler, float seconds, RotationMode mode = RotationMode.Shortest) =>
         Rotation(transform, local: false, euler, seconds, mode);
+
+    /// <summary>
+    /// Turns the world rotation to (or, with <see cref="RotationMode.By"/>, by) Euler angles as
+    /// <see cref="TweenRotation(Transform, Vector3, float, RotationMode)"/> does, set up by
+    /// <paramref name="play"/> (its target is always the transform), with no handle handed back,
+    /// so that the engine reuses the tween once it has ended.
+    /// </summary>
+    public static void PlayRotation(this Transform transform, Vector3 euler, float seconds, RotationMode mode, in TweenPlay play)
+    {
+        TweenEngine engine = TweensOf(transform);
+        RotationTween tween = engine.RentRotation();
+        tween.Set(transform, local: false, euler, mode, seconds);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
+    }
 
     /// <summary>Turns the world rotation to <paramref name="to"/> the shortest way.</summary>
     public static Tween TweenRotation(this Transform transform, Quaternion to, float seconds)

@@ -26,6 +26,7 @@ public sealed class TweenEngine
     private readonly Stack<ShakeRotationTween> _shakes = new(PoolRoom);
     private readonly Stack<TransformVectorTween> _vectors = new(PoolRoom);
     private readonly Stack<LookAtTween> _lookAts = new(PoolRoom);
+    private readonly Stack<RotationTween> _rotations = new(PoolRoom);
     private readonly Stack<ValueTween<float, FloatBlend>> _floats = new(PoolRoom);
     private bool _needsCompaction;
 
@@ -164,6 +165,8 @@ public sealed class TweenEngine
     internal LookAtTween RentLookAt() => _lookAts.Count > 0 ? _lookAts.Pop() : new LookAtTween(this, _lookAts);
 
     internal TransformVectorTween RentVector() => _vectors.Count > 0 ? _vectors.Pop() : new TransformVectorTween(this, _vectors);
+
+    internal RotationTween RentRotation() => _rotations.Count > 0 ? _rotations.Pop() : new RotationTween(this, _rotations);
 
     internal JumpTween RentJump() => _jumps.Count > 0 ? _jumps.Pop() : new JumpTween(this, _jumps);
 

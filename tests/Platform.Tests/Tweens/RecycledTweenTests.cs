@@ -240,4 +240,55 @@ public sealed class RecycledTweenTests
         });
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(RotationMode.Shortest)]
+    [InlineData(RotationMode.Beyond360)]
+    [InlineData(RotationMode.By)]
+    public void A_played_rotation_turns_as_a_made_one_in_a_reused_tween_and_once_warm_allocates_nothing(RotationMode mode)
+    {
+        // Two turns in a row from different starts, the second in the tween the first gave back.
+        Vector3[] turns = [new(0f, -180f, 0f), new(30f, 400f, 10f)];
+
+        static List<Quaternion> Run(Vector3[] turns, RotationMode mode, bool played)
+        {
+            var world = new TweenWorld();
+            SceneObject body = world.Make("body");
+            var poses = new List<Quaternion>();
+            int done = 0;
+            Action completed = () => done++;
+            foreach (Vector3 euler in turns)
+            {
+                if (played)
+                {
+                    body.Transform.PlayRotation(euler, 0.3f, mode, new TweenPlay { Ease = Ease.Linear, Id = body, Completed = completed });
+                }
+                else
+                {
+                    body.Transform.TweenRotation(euler, 0.3f, mode).WithEase(Ease.Linear).WithId(body).WhenCompleted(completed);
+                }
+                for (int i = 0; i < 25; i++)
+                {
+                    world.Step();
+                    poses.Add(body.Transform.Rotation);
+                }
+                Assert.Equal(0, world.Engine.Tweens.Count);
+            }
+            Assert.Equal(turns.Length, done);
+            return poses;
+        }
+
+        Assert.Equal(Run(turns, mode, played: false), Run(turns, mode, played: true));
+
+        var warm = new TweenWorld();
+        SceneObject turned = warm.Make("body");
+        turned.Transform.PlayRotation(turns[0], 0.3f, mode, new TweenPlay { Id = turned });
+        warm.Step(25);
+        long allocated = Allocations.Fewest(() =>
+        {
+            turned.Transform.PlayRotation(turns[1], 0.3f, mode, new TweenPlay { Id = turned });
+            warm.Step(25);
+        });
+        Assert.Equal(0, allocated);
+    }
 }
