@@ -181,6 +181,27 @@ public static class TransformTweens
     }
 
     /// <summary>
+    /// Moves through the world <paramref name="points"/> (copied now) as <see cref="TweenPath"/>
+    /// does, calling <paramref name="waypoint"/> at each point reached, set up by <paramref name="play"/>
+    /// (its target is always the transform), with no handle handed back, so that the engine reuses
+    /// the tween and its arrays once it has ended: a guard that walks its round all level long
+    /// allocates nothing after the first rounds. Give delegates made once.
+    /// </summary>
+    public static void PlayPath(this Transform transform, IReadOnlyList<Vector3> points, float seconds, in TweenPlay play, Action<int>? waypoint = null)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (points.Count == 0)
+        {
+            throw new ArgumentException("A path needs at least one point.", nameof(points));
+        }
+        TweenEngine engine = TweensOf(transform);
+        PathTween tween = engine.RentPath();
+        tween.Set(transform, points, seconds, waypoint);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
+    }
+
+    /// <summary>
     /// Turns the shortest way until the forward faces the world point <paramref name="point"/>
     /// (seen from where the object stands when the tween starts), keeping up towards
     /// <paramref name="up"/> (world up when null).

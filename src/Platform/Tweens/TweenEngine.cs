@@ -27,6 +27,7 @@ public sealed class TweenEngine
     private readonly Stack<TransformVectorTween> _vectors = new(PoolRoom);
     private readonly Stack<LookAtTween> _lookAts = new(PoolRoom);
     private readonly Stack<RotationTween> _rotations = new(PoolRoom);
+    private readonly Stack<PathTween> _paths = new(PoolRoom);
     private readonly Stack<ValueTween<float, FloatBlend>> _floats = new(PoolRoom);
     private bool _needsCompaction;
 
@@ -165,6 +166,8 @@ public sealed class TweenEngine
     internal LookAtTween RentLookAt() => _lookAts.Count > 0 ? _lookAts.Pop() : new LookAtTween(this, _lookAts);
 
     internal TransformVectorTween RentVector() => _vectors.Count > 0 ? _vectors.Pop() : new TransformVectorTween(this, _vectors);
+
+    internal PathTween RentPath() => _paths.Count > 0 ? _paths.Pop() : new PathTween(this, _paths);
 
     internal RotationTween RentRotation() => _rotations.Count > 0 ? _rotations.Pop() : new RotationTween(this, _rotations);
 
