@@ -291,4 +291,58 @@ public sealed class RecycledTweenTests
         });
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_played_path_moves_and_reports_its_points_as_a_made_one_in_a_reused_tween_and_once_warm_allocates_nothing()
+    {
+        // A long round, then a shorter one back in the tween (and arrays) the first gave back.
+        Vector3[][] rounds = [[new(0f, 0f, 0f), new(2f, 0f, 0f), new(2f, 0f, 3f), new(0f, 0f, 3f)], [new(0f, 0f, 3f), new(0f, 0f, 0f)]];
+
+        static (List<Vector3> Poses, List<int> Points) Run(Vector3[][] rounds, bool played)
+        {
+            var world = new TweenWorld();
+            SceneObject guard = world.Make("guard");
+            var poses = new List<Vector3>();
+            var points = new List<int>();
+            Action<int> reached = points.Add;
+            foreach (Vector3[] path in rounds)
+            {
+                if (played)
+                {
+                    guard.Transform.PlayPath(path, 0.4f, new TweenPlay { Ease = Ease.Linear, Id = guard }, reached);
+                }
+                else
+                {
+                    guard.Transform.TweenPath(path, 0.4f).WhenWaypoint(reached).WithEase(Ease.Linear).WithId(guard);
+                }
+                for (int i = 0; i < 30; i++)
+                {
+                    world.Step();
+                    poses.Add(guard.Transform.Position);
+                }
+                Assert.Equal(0, world.Engine.Tweens.Count);
+            }
+            return (poses, points);
+        }
+
+        (List<Vector3> madePoses, List<int> madePoints) = Run(rounds, played: false);
+        (List<Vector3> playedPoses, List<int> playedPoints) = Run(rounds, played: true);
+        Assert.Equal(madePoses, playedPoses);
+        Assert.Equal([0, 1, 2, 3, 0, 1], madePoints);
+        Assert.Equal(madePoints, playedPoints);
+
+        var warm = new TweenWorld();
+        SceneObject walker = warm.Make("guard");
+        int count = 0;
+        Action<int> counted = _ => count++;
+        walker.Transform.PlayPath(rounds[0], 0.4f, new TweenPlay { Id = walker }, counted);
+        warm.Step(30);
+        long allocated = Allocations.Fewest(() =>
+        {
+            walker.Transform.PlayPath(rounds[1], 0.4f, new TweenPlay { Id = walker }, counted);
+            warm.Step(30);
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(4 + (3 * 2), count);
+    }
 }
