@@ -49,6 +49,9 @@ internal sealed class MaterialSurfaces
         _idle.Clear();
     }
 
+    /// <summary>Materials read for the first time so far (the frame report counts such frames apart).</summary>
+    public long FirstCopies { get; private set; }
+
     /// <summary>The surface of <paramref name="material"/> as it is now (read again when its version moved).</summary>
     public Surface Of(Material? material)
     {
@@ -60,6 +63,7 @@ internal sealed class MaterialSurfaces
         {
             surface = new Surface();
             _surfaces.Add(material, surface);
+            FirstCopies++;
         }
         surface.LastUsed = _frame;
         if (surface.Version != material.Version)

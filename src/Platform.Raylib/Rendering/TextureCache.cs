@@ -49,6 +49,9 @@ internal sealed unsafe class TextureCache : IDisposable
         _idle.Clear();
     }
 
+    /// <summary>Textures loaded for the first time so far (the frame report counts such frames apart).</summary>
+    public long FirstCopies { get; private set; }
+
     /// <summary>The GPU texture of <paramref name="texture"/> (the library's white texture when it has none).</summary>
     public Texture2D Get(EngineTexture? texture)
     {
@@ -60,6 +63,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             entry = new Entry { Version = int.MinValue };
             _entries.Add(texture, entry);
+            FirstCopies++;
         }
         entry.LastUsed = _frame;
         if (entry.Version != texture.Version)
