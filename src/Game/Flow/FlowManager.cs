@@ -59,6 +59,7 @@ public sealed class FlowManager : Component
         GameManager.GameEvents?.Reset();
         Ui.DoReset();
         GameManager.CameraManager?.DoReset();
+        GameManager.CoinPoolManager?.Reserve(GameManager.PlayerController?.Transform);
         _ = LevelText;
         _currentGameStep = GameStep.Menu;
     }

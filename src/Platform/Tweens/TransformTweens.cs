@@ -58,6 +58,10 @@ public static class TransformTweens
     public static void PlayPositionZ(this Transform transform, float to, float seconds, in TweenPlay play) =>
         PlayVector(transform, VectorChannel.Position, TransformVectorTween.AxisZ, new Vector3(0f, 0f, to), seconds, play);
 
+    /// <summary>Moves the local y coordinate only, as <see cref="TweenLocalPositionY"/> does, played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayLocalPositionY(this Transform transform, float to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.LocalPosition, TransformVectorTween.AxisY, new Vector3(0f, to, 0f), seconds, play);
+
     /// <summary>Moves the position relative to the parent.</summary>
     public static Tween TweenLocalPosition(this Transform transform, Vector3 to, float seconds) =>
         Vector(transform, VectorChannel.LocalPosition, TransformVectorTween.AllAxes, to, seconds);
