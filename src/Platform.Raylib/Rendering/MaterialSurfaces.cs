@@ -18,7 +18,8 @@ internal sealed class MaterialSurfaces
     private static readonly Vector4 s_noTiling = new(1f, 1f, 0f, 0f);
 
     private readonly Dictionary<Material, Surface> _surfaces = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Material> _idle = new();
+    // Room up front: the first sweep that finds idle entries comes in the middle of play.
+    private readonly List<Material> _idle = new(64);
     private long _frame;
 
     /// <summary>What a draw without a material uses: the default white lit surface.</summary>

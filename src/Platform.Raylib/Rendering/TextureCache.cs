@@ -16,7 +16,8 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int SweepEvery = 120;
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> _idle = new();
+    // Room up front: the first sweep that finds idle entries comes in the middle of play.
+    private readonly List<EngineTexture> _idle = new(64);
     private readonly Action<string> _warn;
     private long _frame;
 
