@@ -26,11 +26,7 @@ internal sealed class RotationTween : Tween
         : base(engine, seconds)
     {
         _transform = transform;
-        _local = local;
-        _mode = mode;
-        _euler = euler;
-        _end = MathEx.FromEuler(euler);
-        SetTarget(transform);
+        Aim(transform, local, euler, mode);
     }
 
     public RotationTween(TweenEngine engine, Transform transform, bool local, Quaternion end, float seconds)
@@ -55,6 +51,11 @@ internal sealed class RotationTween : Tween
     public void Set(Transform transform, bool local, Vector3 euler, RotationMode mode, float seconds)
     {
         Renew(seconds);
+        Aim(transform, local, euler, mode);
+    }
+
+    private void Aim(Transform transform, bool local, Vector3 euler, RotationMode mode)
+    {
         _transform = transform;
         _local = local;
         _mode = mode;
