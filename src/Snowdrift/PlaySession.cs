@@ -46,9 +46,12 @@ public sealed class PlaySession
         observer.QuitAfter = _options.Levels;
         observer.StartSize = _options.StartSize;
         observer.RepeatLevel = _options.RepeatLevel ? _options.StartLevel ?? 0 : null;
+        // The line is built in a buffer kept for the run: a level ends every few hundred frames.
+        char[] line = new char[LevelReport.MaxLength];
         observer.Ended = report =>
         {
-            _output.WriteLine(report.ToString());
+            report.TryFormat(line, out int written);
+            _output.WriteLine(line.AsSpan(0, written));
             _output.Flush();
         };
         Observer = observer;

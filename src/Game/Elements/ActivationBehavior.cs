@@ -37,11 +37,16 @@ public sealed class ActivationBehavior : GPEBehavior
     [NotCopied] private LampHandles[] _handles = Array.Empty<LampHandles>();
     [NotCopied] private WaitForSeconds? _showWait;
     [NotCopied] private WaitForSeconds? _hideWait;
+    [NotCopied] private WaitForSeconds? _initialWait;
 
     public bool IsActive => _isActive;
 
     protected override void OnCreated()
     {
+        // The level's build makes the waits, so that the first round at the run's start makes none.
+        WaitOf(ref _initialWait, _initialDelay);
+        WaitOf(ref _showWait, _showTime);
+        WaitOf(ref _hideWait, _hideTime);
         if (_lights.Length == 0 && _fxs.Length == 0 && _gameObjects.Length == 0)
         {
             return;
@@ -81,7 +86,7 @@ public sealed class ActivationBehavior : GPEBehavior
 
     private IEnumerator BehaviorCrt()
     {
-        yield return new WaitForSeconds(_initialDelay);
+        yield return WaitOf(ref _initialWait, _initialDelay);
         if (_isOneTimeChange)
         {
             Switch();

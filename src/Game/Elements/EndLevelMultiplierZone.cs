@@ -34,6 +34,9 @@ public sealed class EndLevelMultiplierZone : Component
     private Vector2 _snowPositionMin;
     private Vector2 _snowPositionMax;
     private Color _baseColor;
+    [NotCopied] private Material?[]? _groundMaterials;
+    // Shared by every zone: a wait holds only its duration.
+    private static readonly WaitForSeconds[] s_blinkWaits = BlinkWaits();
 
     public int MultiplierValue => _multiplierValue;
 
@@ -49,6 +52,7 @@ public sealed class EndLevelMultiplierZone : Component
         if (_groundMesh is not null && _groundMesh.IsAlive() && _groundMesh.Material is { } ground)
         {
             _baseColor = ground.Color;
+            _groundMaterials = _groundMesh.Materials;
         }
         _multiplierValue = Transform.SiblingIndex + 1;
         ChangeMultiplierValue();
@@ -116,7 +120,9 @@ public sealed class EndLevelMultiplierZone : Component
         {
             yield break;
         }
-        Material?[] materials = _groundMesh.Materials;
+        // The ground's own materials come with the level's first frame: the blink at the end of
+        // the run only recolours them.
+        Material?[] materials = _groundMaterials ??= _groundMesh.Materials;
         for (int i = 0; i < BlinkSteps; i++)
         {
             Color color = i % 2 == 0 ? Color.White : _baseColor;
@@ -127,8 +133,17 @@ public sealed class EndLevelMultiplierZone : Component
                     material.Color = color;
                 }
             }
-            _groundMesh.Materials = materials;
-            yield return new WaitForSeconds(((BlinkSteps - i) * 0.01f) + 0.1f);
+            yield return s_blinkWaits[i];
         }
+    }
+
+    private static WaitForSeconds[] BlinkWaits()
+    {
+        var waits = new WaitForSeconds[BlinkSteps];
+        for (int i = 0; i < BlinkSteps; i++)
+        {
+            waits[i] = new WaitForSeconds(((BlinkSteps - i) * 0.01f) + 0.1f);
+        }
+        return waits;
     }
 }

@@ -126,11 +126,11 @@ public sealed class Enemy : Component
                 behavior.StopBehavior();
             }
         }
-        Vector3[] ring = CoinRing(Transform.Position, CoinsOnDeath);
-        foreach (Vector3 point in ring)
+        Vector3 center = Transform.Position;
+        for (int i = 0; i < CoinsOnDeath; i++)
         {
             // Without a running game (a guard on its own) the ring pays nothing.
-            GameManager.Instance?.GainCoin(Transform, point, CoinJumpPower);
+            GameManager.Instance?.GainCoin(Transform, CoinRingPoint(center, i, CoinsOnDeath), CoinJumpPower);
         }
     }
 
@@ -147,9 +147,15 @@ public sealed class Enemy : Component
         var points = new Vector3[count];
         for (int i = 0; i < count; i++)
         {
-            float a = 2f * MathF.PI * i / count;
-            points[i] = center + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            points[i] = CoinRingPoint(center, i, count);
         }
         return points;
+    }
+
+    // One point of the ring, so that a death pays its coins without an array of them.
+    private static Vector3 CoinRingPoint(Vector3 center, int i, int count)
+    {
+        float a = 2f * MathF.PI * i / count;
+        return center + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
     }
 }

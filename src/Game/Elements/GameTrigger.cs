@@ -39,7 +39,7 @@ public sealed class GameTrigger : Component
         // Optional: a floor trigger without a button to press down still fires.
         if (_button is not null && _button.IsAlive())
         {
-            _button.TweenLocalPositionY(0f, 0.5f).WithId(SceneObject);
+            _button.PlayLocalPositionY(0f, 0.5f, new TweenPlay { Id = SceneObject });
         }
         OnTriggerActivated?.Invoke();
     }

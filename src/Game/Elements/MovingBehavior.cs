@@ -37,6 +37,9 @@ public sealed class MovingBehavior : GPEBehavior
     [NotCopied] private bool _legForward;
     [NotCopied] private Action? _startMoving;
     [NotCopied] private Action? _legDone;
+    [NotCopied] private Vector3[]? _roundPath;
+    [NotCopied] private Action? _roundDone;
+    [NotCopied] private Action<int>? _waypointReached;
 
     public float PathLength => _pathLength;
 
@@ -106,28 +109,35 @@ public sealed class MovingBehavior : GPEBehavior
 
     public void DoMovementBehavior(Vector3[] path, float delay)
     {
-        Transform moving = _movingTransform!;
-        moving.TweenPath(path, _pathDuration)
-            .WhenWaypoint(w =>
-            {
-                if (_rotateTowardsTarget)
-                {
-                    moving.TweenLookAt(path[(w + 1) % path.Length], _rotationDuration);
-                }
-            })
-            .WithEase(Ease.Linear)
-            .WithId(SceneObject)
-            .WithDelay(delay)
-            .WhenStarted(StartMoving)
-            .WhenCompleted(() =>
-            {
-                if (_oneTimeMovement)
-                {
-                    return;
-                }
-                _isForwardPath = !_isForwardPath;
-                DoMovementBehavior(_isForwardPath || _closePath ? PathPositions : _inversePathPositions, _loopDelay);
-            });
+        // One round at a time on a reused path tween, its path and callbacks in fields: a guard
+        // walks its round back and forth all level long.
+        _roundPath = path;
+        _movingTransform!.PlayPath(path, _pathDuration, new TweenPlay
+        {
+            Ease = Ease.Linear,
+            Id = SceneObject,
+            Delay = delay,
+            Started = _startMoving ??= StartMoving,
+            Completed = _roundDone ??= RoundDone,
+        }, _waypointReached ??= WaypointReached);
+    }
+
+    private void WaypointReached(int w)
+    {
+        if (_rotateTowardsTarget && _roundPath is { } path)
+        {
+            _movingTransform!.PlayLookAt(path[(w + 1) % path.Length], _rotationDuration, new TweenPlay());
+        }
+    }
+
+    private void RoundDone()
+    {
+        if (_oneTimeMovement)
+        {
+            return;
+        }
+        _isForwardPath = !_isForwardPath;
+        DoMovementBehavior(_isForwardPath || _closePath ? PathPositions : _inversePathPositions, _loopDelay);
     }
 
     public void DoMovementBehaviorWithWaitTimes(int pathIndex, bool isForward, float delay)

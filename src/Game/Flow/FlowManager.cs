@@ -13,6 +13,8 @@ public sealed class FlowManager : Component
 {
     [NotCopied] private GameStep _currentGameStep = GameStep.Menu;
     [NotCopied] private IPublisherAnalyticsSdk? _publisherAnalytics;
+    [NotCopied] private string? _levelText;
+    [NotCopied] private int _levelTextId;
 
     public GameStep CurrentGameStep => _currentGameStep;
 
@@ -57,6 +59,8 @@ public sealed class FlowManager : Component
         GameManager.GameEvents?.Reset();
         Ui.DoReset();
         GameManager.CameraManager?.DoReset();
+        GameManager.CoinPoolManager?.Reserve(GameManager.PlayerController?.Transform);
+        _ = LevelText;
         _currentGameStep = GameStep.Menu;
     }
 
@@ -114,7 +118,20 @@ public sealed class FlowManager : Component
         Reset();
     }
 
-    private string LevelText => Levels.LevelId.ToString(CultureInfo.InvariantCulture);
+    // Made once per level number, not at each report: a level's start and end report it during play.
+    private string LevelText
+    {
+        get
+        {
+            int id = Levels.LevelId;
+            if (_levelText is null || _levelTextId != id)
+            {
+                _levelText = id.ToString(CultureInfo.InvariantCulture);
+                _levelTextId = id;
+            }
+            return _levelText;
+        }
+    }
 
     private static GameManager Game => GameManager.Instance
         ?? throw new InvalidOperationException("The flow runs under a game manager, and none is registered.");

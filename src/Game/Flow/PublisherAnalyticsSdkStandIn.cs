@@ -19,6 +19,8 @@ public sealed class PublisherAnalyticsSdkStandIn : IPublisherAnalyticsSdk, IDisp
     // Kept from report to report: a level's start and end frames write one line each, and opening
     // the file and building the line anew every time was most of what those frames allocated.
     private readonly CompactJsonWriter _writer = new();
+    // The log line is built here and lent to the log (a long level name falls back to a string).
+    private readonly char[] _say = new char[256];
     private StreamWriter? _file;
     private string? _path;
 
@@ -42,7 +44,15 @@ public sealed class PublisherAnalyticsSdkStandIn : IPublisherAnalyticsSdk, IDisp
     public void GameStarted(string level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        _engine.Log.Info($"Publisher analytics (desktop stand-in): would report the start of level \"{level}\".");
+        Span<char> say = _say;
+        if (say.TryWrite(CultureInfo.InvariantCulture, $"Publisher analytics (desktop stand-in): would report the start of level \"{level}\".", out int length))
+        {
+            _engine.Log.Info(say[..length]);
+        }
+        else
+        {
+            _engine.Log.Info($"Publisher analytics (desktop stand-in): would report the start of level \"{level}\".");
+        }
         CompactJsonWriter writer = _writer;
         writer.Reset();
         writer.WriteStartObject();
@@ -55,9 +65,17 @@ public sealed class PublisherAnalyticsSdkStandIn : IPublisherAnalyticsSdk, IDisp
     public void GameFinished(bool levelComplete, int score, string level, IReadOnlyDictionary<string, object>? extraProperties)
     {
         ArgumentNullException.ThrowIfNull(level);
-        _engine.Log.Info(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Publisher analytics (desktop stand-in): would report the end of level \"{level}\", completed {levelComplete}, score {score}."));
+        Span<char> say = _say;
+        if (say.TryWrite(CultureInfo.InvariantCulture, $"Publisher analytics (desktop stand-in): would report the end of level \"{level}\", completed {levelComplete}, score {score}.", out int length))
+        {
+            _engine.Log.Info(say[..length]);
+        }
+        else
+        {
+            _engine.Log.Info(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Publisher analytics (desktop stand-in): would report the end of level \"{level}\", completed {levelComplete}, score {score}."));
+        }
         CompactJsonWriter writer = _writer;
         writer.Reset();
         writer.WriteStartObject();

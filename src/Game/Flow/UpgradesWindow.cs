@@ -105,7 +105,7 @@ public sealed class UpgradesWindow : WindowImpl, IMenuWindow
             WindowOpened();
             return;
         }
-        _panel.Transform.TweenScale(1f, WindowTimings.OpenSeconds).WithEase(Ease.OutBack).WithId(SceneObject).WhenCompleted(WindowOpened);
+        _panel.Transform.PlayScale(1f, WindowTimings.OpenSeconds, new TweenPlay { Ease = Ease.OutBack, Id = SceneObject, Completed = WhenOpened });
     }
 
     /// <inheritdoc />

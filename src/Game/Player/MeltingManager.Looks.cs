@@ -29,10 +29,8 @@ public sealed partial class MeltingManager
         {
             return;
         }
-        Material?[] materials = _hatMesh.SharedMaterials;
-        SetSlot(materials, _hatMeshMatIndex, on ? _goldenHatMat : _normalHatMat);
-        SetSlot(materials, _scarfMeshMatIndex, on ? _goldenHatMat : _normalScarfMat);
-        _hatMesh.SharedMaterials = materials;
+        _hatMesh.SetSharedMaterial(_hatMeshMatIndex, on ? _goldenHatMat : _normalHatMat);
+        _hatMesh.SetSharedMaterial(_scarfMeshMatIndex, on ? _goldenHatMat : _normalScarfMat);
     }
 
     /// <summary>The finish line: golden mode off, halo hidden.</summary>
@@ -64,14 +62,6 @@ public sealed partial class MeltingManager
         if (_deathHaloFeedback.IsAlive())
         {
             _deathHaloFeedback.Opacity = opacity;
-        }
-    }
-
-    private static void SetSlot(Material?[] materials, int index, Material? material)
-    {
-        if ((uint)index < (uint)materials.Length)
-        {
-            materials[index] = material;
         }
     }
 }

@@ -227,7 +227,7 @@ public sealed class PlayerController : Component
         MeltingManager?.DoEndLevel();
         SubscribeSwerve();
         float seconds = _speed > 0f ? Vector3.Distance(Transform.Position, endLevelPos) / _speed : 0f;
-        Transform.TweenRotation(Vector3.Zero, seconds).WithId(SceneObject);
+        Transform.PlayRotation(Vector3.Zero, seconds, RotationMode.Shortest, new TweenPlay { Id = SceneObject });
         _endLevelCrt = StartRoutine(EndLevelRoutine());
     }
 
@@ -239,7 +239,7 @@ public sealed class PlayerController : Component
         GameManager.FlowManager!.WinLevel();
         UnsubscribeSwerve();
         GameManager.Instance!.FinishEndLevel();
-        Transform.TweenPositionZ(Transform.Position.Z + 5f, 0.5f).WithEase(Ease.InSine).WithId(SceneObject).WhenCompleted(EndLevelAnimation);
+        Transform.PlayPositionZ(Transform.Position.Z + 5f, 0.5f, new TweenPlay { Ease = Ease.InSine, Id = SceneObject, Completed = _endLevelAnimation ??= EndLevelAnimation });
     }
 
     /// <summary>The celebration: the effects play, the graphics turn round and jump.</summary>
@@ -257,8 +257,8 @@ public sealed class PlayerController : Component
             return;
         }
         Transform graphics = _graphics!;
-        graphics.TweenRotation(new Vector3(0f, -180f, 0f), 0.5f, RotationMode.Beyond360).WithEase(Ease.Linear).WithId(SceneObject);
-        graphics.TweenJump(Transform.Position, 3f, 1, 0.5f).WithEase(Ease.Linear).WithId(SceneObject);
+        graphics.PlayRotation(new Vector3(0f, -180f, 0f), 0.5f, RotationMode.Beyond360, new TweenPlay { Ease = Ease.Linear, Id = SceneObject });
+        graphics.PlayJump(Transform.Position, 3f, 1, 0.5f, Ease.Linear, id: SceneObject);
     }
 
     /// <summary>Back to the origin facing +Z, at rest: the celebration is cancelled, the agent off.</summary>
@@ -289,6 +289,12 @@ public sealed class PlayerController : Component
         _isMoving = false;
     }
 
+    // Made once: the end run subscribes and plays these at every level.
+    [NotCopied] private Action<float>? _moveSwerve;
+    [NotCopied] private Action? _endLevelAnimation;
+
+    private static readonly WaitForSeconds s_celebrationDelay = new(0.5f);
+
     private IEnumerator EndLevelRoutine()
     {
         while (true)
@@ -303,7 +309,7 @@ public sealed class PlayerController : Component
         UnsubscribeSwerve();
         GameManager.Instance!.FinishEndLevel();
         GameManager.FlowManager!.WinLevel();
-        yield return new WaitForSeconds(0.5f);
+        yield return s_celebrationDelay;
         EndLevelAnimation();
     }
 
@@ -313,10 +319,10 @@ public sealed class PlayerController : Component
         {
             return;
         }
-        _swerveController.OnSwerveInputReceived += MoveSwerve;
+        _swerveController.OnSwerveInputReceived += _moveSwerve ??= MoveSwerve;
         if (_heldSwerveController is not null)
         {
-            _heldSwerveController.OnSwerveInputReceived += MoveSwerve;
+            _heldSwerveController.OnSwerveInputReceived += _moveSwerve;
         }
         _swerveSubscribed = true;
     }
@@ -327,10 +333,10 @@ public sealed class PlayerController : Component
         {
             return;
         }
-        _swerveController.OnSwerveInputReceived -= MoveSwerve;
+        _swerveController.OnSwerveInputReceived -= _moveSwerve;
         if (_heldSwerveController is not null)
         {
-            _heldSwerveController.OnSwerveInputReceived -= MoveSwerve;
+            _heldSwerveController.OnSwerveInputReceived -= _moveSwerve;
         }
         _swerveSubscribed = false;
     }

@@ -82,7 +82,17 @@ public sealed class SnowPatchSurface : Component
     /// <summary>How many of the patch's pickups have been carved away.</summary>
     public int EatenCount => _eaten.Count;
 
-    protected override void OnCreated() => EnsureSurface();
+    protected override void OnCreated()
+    {
+        EnsureSurface();
+        ReserveForPickups();
+    }
+
+    /// <summary>
+    /// Makes room to remember every pickup below the patch as eaten, so that eating them allocates
+    /// nothing: with the build for baked pickups, and by the generator when it makes new ones.
+    /// </summary>
+    public void ReserveForPickups() => _eaten.EnsureCapacity(Transform.ChildCount);
 
     protected override void OnFrame()
     {

@@ -133,6 +133,8 @@ public sealed class SnowPickupGenerator : Component
                 Engine.DestroyAtEndOfFrame(temporary);
             }
         }
+        // The surface that sinks under eaten pickups makes its room for them now, with the pickups.
+        GetComponent<SnowPatchSurface>()?.ReserveForPickups();
     }
 
     protected override void OnFrame()

@@ -14,7 +14,8 @@ internal abstract class GpuCopyCache<TKey, TEntry> : IDisposable
     private const int IdleFrames = 600;
     private const int SweepEvery = 120;
 
-    private readonly List<TKey> _idle = new();
+    // Room up front: the first sweep that finds idle entries comes in the middle of play.
+    private readonly List<TKey> _idle = new(64);
 
     /// <summary>The entries by key.</summary>
     protected Dictionary<TKey, TEntry> Entries { get; } = new(ReferenceEqualityComparer.Instance);

@@ -18,7 +18,8 @@ internal sealed class MaterialSurfaces
     private static readonly Vector4 s_noTiling = new(1f, 1f, 0f, 0f);
 
     private readonly Dictionary<Material, Surface> _surfaces = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Material> _idle = new();
+    // Room up front: the first sweep that finds idle entries comes in the middle of play.
+    private readonly List<Material> _idle = new(64);
     private long _frame;
 
     /// <summary>What a draw without a material uses: the default white lit surface.</summary>
@@ -49,6 +50,9 @@ internal sealed class MaterialSurfaces
         _idle.Clear();
     }
 
+    /// <summary>Materials read for the first time so far (the frame report counts such frames apart).</summary>
+    public long FirstCopies { get; private set; }
+
     /// <summary>The surface of <paramref name="material"/> as it is now (read again when its version moved).</summary>
     public Surface Of(Material? material)
     {
@@ -60,6 +64,7 @@ internal sealed class MaterialSurfaces
         {
             surface = new Surface();
             _surfaces.Add(material, surface);
+            FirstCopies++;
         }
         surface.LastUsed = _frame;
         if (surface.Version != material.Version)

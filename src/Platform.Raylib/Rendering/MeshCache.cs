@@ -9,6 +9,9 @@ namespace Snowdrift.Platform.Raylib.Rendering;
 /// </summary>
 internal sealed class MeshCache : GpuCopyCache<EngineMesh, MeshCache.Entry>
 {
+    /// <summary>Meshes copied for the first time so far (the frame report counts such frames apart).</summary>
+    public long FirstCopies { get; private set; }
+
     /// <summary>Uploads so far (tests and the frame report read it).</summary>
     public long Uploads { get; private set; }
 
@@ -30,6 +33,7 @@ internal sealed class MeshCache : GpuCopyCache<EngineMesh, MeshCache.Entry>
         }
         var created = new Entry { Gpu = GpuMesh.Upload(mesh, dynamic: false), Version = mesh.Version, LastUsed = Frame };
         Uploads++;
+        FirstCopies++;
         Entries.Add(mesh, created);
         return created.Gpu;
     }

@@ -11,6 +11,9 @@ namespace Snowdrift.Platform.Raylib.Rendering;
 /// </summary>
 internal sealed class MorphCache : GpuCopyCache<SkinnedMeshRenderer, MorphCache.Entry>
 {
+    /// <summary>Renderers copied for the first time so far (the frame report counts such frames apart).</summary>
+    public long FirstCopies { get; private set; }
+
     /// <summary>Blends so far (tests and measurements read it).</summary>
     public long Blends { get; private set; }
 
@@ -26,6 +29,7 @@ internal sealed class MorphCache : GpuCopyCache<SkinnedMeshRenderer, MorphCache.
         {
             entry = new Entry();
             Entries.Add(renderer, entry);
+            FirstCopies++;
         }
         entry.LastUsed = Frame;
         if (!ReferenceEquals(entry.Source, mesh) || entry.MeshVersion != mesh.Version || entry.Gpu is null)

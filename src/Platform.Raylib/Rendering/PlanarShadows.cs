@@ -39,7 +39,7 @@ internal sealed class PlanarShadows
     private readonly List<Bounds> _shadowBounds = new();
     private readonly List<Entry> _casterEntries = new();
     private readonly Dictionary<Renderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Renderer> _gone = new();
+    private readonly List<Renderer> _gone = new(SpareEntries);
     private readonly List<(Renderer Renderer, EngineMesh Mesh, Bounds Bounds, int Layer)> _candidates = new();
     private int _floorsVersion;
 
@@ -135,6 +135,7 @@ internal sealed class PlanarShadows
             if (entry.Placed is null || entry.Placed.Length != source.Length)
             {
                 entry.Placed = new Vector3[source.Length];
+                FirstCopies++;
             }
             Matrix4x4 world = entry.World;
             for (int i = 0; i < source.Length; i++)
@@ -290,12 +291,16 @@ internal sealed class PlanarShadows
         entry.ShadowBounds = bounds.Transformed(flatten);
     }
 
+    /// <summary>Casters given their kept shadow (or room for a new mesh's) so far: the frame report counts such frames apart.</summary>
+    public long FirstCopies { get; private set; }
+
     private Entry EntryOf(Renderer r)
     {
         if (!_entries.TryGetValue(r, out Entry? entry))
         {
             entry = new Entry();
             _entries.Add(r, entry);
+            FirstCopies++;
         }
         entry.Seen = _builds;
         return entry;

@@ -127,6 +127,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Render()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        long firstCopies = FirstCopies;
         _meshes.BeginFrame();
         _morphs.BeginFrame();
         _textures.BeginFrame();
@@ -145,6 +146,29 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         EndScene();
         DrawScreenCanvases();
         RestoreWindowState();
+        if (FirstCopies != firstCopies)
+        {
+            // A first GPU copy allocates its buffers once, as a level's build does: counted apart.
+            _engine.FrameStages.NoteFirstDraw();
+        }
+    }
+
+    // What the renderer made for the first time: GPU copies, kept shadows and surfaces, and room
+    // in the frame plan's lists for more than they ever held.
+    private long FirstCopies => _meshes.FirstCopies + _morphs.FirstCopies + _textures.FirstCopies
+        + _planner.Shadows.FirstCopies + _planner.Surfaces.FirstCopies + PlanRoom();
+
+    private long PlanRoom()
+    {
+        IReadOnlyList<CameraPass> passes = _planner.Passes;
+        long room = passes.Count;
+        for (int i = 0; i < passes.Count; i++)
+        {
+            CameraPass p = passes[i];
+            room += p.Opaque.Capacity + p.Blended.Capacity + p.ItemLights.Capacity + p.Pools.Capacity + p.Beams.Capacity
+                + p.Texts.Capacity + p.Sprites.Capacity + p.Trails.Capacity + p.Particles.Capacity;
+        }
+        return room;
     }
 
     private void DrawPass(CameraPass pass)

@@ -16,7 +16,8 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int SweepEvery = 120;
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> _idle = new();
+    // Room up front: the first sweep that finds idle entries comes in the middle of play.
+    private readonly List<EngineTexture> _idle = new(64);
     private readonly Action<string> _warn;
     private long _frame;
 
@@ -49,6 +50,9 @@ internal sealed unsafe class TextureCache : IDisposable
         _idle.Clear();
     }
 
+    /// <summary>Textures loaded for the first time so far (the frame report counts such frames apart).</summary>
+    public long FirstCopies { get; private set; }
+
     /// <summary>The GPU texture of <paramref name="texture"/> (the library's white texture when it has none).</summary>
     public Texture2D Get(EngineTexture? texture)
     {
@@ -60,6 +64,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             entry = new Entry { Version = int.MinValue };
             _entries.Add(texture, entry);
+            FirstCopies++;
         }
         entry.LastUsed = _frame;
         if (entry.Version != texture.Version)

@@ -4,6 +4,8 @@ namespace Snowdrift.Platform.Diagnostics;
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly LogSeverity _minimum;
+    private readonly object _gate = new();
+    private char[] _line = new char[256];
 
     /// <summary>A console sink showing lines of at least <paramref name="minimum"/> severity.</summary>
     public ConsoleLogSink(LogSeverity minimum = LogSeverity.Info)
@@ -26,6 +28,20 @@ public sealed class ConsoleLogSink : ILogSink
         else
         {
             Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Write(DateTime timeUtc, LogSeverity severity, ReadOnlySpan<char> message)
+    {
+        if (severity < _minimum)
+        {
+            return;
+        }
+        lock (_gate)
+        {
+            ReadOnlySpan<char> line = LogFormat.Line(ref _line, timeUtc, severity, message);
+            (severity == LogSeverity.Info ? Console.Out : Console.Error).WriteLine(line);
         }
     }
 }

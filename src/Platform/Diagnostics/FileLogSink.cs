@@ -10,6 +10,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object _gate = new();
     private readonly StreamWriter _writer;
+    private char[] _line = new char[256];
 
     /// <summary>Opens (or creates) <paramref name="path"/> for appending; creates its folder.</summary>
     public FileLogSink(string path)
@@ -33,6 +34,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             _writer.WriteLine(line);
+            _writer.Flush();
+        }
+    }
+
+    /// <inheritdoc />
+    public void Write(DateTime timeUtc, LogSeverity severity, ReadOnlySpan<char> message)
+    {
+        lock (_gate)
+        {
+            _writer.WriteLine(LogFormat.Line(ref _line, timeUtc, severity, message));
             _writer.Flush();
         }
     }

@@ -24,6 +24,8 @@ public sealed class FrameStageReport
     private long _steady;
     private long _builds;
     private long _buildBytes;
+    private long _firstDraws;
+    private long _firstDrawBytes;
 
     /// <summary>Room for <paramref name="capacity"/> frames' single figures (the percentiles).</summary>
     public FrameStageReport(int capacity)
@@ -39,6 +41,9 @@ public sealed class FrameStageReport
 
     /// <summary>Frames that placed content, counted apart.</summary>
     public long BuildFrames => _builds;
+
+    /// <summary>Frames (not builds) in which the renderer drew something for the first time, counted apart.</summary>
+    public long FirstDrawFrames => _firstDraws;
 
     /// <summary>Mean bytes of a whole frame between builds.</summary>
     public double MeanBytes => _steady == 0 ? 0 : (double)FrameStages.Sum(_byteSums) / _steady;
@@ -63,6 +68,12 @@ public sealed class FrameStageReport
         {
             _builds++;
             _buildBytes += bytes;
+            return;
+        }
+        if (stages.DrewFirst)
+        {
+            _firstDraws++;
+            _firstDrawBytes += bytes;
             return;
         }
         long row = _steady;
@@ -114,6 +125,10 @@ public sealed class FrameStageReport
         text.Append(CultureInfo.InvariantCulture, $"\n  {"engine frame",-14} {Mean(engineSum) * 1000.0 / _ticksPerSecond,8:F4} ms mean");
         text.Append(CultureInfo.InvariantCulture, $"\nbytes per frame between level builds: mean {MeanBytes:F1}, 99th percentile {BytesPercentile(99)}, most {BytesPercentile(100)}");
         text.Append(CultureInfo.InvariantCulture, $"; {_builds} build frames apart, mean {(_builds == 0 ? 0 : _buildBytes / _builds)} B");
+        if (_firstDraws > 0)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"; {_firstDraws} first-draw frames apart, mean {_firstDrawBytes / _firstDraws} B");
+        }
         return text.ToString();
     }
 

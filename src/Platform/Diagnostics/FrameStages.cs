@@ -34,6 +34,14 @@ public sealed class FrameStages
     public bool Built { get; private set; }
 
     private bool _placedLastFrame;
+    private long _firstDraws;
+
+    /// <summary>
+    /// Whether the last frame drew something for the first time (the renderer made its GPU copy
+    /// of a mesh or texture, or room for more than it ever drew): a one-off, like a build, counted
+    /// apart. False headless.
+    /// </summary>
+    public bool DrewFirst { get; private set; }
 
     /// <summary>The last frame's ticks in <paramref name="stage"/>.</summary>
     public long Ticks(FrameStage stage) => _ticks[(int)stage];
@@ -53,6 +61,9 @@ public sealed class FrameStages
     /// <summary>Content was placed (counted by the engine's clone, build and scene load).</summary>
     public void NotePlacement() => _placements++;
 
+    /// <summary>The renderer drew something for the first time this frame (see <see cref="DrewFirst"/>).</summary>
+    public void NoteFirstDraw() => _firstDraws++;
+
     internal void Begin()
     {
         Array.Clear(_ticks);
@@ -60,6 +71,7 @@ public sealed class FrameStages
         Frame++;
         _placedLastFrame = _placements > 0;
         _placements = 0;
+        _firstDraws = 0;
         _lastTimestamp = Timestamp();
         _lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -84,5 +96,9 @@ public sealed class FrameStages
         return sum;
     }
 
-    internal void End() => Built = _placements > 0 || _placedLastFrame;
+    internal void End()
+    {
+        Built = _placements > 0 || _placedLastFrame;
+        DrewFirst = _firstDraws > 0;
+    }
 }

@@ -51,6 +51,27 @@ public sealed class Log
     /// <summary>Logs an information line.</summary>
     public void Info(string message) => Write(LogSeverity.Info, message);
 
+    /// <summary>
+    /// Logs an information line lent by the caller (built in a buffer it keeps): sinks that write
+    /// it out allocate nothing for it. The span is not kept past the call.
+    /// </summary>
+    public void Info(ReadOnlySpan<char> message)
+    {
+        DateTime now = DateTime.UtcNow;
+        ILogSink[] sinks = Volatile.Read(ref _sinks);
+        foreach (ILogSink sink in sinks)
+        {
+            try
+            {
+                sink.Write(now, LogSeverity.Info, message);
+            }
+            catch (IOException)
+            {
+                // A full disk or a closed console must not take the game down with it.
+            }
+        }
+    }
+
     /// <summary>Logs a warning.</summary>
     public void Warning(string message) => Write(LogSeverity.Warning, message);
 

@@ -449,6 +449,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         _jointsDirty = true;
     }
 
+    // The colliders of a body being removed, kept from removal to removal.
+    private readonly List<ColliderEntry> _leftByBody = new();
+
     internal void RemoveBody(PhysicsBody body)
     {
         BodyEntry? entry = body.Entry;
@@ -458,18 +461,31 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         entry.IsRegistered = false;
         body.Entry = null;
-        ColliderEntry[] colliders = entry.Colliders.ToArray();
+        List<ColliderEntry> colliders = _leftByBody;
+        colliders.Clear();
+        colliders.AddRange(entry.Colliders);
         foreach (ColliderEntry ce in colliders)
         {
             Detach(ce);
         }
         _world.Remove(entry.Jitter);
         RemoveAt(_bodies, entry.ListIndex, static (e, i) => e.ListIndex = i);
-        // Its colliders stay live: they fall back to a body further up, or become static.
         foreach (ColliderEntry ce in colliders)
         {
+            Collider collider = ce.Collider;
+            if (collider.IsDestroyed || !collider.Enabled || !collider.SceneObject.ActiveInHierarchy)
+            {
+                // Going out with the body (its object deactivated or destroyed): built again as a
+                // static volume only to be removed a moment later, it would cost shapes for nothing.
+                ce.IsRegistered = false;
+                collider.Entry = null;
+                DropContacts(ce);
+                continue;
+            }
+            // A collider that stays live falls back to a body further up, or becomes static.
             Attach(ce, FindBody(ce.Transform));
         }
+        colliders.Clear();
         _jointsDirty = true;
     }
 

@@ -100,6 +100,26 @@ public sealed class Animator : Component
     }
 
     /// <inheritdoc />
+    protected internal override void OnCreated()
+    {
+        // The parameters and every state's targets come with the build: the first switch to a
+        // state in play (a guard that starts to run) then finds them made.
+        Parameters();
+        if (Controller is null)
+        {
+            return;
+        }
+        _resolved ??= new Dictionary<AnimationClip, Target[]>();
+        foreach (AnimatorState state in Controller.States)
+        {
+            if (state.Clip is { } clip && !_resolved.ContainsKey(clip))
+            {
+                _resolved[clip] = Resolve(clip);
+            }
+        }
+    }
+
+    /// <inheritdoc />
     protected internal override void OnFrame() => Advance(Time.DeltaTime);
 
     private Dictionary<int, float> Parameters()

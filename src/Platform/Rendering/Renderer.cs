@@ -48,6 +48,19 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>
+    /// Puts the shared <paramref name="material"/> in slot <paramref name="slot"/>, leaving the
+    /// other slots as they are (a look swapped during play allocates nothing); a slot past the last
+    /// is ignored.
+    /// </summary>
+    public void SetSharedMaterial(int slot, Material? material)
+    {
+        if ((uint)slot < (uint)_sharedMaterials.Length)
+        {
+            SetSlot(slot, material, owned: false);
+        }
+    }
+
     /// <summary>The material of the first slot as it is (null when there is none); assigning sets the first slot.</summary>
     public Material? SharedMaterial
     {

@@ -12,12 +12,15 @@ namespace Snowdrift.Platform.Routines;
 /// </summary>
 public sealed class Routine
 {
-    private readonly List<IEnumerator> _stack = new(2);
+    // The body, and the enumerators it runs inline (made only when it yields one): most routines
+    // never nest, and a routine is started at every event that waits.
+    private IEnumerator? _body;
+    private List<IEnumerator>? _nested;
 
     internal Routine(Component host, IEnumerator body)
     {
         Host = host;
-        _stack.Add(body);
+        _body = body;
     }
 
     private Routine()
@@ -53,7 +56,8 @@ public sealed class Routine
     internal void Finish()
     {
         IsFinished = true;
-        _stack.Clear();
+        _body = null;
+        _nested?.Clear();
         Condition = null;
         AwaitedRoutine = null;
         Wait = RoutineWait.None;
@@ -65,7 +69,7 @@ public sealed class Routine
     {
         while (!IsFinished)
         {
-            IEnumerator top = _stack[^1];
+            IEnumerator top = _nested is { Count: > 0 } nested ? nested[^1] : _body!;
             bool moved;
             try
             {
@@ -84,19 +88,19 @@ public sealed class Routine
             }
             if (!moved)
             {
-                _stack.RemoveAt(_stack.Count - 1);
-                if (_stack.Count == 0)
+                if (_nested is { Count: > 0 } inner)
                 {
-                    Finish();
-                    return;
+                    inner.RemoveAt(inner.Count - 1);
+                    continue;
                 }
-                continue;
+                Finish();
+                return;
             }
             object? yielded = top.Current;
             switch (yielded)
             {
-                case IEnumerator nested:
-                    _stack.Add(nested);
+                case IEnumerator inline:
+                    (_nested ??= new List<IEnumerator>(2)).Add(inline);
                     continue;
                 case null:
                     scheduler.Park(this, RoutineWait.NextFrame);

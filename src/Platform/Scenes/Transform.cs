@@ -40,6 +40,13 @@ public sealed class Transform
     /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children without growing later, so that objects
+    /// parented here during play (pooled coins) allocate nothing; a count below the current room
+    /// changes nothing.
+    /// </summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>The child at a sibling index.</summary>
     public Transform GetChild(int index) => _children[index];
 

@@ -10,10 +10,12 @@ namespace Snowdrift.Platform.Tweens;
 /// </summary>
 public sealed class PathTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3[] _points;
-    private readonly float[] _distances;
-    private readonly float _length;
+    private readonly Stack<PathTween>? _pool;
+    private Transform _transform;
+    private Vector3[] _points;
+    private float[] _distances;
+    private int _count;
+    private float _length;
     private Action<int>? _waypoint;
     private int _waypointLoop = -1;
     private int _nextWaypoint;
@@ -24,8 +26,51 @@ public sealed class PathTween : Tween
         _transform = transform;
         _points = new Vector3[points.Count];
         _distances = new float[points.Count];
+        Measure(points);
+        SetTarget(transform);
+    }
+
+    internal PathTween(TweenEngine engine, Stack<PathTween> pool)
+        : base(engine, 0f)
+    {
+        _pool = pool;
+        _transform = null!;
+        _points = Array.Empty<Vector3>();
+        _distances = Array.Empty<float>();
+    }
+
+    internal override bool Recycles => _pool is not null;
+
+    // A reused tween keeps its arrays when the next path fits in them.
+    internal void Set(Transform transform, IReadOnlyList<Vector3> points, float seconds, Action<int>? waypoint)
+    {
+        Renew(seconds);
+        _transform = transform;
+        if (_points.Length < points.Count)
+        {
+            _points = new Vector3[points.Count];
+            _distances = new float[points.Count];
+        }
+        Measure(points);
+        _waypoint = waypoint;
+        _waypointLoop = -1;
+        _nextWaypoint = 0;
+        SetTarget(transform);
+    }
+
+    internal override void Recycle()
+    {
+        _transform = null!;
+        _waypoint = null;
+        ForgetOwners();
+        _pool!.Push(this);
+    }
+
+    private void Measure(IReadOnlyList<Vector3> points)
+    {
+        _count = points.Count;
         float length = 0f;
-        for (int i = 0; i < _points.Length; i++)
+        for (int i = 0; i < _count; i++)
         {
             _points[i] = points[i];
             if (i > 0)
@@ -35,7 +80,6 @@ public sealed class PathTween : Tween
             _distances[i] = length;
         }
         _length = length;
-        SetTarget(transform);
     }
 
     /// <summary>Length of the path in world units.</summary>
@@ -65,7 +109,7 @@ public sealed class PathTween : Tween
         Vector3 position = PointAt(distance);
         if (cycle != 0)
         {
-            position += (_points[^1] - _points[0]) * cycle;
+            position += (_points[_count - 1] - _points[0]) * cycle;
         }
         _transform.Position = position;
         if (_waypoint is not null)
@@ -79,12 +123,12 @@ public sealed class PathTween : Tween
         if (loop != _waypointLoop)
         {
             _waypointLoop = loop;
-            _nextWaypoint = backward ? _points.Length - 1 : 0;
+            _nextWaypoint = backward ? _count - 1 : 0;
         }
         float slack = _length * 1e-5f;
         if (!backward)
         {
-            while (_nextWaypoint < _points.Length && _distances[_nextWaypoint] <= distance + slack)
+            while (_nextWaypoint < _count && _distances[_nextWaypoint] <= distance + slack)
             {
                 if (!Call(_waypoint, _nextWaypoint++))
                 {
@@ -106,7 +150,7 @@ public sealed class PathTween : Tween
 
     private Vector3 PointAt(float distance)
     {
-        int last = _points.Length - 1;
+        int last = _count - 1;
         if (last == 0 || distance <= 0f)
         {
             return _points[0];

@@ -4,14 +4,19 @@ using Snowdrift.Platform.Scenes;
 
 namespace Snowdrift.Platform.Tweens;
 
-/// <summary>Turns a transform's world or local rotation to Euler angles, the shortest way, beyond 360 degrees, or by an amount.</summary>
+/// <summary>
+/// Turns a transform's world or local rotation to Euler angles, the shortest way, beyond 360
+/// degrees, or by an amount. One made for <see cref="TransformTweens.PlayRotation"/> is handed to
+/// no caller and goes back to its engine's pool once it has ended.
+/// </summary>
 internal sealed class RotationTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly bool _local;
-    private readonly RotationMode _mode;
-    private readonly Vector3 _euler;
-    private readonly Quaternion _end;
+    private readonly Stack<RotationTween>? _pool;
+    private Transform _transform;
+    private bool _local;
+    private RotationMode _mode;
+    private Vector3 _euler;
+    private Quaternion _end;
     private Quaternion _start;
     private Vector3 _startEuler;
     private Vector3 _axis;
@@ -21,11 +26,7 @@ internal sealed class RotationTween : Tween
         : base(engine, seconds)
     {
         _transform = transform;
-        _local = local;
-        _mode = mode;
-        _euler = euler;
-        _end = MathEx.FromEuler(euler);
-        SetTarget(transform);
+        Aim(transform, local, euler, mode);
     }
 
     public RotationTween(TweenEngine engine, Transform transform, bool local, Quaternion end, float seconds)
@@ -36,6 +37,38 @@ internal sealed class RotationTween : Tween
         _mode = RotationMode.Shortest;
         _end = Quaternion.Normalize(end);
         SetTarget(transform);
+    }
+
+    public RotationTween(TweenEngine engine, Stack<RotationTween> pool)
+        : base(engine, 0f)
+    {
+        _pool = pool;
+        _transform = null!;
+    }
+
+    internal override bool Recycles => _pool is not null;
+
+    public void Set(Transform transform, bool local, Vector3 euler, RotationMode mode, float seconds)
+    {
+        Renew(seconds);
+        Aim(transform, local, euler, mode);
+    }
+
+    private void Aim(Transform transform, bool local, Vector3 euler, RotationMode mode)
+    {
+        _transform = transform;
+        _local = local;
+        _mode = mode;
+        _euler = euler;
+        _end = MathEx.FromEuler(euler);
+        SetTarget(transform);
+    }
+
+    internal override void Recycle()
+    {
+        _transform = null!;
+        ForgetOwners();
+        _pool!.Push(this);
     }
 
     private protected override void Begin()

@@ -54,6 +54,14 @@ public static class TransformTweens
     public static Tween TweenPositionZ(this Transform transform, float to, float seconds) =>
         Vector(transform, VectorChannel.Position, TransformVectorTween.AxisZ, new Vector3(0f, 0f, to), seconds);
 
+    /// <summary>Moves the world z coordinate only, as <see cref="TweenPositionZ"/> does, played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayPositionZ(this Transform transform, float to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.Position, TransformVectorTween.AxisZ, new Vector3(0f, 0f, to), seconds, play);
+
+    /// <summary>Moves the local y coordinate only, as <see cref="TweenLocalPositionY"/> does, played as <see cref="PlayPosition"/> is.</summary>
+    public static void PlayLocalPositionY(this Transform transform, float to, float seconds, in TweenPlay play) =>
+        PlayVector(transform, VectorChannel.LocalPosition, TransformVectorTween.AxisY, new Vector3(0f, to, 0f), seconds, play);
+
     /// <summary>Moves the position relative to the parent.</summary>
     public static Tween TweenLocalPosition(this Transform transform, Vector3 to, float seconds) =>
         Vector(transform, VectorChannel.LocalPosition, TransformVectorTween.AllAxes, to, seconds);
@@ -93,6 +101,21 @@ public static class TransformTweens
     /// <summary>Turns the world rotation to (or, with <see cref="RotationMode.By"/>, by) Euler angles.</summary>
     public static Tween TweenRotation(this Transform transform, Vector3 euler, float seconds, RotationMode mode = RotationMode.Shortest) =>
         Rotation(transform, local: false, euler, seconds, mode);
+
+    /// <summary>
+    /// Turns the world rotation to (or, with <see cref="RotationMode.By"/>, by) Euler angles as
+    /// <see cref="TweenRotation(Transform, Vector3, float, RotationMode)"/> does, set up by
+    /// <paramref name="play"/> (its target is always the transform), with no handle handed back,
+    /// so that the engine reuses the tween once it has ended.
+    /// </summary>
+    public static void PlayRotation(this Transform transform, Vector3 euler, float seconds, RotationMode mode, in TweenPlay play)
+    {
+        TweenEngine engine = TweensOf(transform);
+        RotationTween tween = engine.RentRotation();
+        tween.Set(transform, local: false, euler, mode, seconds);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
+    }
 
     /// <summary>Turns the world rotation to <paramref name="to"/> the shortest way.</summary>
     public static Tween TweenRotation(this Transform transform, Quaternion to, float seconds)
@@ -159,6 +182,27 @@ public static class TransformTweens
         }
         TweenEngine engine = TweensOf(transform);
         return engine.Add(new PathTween(engine, transform, points, seconds));
+    }
+
+    /// <summary>
+    /// Moves through the world <paramref name="points"/> (copied now) as <see cref="TweenPath"/>
+    /// does, calling <paramref name="waypoint"/> at each point reached, set up by <paramref name="play"/>
+    /// (its target is always the transform), with no handle handed back, so that the engine reuses
+    /// the tween and its arrays once it has ended: a guard that walks its round all level long
+    /// allocates nothing after the first rounds. Give delegates made once.
+    /// </summary>
+    public static void PlayPath(this Transform transform, IReadOnlyList<Vector3> points, float seconds, in TweenPlay play, Action<int>? waypoint = null)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (points.Count == 0)
+        {
+            throw new ArgumentException("A path needs at least one point.", nameof(points));
+        }
+        TweenEngine engine = TweensOf(transform);
+        PathTween tween = engine.RentPath();
+        tween.Set(transform, points, seconds, waypoint);
+        TweenEngine.Apply(tween, play);
+        engine.Add(tween);
     }
 
     /// <summary>

@@ -19,11 +19,16 @@ public sealed class TweenEngine
     private readonly Engine _engine;
     private readonly List<Tween> _tweens = new();
     private readonly Dictionary<Type, object> _pools = new();
-    private readonly Stack<JumpTween> _jumps = new();
-    private readonly Stack<ShakeRotationTween> _shakes = new();
-    private readonly Stack<TransformVectorTween> _vectors = new();
-    private readonly Stack<LookAtTween> _lookAts = new();
-    private readonly Stack<ValueTween<float, FloatBlend>> _floats = new();
+    // Room for the tweens that end together in a busy frame up front: a pool that grew at the
+    // first push would allocate in the middle of play, where the tweens it keeps are meant to save that.
+    private const int PoolRoom = 16;
+    private readonly Stack<JumpTween> _jumps = new(PoolRoom);
+    private readonly Stack<ShakeRotationTween> _shakes = new(PoolRoom);
+    private readonly Stack<TransformVectorTween> _vectors = new(PoolRoom);
+    private readonly Stack<LookAtTween> _lookAts = new(PoolRoom);
+    private readonly Stack<RotationTween> _rotations = new(PoolRoom);
+    private readonly Stack<PathTween> _paths = new(PoolRoom);
+    private readonly Stack<ValueTween<float, FloatBlend>> _floats = new(PoolRoom);
     private bool _needsCompaction;
 
     internal TweenEngine(Engine engine)
@@ -92,6 +97,27 @@ public sealed class TweenEngine
     public void Play<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float to, float seconds, Ease ease)
         where TTarget : class
     {
+        TargetTween<TTarget> tween = RentTarget(target, getter, setter, to, seconds);
+        tween.SetEase(ease);
+        Add(tween);
+    }
+
+    /// <summary>
+    /// Moves a float of <paramref name="target"/> as the overload with an ease does, set up by
+    /// <paramref name="play"/> (its id and callbacks too); the tween's target is always
+    /// <paramref name="target"/>, whatever <paramref name="play"/> names.
+    /// </summary>
+    public void Play<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float to, float seconds, in TweenPlay play)
+        where TTarget : class
+    {
+        TargetTween<TTarget> tween = RentTarget(target, getter, setter, to, seconds);
+        Apply(tween, play);
+        Add(tween);
+    }
+
+    private TargetTween<TTarget> RentTarget<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float to, float seconds)
+        where TTarget : class
+    {
         ArgumentNullException.ThrowIfNull(target);
         Check(getter);
         Check(setter);
@@ -102,13 +128,12 @@ public sealed class TweenEngine
         }
         else
         {
-            pool = new Stack<TargetTween<TTarget>>();
+            pool = new Stack<TargetTween<TTarget>>(PoolRoom);
             _pools.Add(typeof(TTarget), pool);
         }
         TargetTween<TTarget> tween = pool.Count > 0 ? pool.Pop() : new TargetTween<TTarget>(this, pool);
         tween.Set(target, getter, setter, to, seconds);
-        tween.SetEase(ease);
-        Add(tween);
+        return tween;
     }
 
     /// <summary>
@@ -141,6 +166,10 @@ public sealed class TweenEngine
     internal LookAtTween RentLookAt() => _lookAts.Count > 0 ? _lookAts.Pop() : new LookAtTween(this, _lookAts);
 
     internal TransformVectorTween RentVector() => _vectors.Count > 0 ? _vectors.Pop() : new TransformVectorTween(this, _vectors);
+
+    internal PathTween RentPath() => _paths.Count > 0 ? _paths.Pop() : new PathTween(this, _paths);
+
+    internal RotationTween RentRotation() => _rotations.Count > 0 ? _rotations.Pop() : new RotationTween(this, _rotations);
 
     internal JumpTween RentJump() => _jumps.Count > 0 ? _jumps.Pop() : new JumpTween(this, _jumps);
 

@@ -11,6 +11,10 @@ namespace Snowdrift.Platform.UI;
 public sealed class Text : Graphic
 {
     private string _value = string.Empty;
+    // Characters set by SetValue that no string holds yet (copied with the text, like the string).
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private bool _charsNewer;
     private float _fontSize = 36f;
     private TextAlignment _alignment = TextAlignment.Center;
     private TextEffect _effect = TextEffect.None;
@@ -25,20 +29,42 @@ public sealed class Text : Graphic
     /// <summary>The text with its markup, as set.</summary>
     public string Value
     {
-        get => _value;
-        set => _value = value ?? string.Empty;
+        get
+        {
+            if (_charsNewer)
+            {
+                _value = new string(_chars, 0, _charCount);
+                _charsNewer = false;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value ?? string.Empty;
+            _charsNewer = false;
+        }
     }
 
     /// <summary>
-    /// Sets the text from characters built by the caller (a counter's amount): the same characters
-    /// as shown keep the string shown, new ones make one string and no pieces on the way.
+    /// Sets the text from characters built by the caller (a counter's amount). They are kept in a
+    /// buffer of the text's own, and a string is made only when something reads the text (the
+    /// renderer, <see cref="Value"/>): a counter that changes at every coin allocates nothing
+    /// until it is drawn. The same characters as shown change nothing.
     /// </summary>
     public void SetValue(ReadOnlySpan<char> value)
     {
-        if (!value.SequenceEqual(_value))
+        ReadOnlySpan<char> shown = _charsNewer ? _chars.AsSpan(0, _charCount) : _value.AsSpan();
+        if (value.SequenceEqual(shown))
         {
-            _value = value.IsEmpty ? string.Empty : new string(value);
+            return;
         }
+        if (_chars.Length < value.Length)
+        {
+            _chars = new char[Math.Max(value.Length, Math.Max(16, _chars.Length * 2))];
+        }
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _charsNewer = true;
     }
 
     /// <summary>Font size in canvas units (the height of a line's letters).</summary>
@@ -81,10 +107,11 @@ public sealed class Text : Graphic
     {
         get
         {
-            if (_runs is null || !ReferenceEquals(_runsOf, _value))
+            string value = Value;
+            if (_runs is null || !ReferenceEquals(_runsOf, value))
             {
-                _runs = RichText.Parse(_value);
-                _runsOf = _value;
+                _runs = RichText.Parse(value);
+                _runsOf = value;
             }
             return _runs;
         }
@@ -102,7 +129,7 @@ public sealed class Text : Graphic
             RectTransform rect = RectTransform;
             UiSystem? ui = UiSystem.Find(Engine);
             ITextMeasurer measurer = ui?.TextMeasurer ?? HeadlessTextMeasurer.Instance;
-            var key = new LayoutKey(_value, _fontSize, _alignment, _wordWrap, rect, rect.LayoutVersion, measurer, ui?.TextVersion ?? 0);
+            var key = new LayoutKey(Value, _fontSize, _alignment, _wordWrap, rect, rect.LayoutVersion, measurer, ui?.TextVersion ?? 0);
             if (_layout is null || key != _layoutKey)
             {
                 _layout = TextLayout.Build(runs, rect.LocalRect, _fontSize, _alignment, _wordWrap, measurer, ui);

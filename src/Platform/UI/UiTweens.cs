@@ -34,6 +34,24 @@ public static class UiTweens
         return rect.Tweens.To(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y }, to, seconds).WithTarget(rect);
     }
 
+    /// <summary>
+    /// Moves the anchored x as <see cref="TweenAnchoredPositionX"/> does, set up by <paramref name="play"/>,
+    /// with no handle handed back, so that the engine reuses the tween (a window that slides in at
+    /// every level allocates nothing). The rectangle is its target.
+    /// </summary>
+    public static void PlayAnchoredPositionX(this RectTransform rect, float to, float seconds, in TweenPlay play)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        rect.Tweens.Play(rect, static r => r.AnchoredPosition.X, static (r, x) => r.AnchoredPosition = r.AnchoredPosition with { X = x }, to, seconds, play);
+    }
+
+    /// <summary>Moves the anchored y as <see cref="TweenAnchoredPositionY"/> does, played as <see cref="PlayAnchoredPositionX"/> is.</summary>
+    public static void PlayAnchoredPositionY(this RectTransform rect, float to, float seconds, in TweenPlay play)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        rect.Tweens.Play(rect, static r => r.AnchoredPosition.Y, static (r, y) => r.AnchoredPosition = r.AnchoredPosition with { Y = y }, to, seconds, play);
+    }
+
     /// <summary>Moves the fill amount (0..1) to <paramref name="to"/>.</summary>
     public static Tween TweenFill(this Image image, float to, float seconds)
     {

@@ -17,6 +17,8 @@ public sealed partial class RichTextConsoleLogSink : ILogSink
 
     private readonly LogSeverity _minimum;
     private readonly bool _ansi;
+    private readonly object _gate = new();
+    private char[] _line = new char[256];
 
     /// <summary>A sink showing lines of at least <paramref name="minimum"/> severity, colouring when stdout is a terminal.</summary>
     public RichTextConsoleLogSink(LogSeverity minimum = LogSeverity.Info)
@@ -50,6 +52,25 @@ public sealed partial class RichTextConsoleLogSink : ILogSink
         else
         {
             Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Write(DateTime timeUtc, LogSeverity severity, ReadOnlySpan<char> message)
+    {
+        if (severity < _minimum)
+        {
+            return;
+        }
+        if (_ansi && message.Contains("<color=#", StringComparison.Ordinal))
+        {
+            Write(new LogEntry(timeUtc, severity, message.ToString()));
+            return;
+        }
+        lock (_gate)
+        {
+            ReadOnlySpan<char> line = LogFormat.Line(ref _line, timeUtc, severity, message);
+            (severity == LogSeverity.Info ? Console.Out : Console.Error).WriteLine(line);
         }
     }
 

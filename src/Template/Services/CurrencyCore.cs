@@ -11,6 +11,7 @@ internal sealed class CurrencyCore
     private IDataManager? _dataManager;
     private string? _key;
     private string? _keyOf;
+    private object? _stored;
 
     public CurrencyCore(ICurrency owner)
     {
@@ -47,7 +48,24 @@ internal sealed class CurrencyCore
     {
         Value = amount;
         ValueChanged?.Invoke(amount);
-        _dataManager?.SetData(Key, Value);
+        if (_dataManager is { } data)
+        {
+            data.SetData(Key, Stored(data, amount));
+        }
+    }
+
+    // The amount as the map holds it: one box of our own, written over in place while the map still
+    // holds it, since every coin of a run stores a new amount and a new box each time is garbage.
+    // Readers of the map take the number at once (the save writes it out, the store's listeners
+    // format it); one that kept the object would see the later amounts.
+    private object Stored(IDataManager data, int amount)
+    {
+        if (_stored is not null && data.HasData(Key) && ReferenceEquals(data.GetData(Key), _stored))
+        {
+            System.Runtime.CompilerServices.Unsafe.Unbox<int>(_stored) = amount;
+            return _stored;
+        }
+        return _stored = amount;
     }
 
     public void Gain(int gain) => Set(unchecked(Value + gain));

@@ -111,6 +111,30 @@ public sealed class PoolImpl<T> : IPool<T>
         }
     }
 
+    /// <summary>
+    /// Makes the pool hold at least <paramref name="count"/> copies, made now (call it where content
+    /// is placed, a level's build) and waiting, with room in its lists and holders for all of them
+    /// and for <paramref name="count"/> more children of <paramref name="alsoParentedUnder"/>, where
+    /// picked copies go for a while: picking and returning that many then allocates nothing.
+    /// </summary>
+    public void Reserve(int count, Transform? alsoParentedUnder = null)
+    {
+        if (!_isInit)
+        {
+            Init();
+        }
+        while (_pool.Count + _picked.Count < count)
+        {
+            PutBack(CreateCopy());
+        }
+        int total = _pool.Count + _picked.Count;
+        _pool.EnsureCapacity(total);
+        _picked.EnsureCapacity(total);
+        _pickedParent!.Transform.EnsureChildCapacity(total);
+        _inPoolParent!.Transform.EnsureChildCapacity(total + 1);
+        alsoParentedUnder?.EnsureChildCapacity(alsoParentedUnder.ChildCount + count);
+    }
+
     public T Pick()
     {
         T instance = Take();

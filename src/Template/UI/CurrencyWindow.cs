@@ -173,14 +173,14 @@ public sealed class CurrencyWindow : WindowImpl
     protected override void OpenInternal()
     {
         Tweens.Kill(SceneObject);
-        CounterRect.TweenAnchoredPositionX(0f, WindowTimings.OpenSeconds).WithId(SceneObject).WhenCompleted(WindowOpened);
+        CounterRect.PlayAnchoredPositionX(0f, WindowTimings.OpenSeconds, new TweenPlay { Id = SceneObject, Completed = WhenOpened });
     }
 
     /// <inheritdoc />
     protected override void CloseInternal()
     {
         Tweens.Kill(SceneObject);
-        CounterRect.TweenAnchoredPositionX(ClosedX, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(WindowClosed);
+        CounterRect.PlayAnchoredPositionX(ClosedX, WindowTimings.CloseSeconds, new TweenPlay { Id = SceneObject, Completed = WhenClosed });
     }
 
     /// <summary>

@@ -63,14 +63,14 @@ public sealed class LevelWindow : WindowImpl
     protected override void OpenInternal()
     {
         Tweens.Kill(SceneObject);
-        LevelTextRect.TweenAnchoredPositionY(_anchorPosY, WindowTimings.OpenSeconds).WithId(SceneObject).WhenCompleted(WindowOpened);
+        LevelTextRect.PlayAnchoredPositionY(_anchorPosY, WindowTimings.OpenSeconds, new TweenPlay { Id = SceneObject, Completed = WhenOpened });
     }
 
     /// <inheritdoc />
     protected override void CloseInternal()
     {
         Tweens.Kill(SceneObject);
-        LevelTextRect.TweenAnchoredPositionY(HiddenY, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(WindowClosed);
+        LevelTextRect.PlayAnchoredPositionY(HiddenY, WindowTimings.CloseSeconds, new TweenPlay { Id = SceneObject, Completed = WhenClosed });
     }
 
     private RectTransform LevelTextRect => (_levelUI ?? throw Missing("level text")).Rect;

@@ -50,25 +50,25 @@ public sealed class LoseWindow : WindowImpl
     protected override void OpenInternal()
     {
         Tweens.Kill(SceneObject);
-        _loseRect?.TweenAnchoredPositionY(0f, WindowTimings.OpenSeconds).WithId(SceneObject);
+        _loseRect?.PlayAnchoredPositionY(0f, WindowTimings.OpenSeconds, new TweenPlay { Id = SceneObject });
         if (_retryButton is null)
         {
             WindowOpened();
             return;
         }
-        _retryButton.Rect.Transform.TweenScale(1f, WindowTimings.OpenSeconds).WithEase(Ease.OutBack).WithId(SceneObject).WhenCompleted(WindowOpened);
+        _retryButton.Rect.Transform.PlayScale(1f, WindowTimings.OpenSeconds, new TweenPlay { Ease = Ease.OutBack, Id = SceneObject, Completed = WhenOpened });
     }
 
     /// <inheritdoc />
     protected override void CloseInternal()
     {
         Tweens.Kill(SceneObject);
-        _loseRect?.TweenAnchoredPositionY(HiddenY, WindowTimings.CloseSeconds).WithId(SceneObject);
+        _loseRect?.PlayAnchoredPositionY(HiddenY, WindowTimings.CloseSeconds, new TweenPlay { Id = SceneObject });
         if (_retryButton is null)
         {
             WindowClosed();
             return;
         }
-        _retryButton.Rect.Transform.TweenScale(0f, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(WindowClosed);
+        _retryButton.Rect.Transform.PlayScale(0f, WindowTimings.CloseSeconds, new TweenPlay { Id = SceneObject, Completed = WhenClosed });
     }
 }

@@ -63,7 +63,13 @@ public sealed class WinWindow : WindowImpl
     {
         if (_coinValueTxt is not null)
         {
-            _coinValueTxt.Value = "Get " + coinValue.ToString(CultureInfo.InvariantCulture) + CurrencyUI.CoinSprite;
+            // Built in place: the window opens at the end of every level, and a same reward keeps its text.
+            Span<char> text = stackalloc char[4 + 11 + CurrencyUI.CoinSprite.Length];
+            "Get ".CopyTo(text);
+            coinValue.TryFormat(text[4..], out int digits, provider: CultureInfo.InvariantCulture);
+            int length = 4 + digits;
+            CurrencyUI.CoinSprite.CopyTo(text[length..]);
+            _coinValueTxt.SetValue(text[..(length + CurrencyUI.CoinSprite.Length)]);
         }
     }
 
@@ -75,7 +81,10 @@ public sealed class WinWindow : WindowImpl
     {
         if (_multiplierTxt is not null)
         {
-            _multiplierTxt.Value = "x" + multiplier.ToString(CultureInfo.InvariantCulture);
+            Span<char> text = stackalloc char[1 + 11];
+            text[0] = 'x';
+            multiplier.TryFormat(text[1..], out int digits, provider: CultureInfo.InvariantCulture);
+            _multiplierTxt.SetValue(text[..(1 + digits)]);
         }
     }
 
@@ -86,25 +95,25 @@ public sealed class WinWindow : WindowImpl
     protected override void OpenInternal()
     {
         Tweens.Kill(SceneObject);
-        _winRect?.Transform.TweenScale(1f, WindowTimings.OpenSeconds).WithId(SceneObject);
+        _winRect?.Transform.PlayScale(1f, WindowTimings.OpenSeconds, new TweenPlay { Id = SceneObject });
         if (_nextButton is null)
         {
             WindowOpened();
             return;
         }
-        _nextButton.Rect.Transform.TweenScale(1f, WindowTimings.OpenSeconds).WithEase(Ease.OutBack).WithId(SceneObject).WhenCompleted(WindowOpened);
+        _nextButton.Rect.Transform.PlayScale(1f, WindowTimings.OpenSeconds, new TweenPlay { Ease = Ease.OutBack, Id = SceneObject, Completed = WhenOpened });
     }
 
     /// <inheritdoc />
     protected override void CloseInternal()
     {
         Tweens.Kill(SceneObject);
-        _winRect?.Transform.TweenScale(0f, WindowTimings.CloseSeconds).WithId(SceneObject);
+        _winRect?.Transform.PlayScale(0f, WindowTimings.CloseSeconds, new TweenPlay { Id = SceneObject });
         if (_nextButton is null)
         {
             WindowClosed();
             return;
         }
-        _nextButton.Rect.Transform.TweenScale(0f, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(WindowClosed);
+        _nextButton.Rect.Transform.PlayScale(0f, WindowTimings.CloseSeconds, new TweenPlay { Id = SceneObject, Completed = WhenClosed });
     }
 }

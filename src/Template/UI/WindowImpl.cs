@@ -21,6 +21,8 @@ public class WindowImpl : Component, IWindow
 
     [NotCopied] private bool _interactable;
     [NotCopied] private WindowVisibilityStatus _visibilityStatus;
+    [NotCopied] private Action? _whenOpened;
+    [NotCopied] private Action? _whenClosed;
 
     /// <inheritdoc />
     public event Action<IWindow>? OnVisibilityStatusChanged;
@@ -85,6 +87,12 @@ public class WindowImpl : Component, IWindow
 
     /// <summary>The closing animation; must end with <see cref="WindowClosed"/>.</summary>
     protected virtual void CloseInternal() => WindowClosed();
+
+    /// <summary><see cref="WindowOpened"/> as a delegate made once, for the completion of a played tween (windows open every level).</summary>
+    protected Action WhenOpened => _whenOpened ??= WindowOpened;
+
+    /// <summary><see cref="WindowClosed"/> as a delegate made once, as <see cref="WhenOpened"/> is.</summary>
+    protected Action WhenClosed => _whenClosed ??= WindowClosed;
 
     /// <summary>Finishes opening.</summary>
     protected void WindowOpened()

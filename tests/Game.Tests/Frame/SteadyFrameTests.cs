@@ -1,3 +1,4 @@
+using System.Numerics;
 using Snowdrift.Game.Flow;
 using Snowdrift.Platform.Diagnostics;
 
@@ -22,37 +23,85 @@ public sealed class SteadyFrameTests
 
         // Three windows, the one with the fewest bytes counted: what the frames allocate shows in
         // every window, a one-off of the runtime (a type set up by a test running alongside) in one.
-        long[]? stageBytes = null;
-        int measured = 0;
+        StageBytes? fewest = null;
         for (int window = 0; window < 3; window++)
         {
-            var bytes = new long[FrameStages.Count];
-            int frames = 0;
+            var bytes = new StageBytes();
             for (int frame = 0; frame < MeasuredFrames / 3; frame++)
             {
                 game.Step1();
-                FrameStages stages = game.Engine.FrameStages;
-                if (stages.Built)
-                {
-                    continue;
-                }
-                frames++;
-                for (int i = 0; i < FrameStages.Count; i++)
-                {
-                    bytes[i] += stages.Bytes((FrameStage)i);
-                }
+                bytes.Add(game.Engine.FrameStages);
             }
-            if (stageBytes is null || bytes.Sum() < stageBytes.Sum())
+            fewest = StageBytes.Fewer(fewest, bytes);
+        }
+
+        Assert.True(fewest!.Frames > MeasuredFrames / 6, $"only {fewest.Frames} frames between builds");
+        Assert.True(fewest.Where.Length == 0, $"{fewest.Frames} frames of the menu allocated {fewest.Where}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    public void A_shipped_level_run_straight_through_allocates_nothing_while_it_is_played(int level)
+    {
+        // The route runs straight ahead, eats the snow on its way and crosses the finish line: the
+        // pickups, the level bar's percents and the lamps and guards met on the way are the events.
+        // One play warms what a first play sets up once (pools, an animator's states); of three
+        // plays after it the one with the fewest bytes counts, as the menu's windows do above.
+        using ShippedGame game = ShippedGame.WithShippedLevels();
+        StageBytes? fewest = null;
+        for (int play = 0; play < 4; play++)
+        {
+            game.Build(level);
+            game.Frames(30);
+            Assert.Equal(GameStep.Menu, game.Step);
+            game.TouchAndRun();
+            var bytes = new StageBytes();
+            bool ended = game.Until(() =>
             {
-                stageBytes = bytes;
-                measured = frames;
+                if (game.Step == GameStep.InGame)
+                {
+                    game.Player.RotateJoystick(new Vector2(0f, 1f));
+                    bytes.Add(game.Engine.FrameStages);
+                }
+                return game.Step != GameStep.InGame && bytes.Frames > 0;
+            }, 60);
+            Assert.True(ended, $"level {level + 1} never ended on the straight route");
+            if (play > 0)
+            {
+                fewest = StageBytes.Fewer(fewest, bytes);
             }
         }
 
-        string where = string.Join(", ", Enumerable.Range(0, FrameStages.Count)
-            .Where(i => stageBytes![i] != 0)
-            .Select(i => $"{FrameStageReport.Name((FrameStage)i)} {stageBytes![i]} B"));
-        Assert.True(measured > MeasuredFrames / 6, $"only {measured} frames between builds");
-        Assert.True(where.Length == 0, $"{measured} frames of the menu allocated {where}");
+        Assert.True(fewest!.Frames > 120, $"only {fewest.Frames} frames of play between builds");
+        Assert.True(fewest.Where.Length == 0, $"{fewest.Frames} frames of level {level + 1} allocated {fewest.Where}");
+    }
+
+    // The bytes of frames that placed no content, stage by stage.
+    private sealed class StageBytes
+    {
+        private readonly long[] _bytes = new long[FrameStages.Count];
+
+        public int Frames { get; private set; }
+
+        public long Total => _bytes.Sum();
+
+        public void Add(FrameStages stages)
+        {
+            if (stages.Built)
+            {
+                return;
+            }
+            Frames++;
+            for (int i = 0; i < FrameStages.Count; i++)
+            {
+                _bytes[i] += stages.Bytes((FrameStage)i);
+            }
+        }
+
+        public string Where => string.Join(", ", Enumerable.Range(0, FrameStages.Count)
+            .Where(i => _bytes[i] != 0)
+            .Select(i => $"{FrameStageReport.Name((FrameStage)i)} {_bytes[i]} B"));
+
+        public static StageBytes Fewer(StageBytes? a, StageBytes b) => a is null || b.Total < a.Total ? b : a;
     }
 }

@@ -142,6 +142,31 @@ public sealed class FrameStagesTests : IDisposable
         Assert.Contains("2 build frames apart", text);
     }
 
+    [Fact]
+    public void A_frame_that_draws_something_for_the_first_time_is_counted_apart_from_steady_ones_only_for_that_frame()
+    {
+        var report = new FrameStageReport(16);
+        var spinner = new Spinner { Where = "frame" };
+        Engine.CreateObject("spinner").Attach(spinner);
+        _host.StepFrames(30);
+        var drewFirst = new List<bool>();
+        for (int frame = 0; frame < 6; frame++)
+        {
+            // What a renderer does when it makes its first copy of a mesh: the buffers and the note.
+            spinner.Spin = frame == 2 ? () => { spinner.Kept = new byte[3000]; Engine.FrameStages.NoteFirstDraw(); } : null;
+            _host.Step();
+            drewFirst.Add(Engine.FrameStages.DrewFirst);
+            report.Add(Engine.FrameStages, outsideTicks: 0, outsideBytes: 0);
+        }
+
+        Assert.Equal(new[] { false, false, true, false, false, false }, drewFirst);
+        Assert.Equal(1, report.FirstDrawFrames);
+        Assert.Equal(5, report.SteadyFrames);
+        Assert.Equal(0, report.BuildFrames);
+        Assert.Equal(0.0, report.MeanBytes);
+        Assert.Contains("1 first-draw frames apart", report.Describe("host"));
+    }
+
     private sealed class Spinner : Component
     {
         public string Where { get; set; } = "";

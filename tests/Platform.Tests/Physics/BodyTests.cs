@@ -109,6 +109,47 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(Vector3.Zero, ball.Velocity);
     }
 
+    [Theory]
+    [InlineData("object deactivated", false)]
+    [InlineData("body disabled", true)]
+    [InlineData("body destroyed", true)]
+    public void A_body_that_goes_takes_its_colliders_with_it_only_when_they_go_too(string how, bool colliderStays)
+    {
+        PhysicsBody ball = Ball(new Vector3(0f, 5f, 0f));
+        ball.IsKinematic = true;
+        _scene.Step();
+        IPhysicsSystem physics = _scene.Engine.Physics!;
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitY, out _));
+
+        switch (how)
+        {
+            case "object deactivated":
+                ball.SceneObject.SetActive(false);
+                break;
+            case "body disabled":
+                ball.Enabled = false;
+                break;
+            default:
+                _scene.Engine.Destroy(ball);
+                break;
+        }
+        _scene.Step();
+
+        Assert.Equal(colliderStays, physics.Raycast(Vector3.Zero, Vector3.UnitY, out RaycastHit hit));
+        if (colliderStays)
+        {
+            Assert.Null(hit.Body);
+        }
+        else
+        {
+            // Back again: the collider returns with its body.
+            ball.SceneObject.SetActive(true);
+            _scene.Step();
+            Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitY, out RaycastHit again));
+            Assert.Same(ball, again.Body);
+        }
+    }
+
     [Fact]
     public void A_kinematic_body_follows_its_transform_and_ignores_gravity_and_impulses()
     {

@@ -240,4 +240,109 @@ public sealed class RecycledTweenTests
         });
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(RotationMode.Shortest)]
+    [InlineData(RotationMode.Beyond360)]
+    [InlineData(RotationMode.By)]
+    public void A_played_rotation_turns_as_a_made_one_in_a_reused_tween_and_once_warm_allocates_nothing(RotationMode mode)
+    {
+        // Two turns in a row from different starts, the second in the tween the first gave back.
+        Vector3[] turns = [new(0f, -180f, 0f), new(30f, 400f, 10f)];
+
+        static List<Quaternion> Run(Vector3[] turns, RotationMode mode, bool played)
+        {
+            var world = new TweenWorld();
+            SceneObject body = world.Make("body");
+            var poses = new List<Quaternion>();
+            int done = 0;
+            Action completed = () => done++;
+            foreach (Vector3 euler in turns)
+            {
+                if (played)
+                {
+                    body.Transform.PlayRotation(euler, 0.3f, mode, new TweenPlay { Ease = Ease.Linear, Id = body, Completed = completed });
+                }
+                else
+                {
+                    body.Transform.TweenRotation(euler, 0.3f, mode).WithEase(Ease.Linear).WithId(body).WhenCompleted(completed);
+                }
+                for (int i = 0; i < 25; i++)
+                {
+                    world.Step();
+                    poses.Add(body.Transform.Rotation);
+                }
+                Assert.Equal(0, world.Engine.Tweens.Count);
+            }
+            Assert.Equal(turns.Length, done);
+            return poses;
+        }
+
+        Assert.Equal(Run(turns, mode, played: false), Run(turns, mode, played: true));
+
+        var warm = new TweenWorld();
+        SceneObject turned = warm.Make("body");
+        turned.Transform.PlayRotation(turns[0], 0.3f, mode, new TweenPlay { Id = turned });
+        warm.Step(25);
+        long allocated = Allocations.Fewest(() =>
+        {
+            turned.Transform.PlayRotation(turns[1], 0.3f, mode, new TweenPlay { Id = turned });
+            warm.Step(25);
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_played_path_moves_and_reports_its_points_as_a_made_one_in_a_reused_tween_and_once_warm_allocates_nothing()
+    {
+        // A long round, then a shorter one back in the tween (and arrays) the first gave back.
+        Vector3[][] rounds = [[new(0f, 0f, 0f), new(2f, 0f, 0f), new(2f, 0f, 3f), new(0f, 0f, 3f)], [new(0f, 0f, 3f), new(0f, 0f, 0f)]];
+
+        static (List<Vector3> Poses, List<int> Points) Run(Vector3[][] rounds, bool played)
+        {
+            var world = new TweenWorld();
+            SceneObject guard = world.Make("guard");
+            var poses = new List<Vector3>();
+            var points = new List<int>();
+            Action<int> reached = points.Add;
+            foreach (Vector3[] path in rounds)
+            {
+                if (played)
+                {
+                    guard.Transform.PlayPath(path, 0.4f, new TweenPlay { Ease = Ease.Linear, Id = guard }, reached);
+                }
+                else
+                {
+                    guard.Transform.TweenPath(path, 0.4f).WhenWaypoint(reached).WithEase(Ease.Linear).WithId(guard);
+                }
+                for (int i = 0; i < 30; i++)
+                {
+                    world.Step();
+                    poses.Add(guard.Transform.Position);
+                }
+                Assert.Equal(0, world.Engine.Tweens.Count);
+            }
+            return (poses, points);
+        }
+
+        (List<Vector3> madePoses, List<int> madePoints) = Run(rounds, played: false);
+        (List<Vector3> playedPoses, List<int> playedPoints) = Run(rounds, played: true);
+        Assert.Equal(madePoses, playedPoses);
+        Assert.Equal([0, 1, 2, 3, 0, 1], madePoints);
+        Assert.Equal(madePoints, playedPoints);
+
+        var warm = new TweenWorld();
+        SceneObject walker = warm.Make("guard");
+        int count = 0;
+        Action<int> counted = _ => count++;
+        walker.Transform.PlayPath(rounds[0], 0.4f, new TweenPlay { Id = walker }, counted);
+        warm.Step(30);
+        long allocated = Allocations.Fewest(() =>
+        {
+            walker.Transform.PlayPath(rounds[1], 0.4f, new TweenPlay { Id = walker }, counted);
+            warm.Step(30);
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(4 + (3 * 2), count);
+    }
 }

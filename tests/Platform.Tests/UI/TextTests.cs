@@ -127,6 +127,33 @@ public sealed class TextTests
         Assert.Equal(80f, text.Layout.Pieces[1].X - piece.X, 3);
     }
 
+    [Fact]
+    public void Characters_set_in_place_read_back_lay_out_and_clone_as_the_string_would()
+    {
+        using var ui = new UiScene();
+        Text text = Label(ui, new Vector2(1000f, 100f), "x1", TextAlignment.Center);
+        text.SetValue("<sprite=\"coin\" name=\"coin\">  1250");
+
+        Assert.Equal(["S:coin/coin/-1", "T:  1250"], text.Runs.Select(Describe));
+        Assert.Equal("<sprite=\"coin\" name=\"coin\">  1250", text.Value);
+        string shown = text.Value;
+        text.SetValue("<sprite=\"coin\" name=\"coin\">  1250");
+        Assert.Same(shown, text.Value);
+
+        // A longer text, then one set before anything read the last: the clone shows the latest.
+        text.SetValue(new string('9', 40));
+        text.SetValue("12");
+        Text copy = ui.Engine.Clone(text.SceneObject).GetComponent<Text>()!;
+        Assert.Equal("12", copy.Value);
+        Assert.Equal("12", text.Value);
+        Assert.Equal(["T:12"], text.Runs.Select(Describe));
+
+        // A string set afterwards wins over the characters set before it.
+        text.SetValue("77");
+        text.Value = "done";
+        Assert.Equal("done", text.Value);
+    }
+
     private static Text Label(UiScene ui, Vector2 size, string value, TextAlignment alignment)
     {
         Text text = ui.Rect("label", size).SceneObject.AddComponent<Text>();

@@ -137,5 +137,8 @@ public sealed class BalanceRunTests
         public List<(string Line, GameStep? Step)> Lines { get; } = new();
 
         public override void WriteLine(string? value) => Lines.Add((value ?? "", GameManager.FlowManager?.CurrentGameStep));
+
+        // The game prints its level lines from a buffer of its own.
+        public override void WriteLine(ReadOnlySpan<char> buffer) => WriteLine(new string(buffer));
     }
 }

@@ -110,6 +110,32 @@ public sealed class CurrencyTests
     }
 
     [Fact]
+    public void Coins_gained_one_by_one_store_each_amount_and_never_change_a_value_someone_else_stored()
+    {
+        var data = new MemoryDataManager();
+        var coins = new CurrencyImpl("coins");
+        coins.Init(data);
+        var stored = new List<int>();
+        data.OnDataSet += (_, v) => stored.Add((int)v);
+        for (int i = 0; i < 3; i++)
+        {
+            coins.GainCurrency(1);
+        }
+        Assert.Equal([1, 2, 3], stored);
+        Assert.Equal(3, data.Values["Currency_coins_value"]);
+
+        // The debug panel (or a load) puts its own number under the key: the next coin must leave
+        // that object alone and store a new one.
+        object theirs = 40;
+        data.SetData("Currency_coins_value", theirs);
+        coins.GainCurrency(1);
+        coins.GainCurrency(1);
+
+        Assert.Equal(40, (int)theirs);
+        Assert.Equal(5, data.Values["Currency_coins_value"]);
+    }
+
+    [Fact]
     public void Two_currencies_in_one_data_manager_do_not_interfere()
     {
         var data = new MemoryDataManager();

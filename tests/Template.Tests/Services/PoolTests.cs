@@ -62,6 +62,40 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_reserved_pool_hands_out_and_takes_back_that_many_under_another_parent_making_and_allocating_nothing()
+    {
+        PoolImpl<Transform> pool = CoinPool(inAdvance: 1);
+        Transform player = _engine.Engine.CreateObject("Player").Transform;
+        pool.Reserve(5, player);
+        pool.Reserve(2, player);
+        Assert.Equal(5, pool.WaitingCount);
+        Assert.Equal(5, Copies());
+
+        var picked = new Transform[5];
+        void Round()
+        {
+            for (int i = 0; i < picked.Length; i++)
+            {
+                picked[i] = pool.Pick();
+                // The game flies its coins into the player before they go back.
+                picked[i].SetParent(player, keepWorldPose: true);
+            }
+            foreach (Transform coin in picked)
+            {
+                pool.Return(coin);
+            }
+        }
+        // The pool and the player are warm from the start: the first round already makes no room.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5, Copies());
+        Assert.Equal(5, pool.WaitingCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Returning_twice_notifies_once_and_instances_come_back_in_the_order_they_were_returned()
     {
         PoolImpl<Transform> pool = CoinPool();
