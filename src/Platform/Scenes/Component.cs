@@ -202,6 +202,9 @@ public abstract class Component
     public Routine KeepRoutine(IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
+        // The host's list of running routines is made now too, so that the first start, at an
+        // event, makes nothing.
+        _routines ??= new List<Routine>(1);
         return new Routine(this, body, kept: true);
     }
 

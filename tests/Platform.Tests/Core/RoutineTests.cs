@@ -318,23 +318,37 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void A_kept_routine_starts_again_without_allocating()
+    public void A_kept_routine_starts_without_allocating_the_first_time_and_after()
     {
         // The recording host notes every hook it gets, which allocates as its list grows.
         _host.Engine.Destroy(_owner.SceneObject);
+        var warm = new Bare();
+        _host.Engine.CreateObject("warm").Attach(warm);
+        warm.StartRoutine(warm.KeepRoutine(new Counted(steps: 1)));
+        RunFrames(2);
         var bare = new Bare();
         _host.Engine.CreateObject("bare").Attach(bare);
         Routine kept = bare.KeepRoutine(new Counted(steps: 2));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
         bare.StartRoutine(kept);
-        _host.StepFrames(3);
-        Assert.Equal(0, Allocations.Fewest(() =>
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        RunFrames(3);
+        long again = Allocations.Fewest(() =>
         {
             bare.StartRoutine(kept);
-            for (int i = 0; i < 3; i++)
+            RunFrames(3);
+        });
+
+        Assert.Equal((0L, 0L), (first, again));
+
+        void RunFrames(int frames)
+        {
+            for (int i = 0; i < frames; i++)
             {
                 _host.Engine.RunFrame(1.0 / 60);
             }
-        }));
+        }
     }
 
     [Fact]
