@@ -35,6 +35,7 @@ public sealed class EndLevelMultiplierZone : Component
     private Vector2 _snowPositionMax;
     private Color _baseColor;
     [NotCopied] private Material?[]? _groundMaterials;
+    [NotCopied] private Routine? _blink;
     // Shared by every zone: a wait holds only its duration.
     private static readonly WaitForSeconds[] s_blinkWaits = BlinkWaits();
 
@@ -54,6 +55,7 @@ public sealed class EndLevelMultiplierZone : Component
             _baseColor = ground.Color;
             _groundMaterials = _groundMesh.Materials;
         }
+        _blink ??= KeepRoutine(new Blink(this));
         _multiplierValue = Transform.SiblingIndex + 1;
         ChangeMultiplierValue();
         if (_hasSnow && Random.Value <= _snowChance)
@@ -112,20 +114,35 @@ public sealed class EndLevelMultiplierZone : Component
         }
     }
 
-    public void DoFinalMultiplierAnim() => StartRoutine(ColorAnimCrt());
+    /// <summary>Blinks the zone's ground white and back (the last zone crossed, at the win).</summary>
+    public void DoFinalMultiplierAnim() => StartRoutine(_blink ??= KeepRoutine(new Blink(this)));
 
-    public IEnumerator ColorAnimCrt()
+    /// <summary>
+    /// The blink, kept with the zone and rewound for each run: a routine started at every level's
+    /// end would otherwise make its handle and its iterator there.
+    /// </summary>
+    private sealed class Blink(EndLevelMultiplierZone zone) : IEnumerator
     {
-        if (_groundMesh is null || !_groundMesh.IsAlive())
+        private int _step = -1;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            yield break;
-        }
-        // The ground's own materials come with the level's first frame: the blink at the end of
-        // the run only recolours them.
-        Material?[] materials = _groundMaterials ??= _groundMesh.Materials;
-        for (int i = 0; i < BlinkSteps; i++)
-        {
-            Color color = i % 2 == 0 ? Color.White : _baseColor;
+            _step++;
+            if (_step == 0 && (zone._groundMesh is null || !zone._groundMesh.IsAlive()))
+            {
+                _step = BlinkSteps;
+            }
+            if (_step >= BlinkSteps)
+            {
+                Current = null;
+                return false;
+            }
+            // The ground's own materials come with the level's first frame: the blink at the end
+            // of the run only recolours them.
+            Material?[] materials = zone._groundMaterials ??= zone._groundMesh!.Materials;
+            Color color = _step % 2 == 0 ? Color.White : zone._baseColor;
             foreach (Material? material in materials)
             {
                 if (material is not null)
@@ -133,7 +150,14 @@ public sealed class EndLevelMultiplierZone : Component
                     material.Color = color;
                 }
             }
-            yield return s_blinkWaits[i];
+            Current = s_blinkWaits[_step];
+            return true;
+        }
+
+        public void Reset()
+        {
+            _step = -1;
+            Current = null;
         }
     }
 

@@ -117,15 +117,20 @@ public sealed class UpgradesWindow : WindowImpl, IMenuWindow
             WindowClosed();
             return;
         }
-        _panel.Transform.TweenScale(0f, WindowTimings.CloseSeconds).WithId(SceneObject).WhenCompleted(() =>
+        // Played, with its end made once: the window closes at the first touch of many a level.
+        _panel.Transform.PlayScale(0f, WindowTimings.CloseSeconds, new TweenPlay { Id = SceneObject, Completed = _whenPanelClosed ??= PanelClosed });
+    }
+
+    [NotCopied] private Action? _whenPanelClosed;
+
+    private void PanelClosed()
+    {
+        WindowClosed();
+        if (GameManager.FlowManager is { CurrentGameStep: GameStep.Menu })
         {
-            WindowClosed();
-            if (GameManager.FlowManager is { CurrentGameStep: GameStep.Menu })
-            {
-                ShowMenuButton(true);
-                GameManager.UIManager?.TutoWindow?.Open();
-            }
-        });
+            ShowMenuButton(true);
+            GameManager.UIManager?.TutoWindow?.Open();
+        }
     }
 
     private void Build()

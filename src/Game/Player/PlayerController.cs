@@ -128,6 +128,7 @@ public sealed class PlayerController : Component
         });
         _swerveController = new SwerveControllerImpl(this);
         _heldSwerveController = new HeldSwerveControllerImpl(this);
+        _endLevelCrt ??= KeepRoutine(new EndLevelRun(this));
     }
 
     protected override void OnFrame()
@@ -228,14 +229,13 @@ public sealed class PlayerController : Component
         SubscribeSwerve();
         float seconds = _speed > 0f ? Vector3.Distance(Transform.Position, endLevelPos) / _speed : 0f;
         Transform.PlayRotation(Vector3.Zero, seconds, RotationMode.Shortest, new TweenPlay { Id = SceneObject });
-        _endLevelCrt = StartRoutine(EndLevelRoutine());
+        StartRoutine(_endLevelCrt ??= KeepRoutine(new EndLevelRun(this)));
     }
 
     /// <summary>The last multiplier zone was entered: the win comes first, then the camera switch and a last dash.</summary>
     public void StopEndLevel()
     {
         StopRoutine(_endLevelCrt);
-        _endLevelCrt = null;
         GameManager.FlowManager!.WinLevel();
         UnsubscribeSwerve();
         GameManager.Instance!.FinishEndLevel();
@@ -266,7 +266,6 @@ public sealed class PlayerController : Component
     {
         Tweens.Kill(SceneObject);
         StopRoutine(_endLevelCrt);
-        _endLevelCrt = null;
         UnsubscribeSwerve();
         foreach (ParticleSystem fx in _endLevelFX)
         {
@@ -295,22 +294,52 @@ public sealed class PlayerController : Component
 
     private static readonly WaitForSeconds s_celebrationDelay = new(0.5f);
 
-    private IEnumerator EndLevelRoutine()
+    /// <summary>
+    /// The end run, kept with the player and rewound at every finish line: it runs forward each
+    /// frame until the character is spent, then wins the level and celebrates after a moment.
+    /// </summary>
+    private sealed class EndLevelRun(PlayerController player) : IEnumerator
     {
-        while (true)
+        private const int Running = 1;
+        private const int Celebrating = 2;
+        private const int Done = 3;
+
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            MoveForward(_endLevelSpeed);
-            yield return WaitForEndOfFrame.Instance;
-            if (SizeValue <= EndLevelSizeBound)
+            switch (_state)
             {
-                break;
+                case Running when player.SizeValue <= EndLevelSizeBound:
+                    player.UnsubscribeSwerve();
+                    GameManager.Instance!.FinishEndLevel();
+                    GameManager.FlowManager!.WinLevel();
+                    _state = Celebrating;
+                    Current = s_celebrationDelay;
+                    return true;
+                case 0:
+                case Running:
+                    player.MoveForward(player._endLevelSpeed);
+                    _state = Running;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case Celebrating:
+                    _state = Done;
+                    Current = null;
+                    player.EndLevelAnimation();
+                    return false;
+                default:
+                    return false;
             }
         }
-        UnsubscribeSwerve();
-        GameManager.Instance!.FinishEndLevel();
-        GameManager.FlowManager!.WinLevel();
-        yield return s_celebrationDelay;
-        EndLevelAnimation();
+
+        public void Reset()
+        {
+            _state = 0;
+            Current = null;
+        }
     }
 
     private void SubscribeSwerve()

@@ -29,7 +29,9 @@ internal sealed class BodyEntry
 
     public int Id { get; }
 
-    public List<ColliderEntry> Colliders { get; } = new();
+    // Room for one from the start: a body whose collider is switched on later (a ragdoll's part at
+    // a death) then makes nothing.
+    public List<ColliderEntry> Colliders { get; } = new(1);
 
     public long Stamp { get; set; }
 

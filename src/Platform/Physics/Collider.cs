@@ -19,6 +19,11 @@ public abstract class Collider : Component
     [NotCopied]
     private ColliderEntry? _entry;
 
+    // The entry of the last time live, taken up again when the collider comes back (a ragdoll's
+    // parts are switched on at a death and off with the next level).
+    [NotCopied]
+    private ColliderEntry? _retired;
+
     /// <summary>True for a trigger volume: contacts are reported, nothing collides.</summary>
     public bool IsTrigger
     {
@@ -51,6 +56,12 @@ public abstract class Collider : Component
         set => _entry = value;
     }
 
+    internal ColliderEntry? Retired
+    {
+        get => _retired;
+        set => _retired = value;
+    }
+
     /// <summary>Builds the Jitter shapes of this collider placed as <paramref name="placement"/> says.</summary>
     internal abstract RigidBodyShape[] CreateShapes(ColliderEntry entry, ShapePlacement placement);
 
@@ -69,6 +80,18 @@ public abstract class Collider : Component
         if (_entry is { IsRegistered: true } entry)
         {
             entry.World.OnShapeChanged(entry);
+        }
+    }
+
+    /// <summary>
+    /// A collider that wakes switched off (a ragdoll's part, kept limp until a death) gets its
+    /// entry and shapes now, with the build, rather than at the moment it is switched on.
+    /// </summary>
+    protected internal override void OnCreated()
+    {
+        if (!Enabled && CanJoinBody && _entry is null && _retired is null)
+        {
+            (Engine.Physics as PhysicsWorld)?.Prepare(this);
         }
     }
 

@@ -7,8 +7,9 @@ namespace Snowdrift.Platform.Physics;
 /// <summary>
 /// A collider as the world holds it while it is live: its id (pairs are keyed and ordered by
 /// it), the body it belongs to or the static Jitter body of its own, its shapes and the
-/// transform stamp its shapes were last placed from. A new entry is made every time the
-/// collider becomes live, so a callback can tell a stale entry from the current one.
+/// transform stamp its shapes were last placed from. Every time the collider becomes live its
+/// entry takes a new id, so a pair found before can tell it is stale; the entry itself and a
+/// primitive's shapes are kept while it is off, so switching it on again builds nothing.
 /// </summary>
 internal sealed class ColliderEntry
 {
@@ -29,7 +30,7 @@ internal sealed class ColliderEntry
 
     public Transform Transform { get; }
 
-    public int Id { get; }
+    public int Id { get; set; }
 
     /// <summary>The body this collider is part of, or null when it is static (moved with its transform).</summary>
     public BodyEntry? Body { get; set; }
@@ -47,6 +48,9 @@ internal sealed class ColliderEntry
     public bool OnSharedStatic { get; set; }
 
     public RigidBodyShape[] Shapes { get; set; } = Array.Empty<RigidBodyShape>();
+
+    /// <summary>The shapes of the last time live, kept while the collider is off to be placed anew when it comes back.</summary>
+    public RigidBodyShape[]? Spare { get; set; }
 
     public long Stamp { get; set; }
 

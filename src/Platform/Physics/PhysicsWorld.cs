@@ -198,9 +198,28 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             return;
         }
-        var entry = new ColliderEntry(this, collider, ++_nextColliderId) { IsRegistered = true };
+        ColliderEntry entry;
+        if (collider.Retired is { } retired && retired.World == this)
+        {
+            collider.Retired = null;
+            entry = retired;
+            entry.Id = ++_nextColliderId;
+            entry.IsRegistered = true;
+        }
+        else
+        {
+            entry = new ColliderEntry(this, collider, ++_nextColliderId) { IsRegistered = true };
+        }
         collider.Entry = entry;
         Attach(entry, collider.CanJoinBody ? FindBody(entry.Transform) : null);
+    }
+
+    /// <summary>Makes the entry and shapes a collider that is off will take up when it goes live.</summary>
+    internal void Prepare(Collider collider)
+    {
+        var entry = new ColliderEntry(this, collider, 0);
+        entry.Spare = BuildShapes(entry, PlacementOf(entry));
+        collider.Retired = entry;
     }
 
     internal void RemoveCollider(Collider collider)
@@ -213,6 +232,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         Detach(entry);
         entry.IsRegistered = false;
         collider.Entry = null;
+        collider.Retired = entry;
         DropContacts(entry);
     }
 
@@ -253,7 +273,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             entry.ListIndex = _statics.Count;
             _statics.Add(entry);
         }
-        entry.Shapes = BuildShapes(entry, placement);
+        entry.Shapes = ReuseOrBuildShapes(entry, placement);
         foreach (RigidBodyShape shape in entry.Shapes)
         {
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -291,10 +311,28 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             }
             RemoveAt(_statics, entry.ListIndex, static (e, i) => e.ListIndex = i);
         }
+        // A primitive's shapes are off every body now and can be placed again; a mesh's went with
+        // its own body.
+        entry.Spare = entry.Body is not null || entry.OnSharedStatic ? entry.Shapes : null;
         entry.OnSharedStatic = false;
         entry.OwnBody = null;
         entry.Body = null;
         entry.Shapes = Array.Empty<RigidBodyShape>();
+    }
+
+    private RigidBodyShape[] ReuseOrBuildShapes(ColliderEntry entry, ShapePlacement placement)
+    {
+        RigidBodyShape[]? spare = entry.Spare;
+        entry.Spare = null;
+        if (spare is { Length: > 0 })
+        {
+            entry.Shapes = spare;
+            if (entry.Collider.TryUpdateShapes(entry, placement))
+            {
+                return spare;
+            }
+        }
+        return BuildShapes(entry, placement);
     }
 
     private static void RemoveShapesFrom(RigidBody body, RigidBodyShape[] shapes)
@@ -479,6 +517,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 // static volume only to be removed a moment later, it would cost shapes for nothing.
                 ce.IsRegistered = false;
                 collider.Entry = null;
+                collider.Retired = ce;
                 DropContacts(ce);
                 continue;
             }
@@ -574,7 +613,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private bool LayersMeet(int a, int b) => _engine.Settings.LayersMeet(a, b);
 
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     /// <summary>Keeps Jitter from making contacts that our rules forbid: triggers, layers kept apart, joined limbs.</summary>
     private sealed class ContactFilter : IBroadPhaseFilter

@@ -17,10 +17,21 @@ public sealed class Routine
     private IEnumerator? _body;
     private List<IEnumerator>? _nested;
 
+    // A kept routine's body, rewound for every run: the handle and the body are made once for a
+    // routine that answers an event at every level.
+    private readonly IEnumerator? _kept;
+
     internal Routine(Component host, IEnumerator body)
     {
         Host = host;
         _body = body;
+    }
+
+    internal Routine(Component host, IEnumerator body, bool kept)
+    {
+        Host = host;
+        _kept = body;
+        IsFinished = true;
     }
 
     private Routine()
@@ -42,6 +53,23 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal Routine? AwaitedRoutine;
     internal long RegisteredAt;
+
+    // Whether the scheduler's list still holds this handle: a kept routine started again before the
+    // list dropped its last run keeps that place rather than being listed twice.
+    internal bool Listed;
+
+    /// <summary>True for a handle made by <see cref="Component.KeepRoutine"/>, which can be started again.</summary>
+    public bool IsKept => _kept is not null;
+
+    internal string BodyName => (_kept ?? _body)?.GetType().Name ?? "?";
+
+    /// <summary>Rewinds a kept routine's body for a new run (the caller stopped the last one).</summary>
+    internal void Rewind()
+    {
+        _kept!.Reset();
+        _body = _kept;
+        IsFinished = false;
+    }
 
     /// <summary>Stops the routine where it is; nothing more of it runs.</summary>
     public void Stop()

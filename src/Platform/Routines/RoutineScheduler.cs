@@ -29,7 +29,11 @@ public sealed class RoutineScheduler
     internal void Start(Routine routine)
     {
         routine.RegisteredAt = _stamp;
-        _routines.Add(routine);
+        if (!routine.Listed)
+        {
+            _routines.Add(routine);
+            routine.Listed = true;
+        }
         routine.Advance(this);
         if (routine.IsFinished)
         {
@@ -132,7 +136,18 @@ public sealed class RoutineScheduler
         {
             return;
         }
-        _routines.RemoveAll(static r => r.IsFinished);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.IsFinished)
+            {
+                r.Listed = false;
+                continue;
+            }
+            _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         _hasFinished = false;
     }
 }

@@ -192,6 +192,46 @@ public abstract class Component
         return handle;
     }
 
+    /// <summary>
+    /// Makes a routine handle that is not running yet, for a routine started again and again (at
+    /// every level, say) without making anything each time: start it with
+    /// <see cref="StartRoutine(Routine)"/>. Its body is rewound with <see cref="IEnumerator.Reset"/>
+    /// before every run, so it must be an enumerator that can be reset (an iterator method's
+    /// cannot).
+    /// </summary>
+    public Routine KeepRoutine(IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        // The host's list of running routines is made now too, so that the first start, at an
+        // event, makes nothing.
+        _routines ??= new List<Routine>(1);
+        return new Routine(this, body, kept: true);
+    }
+
+    /// <summary>
+    /// Runs a handle from <see cref="KeepRoutine"/> from its start, stopping its current run if
+    /// there is one, and runs its first step at once. On an object that is not active it does not
+    /// start: a warning is logged and the handle stays finished.
+    /// </summary>
+    public Routine StartRoutine(Routine kept)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        if (!kept.IsKept || kept.Host != this)
+        {
+            throw new ArgumentException("Only a routine kept by this component can be started again.", nameof(kept));
+        }
+        kept.Stop();
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            Engine.Log.Warning($"Routine '{kept.BodyName}' not started: object '{(_sceneObject?.Name ?? "?")}' is not active.");
+            return kept;
+        }
+        kept.Rewind();
+        (_routines ??= new List<Routine>()).Add(kept);
+        Engine.Routines.Start(kept);
+        return kept;
+    }
+
     /// <summary>Stops a routine of this component; a finished or null handle does nothing.</summary>
     public void StopRoutine(Routine? routine)
     {

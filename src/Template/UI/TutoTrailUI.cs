@@ -36,27 +36,32 @@ public sealed class TutoTrailUI : Component
     /// <summary>Clears both trails and stops drawing them.</summary>
     public void Hide() => Set(false);
 
+    // The tutorial hand shows and hides at every level: both trails are set in place, with no list
+    // of them made each time.
     private void Set(bool enabled)
     {
-        TrailRenderer?[] trails = { _outlineTrail, _trail };
-        _authored ??= Array.ConvertAll(trails, t => t is null ? default : (t.StartWidth, t.EndWidth, t.MinVertexDistance));
+        _authored ??= [Authored(_outlineTrail), Authored(_trail)];
         float scale = enabled ? Canvas.FindRoot(Transform)?.ScaleFactor ?? 1f : 1f;
-        for (int i = 0; i < trails.Length; i++)
+        Set(_outlineTrail, _authored[0], enabled, scale);
+        Set(_trail, _authored[1], enabled, scale);
+    }
+
+    private static (float Start, float End, float Step) Authored(TrailRenderer? t) =>
+        t is null ? default : (t.StartWidth, t.EndWidth, t.MinVertexDistance);
+
+    private static void Set(TrailRenderer? trail, (float Start, float End, float Step) authored, bool enabled, float scale)
+    {
+        if (trail is null)
         {
-            TrailRenderer? trail = trails[i];
-            if (trail is null)
-            {
-                continue;
-            }
-            trail.Clear();
-            if (enabled)
-            {
-                (float start, float end, float step) = _authored[i];
-                trail.StartWidth = start * scale;
-                trail.EndWidth = end * scale;
-                trail.MinVertexDistance = step * scale;
-            }
-            trail.Enabled = enabled;
+            return;
         }
+        trail.Clear();
+        if (enabled)
+        {
+            trail.StartWidth = authored.Start * scale;
+            trail.EndWidth = authored.End * scale;
+            trail.MinVertexDistance = authored.Step * scale;
+        }
+        trail.Enabled = enabled;
     }
 }

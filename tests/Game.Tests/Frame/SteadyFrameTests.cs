@@ -45,10 +45,32 @@ public sealed class SteadyFrameTests
     {
         // The route runs straight ahead, eats the snow on its way and crosses the finish line: the
         // pickups, the level bar's percents and the lamps and guards met on the way are the events.
-        // One play warms what a first play sets up once (pools, an animator's states); of three
-        // plays after it the one with the fewest bytes counts, as the menu's windows do above.
+        StageBytes fewest = FewestBytesOfStraightPlays(level, out _);
+
+        Assert.True(fewest.Frames > 120, $"only {fewest.Frames} frames of play between builds");
+        Assert.True(fewest.Where.Length == 0, $"{fewest.Frames} frames of level {level + 1} allocated {fewest.Where}");
+    }
+
+    [Fact]
+    public void A_guard_killed_on_the_straight_route_allocates_nothing()
+    {
+        // Level 2's straight route meets a guard the character kills: its ragdoll's parts go
+        // live and fall, and it drops its coins.
+        const int level = 1;
+        StageBytes fewest = FewestBytesOfStraightPlays(level, out int kills);
+
+        Assert.True(kills > 0, "no guard died on the straight route of level 2");
+        Assert.True(fewest.Where.Length == 0, $"{fewest.Frames} frames of level {level + 1} with {kills} guard killed allocated {fewest.Where}");
+    }
+
+    // One play warms what a first play sets up once (pools, an animator's states); of three plays
+    // after it the one with the fewest bytes counts, as the menu's windows do above. The guards
+    // killed are those of that play.
+    private static StageBytes FewestBytesOfStraightPlays(int level, out int kills)
+    {
         using ShippedGame game = ShippedGame.WithShippedLevels();
         StageBytes? fewest = null;
+        kills = 0;
         for (int play = 0; play < 4; play++)
         {
             game.Build(level);
@@ -56,6 +78,9 @@ public sealed class SteadyFrameTests
             Assert.Equal(GameStep.Menu, game.Step);
             game.TouchAndRun();
             var bytes = new StageBytes();
+            int killed = 0;
+            Action count = () => killed++;
+            GameManager.GameEvents!.OnEnemyKilled += count;
             bool ended = game.Until(() =>
             {
                 if (game.Step == GameStep.InGame)
@@ -65,15 +90,15 @@ public sealed class SteadyFrameTests
                 }
                 return game.Step != GameStep.InGame && bytes.Frames > 0;
             }, 60);
+            GameManager.GameEvents.OnEnemyKilled -= count;
             Assert.True(ended, $"level {level + 1} never ended on the straight route");
-            if (play > 0)
+            if (play > 0 && (fewest is null || bytes.Total < fewest.Total))
             {
-                fewest = StageBytes.Fewer(fewest, bytes);
+                fewest = bytes;
+                kills = killed;
             }
         }
-
-        Assert.True(fewest!.Frames > 120, $"only {fewest.Frames} frames of play between builds");
-        Assert.True(fewest.Where.Length == 0, $"{fewest.Frames} frames of level {level + 1} allocated {fewest.Where}");
+        return fewest!;
     }
 
     // The bytes of frames that placed no content, stage by stage.

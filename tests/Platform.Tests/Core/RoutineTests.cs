@@ -240,4 +240,131 @@ public sealed class RoutineTests : IDisposable
             }
         }
     }
+
+    private sealed class Bare : Component
+    {
+    }
+
+    // A resettable body that counts its steps: each run is "steps" frames long.
+    private sealed class Counted(int steps) : IEnumerator
+    {
+        private int _done;
+
+        public int Runs { get; private set; }
+
+        public int Ticks { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (_done == 0)
+            {
+                Runs++;
+            }
+            if (_done == steps)
+            {
+                return false;
+            }
+            _done++;
+            Ticks++;
+            return true;
+        }
+
+        public void Reset() => _done = 0;
+    }
+
+    [Fact]
+    public void A_kept_routine_runs_from_its_start_each_time_stopped_or_finished()
+    {
+        var body = new Counted(steps: 3);
+        Routine kept = _owner.KeepRoutine(body);
+        Assert.True(kept.IsFinished);
+        Assert.Equal(0, body.Ticks);
+
+        Assert.Same(kept, _owner.StartRoutine(kept));
+        Assert.False(kept.IsFinished);
+        _host.StepFrames(5);
+        Assert.True(kept.IsFinished);
+        Assert.Equal((1, 3), (body.Runs, body.Ticks));
+
+        // Stopped after its first step, started again: a whole run follows, not the rest of the last.
+        _owner.StartRoutine(kept);
+        kept.Stop();
+        _owner.StartRoutine(kept);
+        _host.StepFrames(5);
+        Assert.Equal((3, 7), (body.Runs, body.Ticks));
+
+        // Started while it runs: the run starts over.
+        _owner.StartRoutine(kept);
+        _host.Step();
+        _owner.StartRoutine(kept);
+        _host.StepFrames(5);
+        Assert.Equal((5, 12), (body.Runs, body.Ticks));
+        Assert.Equal(0, _host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_kept_routine_stopped_and_started_before_the_scheduler_drops_it_steps_once_a_frame()
+    {
+        var body = new Counted(steps: 10);
+        Routine kept = _owner.KeepRoutine(body);
+        _owner.StartRoutine(kept);
+        kept.Stop();
+        _owner.StartRoutine(kept);
+        _host.StepFrames(2);
+        Assert.Equal((2, 4), (body.Runs, body.Ticks));
+        Assert.Equal(1, _host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_kept_routine_starts_without_allocating_the_first_time_and_after()
+    {
+        // The recording host notes every hook it gets, which allocates as its list grows.
+        _host.Engine.Destroy(_owner.SceneObject);
+        var warm = new Bare();
+        _host.Engine.CreateObject("warm").Attach(warm);
+        warm.StartRoutine(warm.KeepRoutine(new Counted(steps: 1)));
+        RunFrames(2);
+        var bare = new Bare();
+        _host.Engine.CreateObject("bare").Attach(bare);
+        Routine kept = bare.KeepRoutine(new Counted(steps: 2));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bare.StartRoutine(kept);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        RunFrames(3);
+        long again = Allocations.Fewest(() =>
+        {
+            bare.StartRoutine(kept);
+            RunFrames(3);
+        });
+
+        Assert.Equal((0L, 0L), (first, again));
+
+        void RunFrames(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _host.Engine.RunFrame(1.0 / 60);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_kept_routine_on_an_inactive_object_warns_and_stays_finished_and_another_host_is_refused()
+    {
+        var body = new Counted(steps: 2);
+        Routine kept = _owner.KeepRoutine(body);
+        var stranger = new Recorder();
+        _host.Engine.CreateObject("stranger").Attach(stranger);
+        Assert.Throws<ArgumentException>(() => stranger.StartRoutine(kept));
+        Assert.Throws<ArgumentException>(() => _owner.StartRoutine(Routine.Finished));
+
+        _owner.SceneObject.SetActive(false);
+        _owner.StartRoutine(kept);
+        Assert.True(kept.IsFinished);
+        Assert.Equal(0, body.Runs);
+        Assert.Contains(_host.LogLines.Entries, e => e.Severity == Snowdrift.Platform.Diagnostics.LogSeverity.Warning && e.Message.Contains("Counted"));
+    }
 }

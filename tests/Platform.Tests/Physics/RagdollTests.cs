@@ -19,6 +19,7 @@ public sealed class RagdollTests
             Hips = Part(scene, "hips", Root.Transform, new Vector3(0f, 1f, 0f), null);
             Spine = Part(scene, "spine", Hips.Transform, new Vector3(0f, 0.5f, 0f), Hips.GetComponent<PhysicsBody>());
             Head = Part(scene, "head", Spine.Transform, new Vector3(0f, 0.6f, 0f), Spine.GetComponent<PhysicsBody>());
+            Parts = [Hips, Spine, Head];
         }
 
         public SceneObject Root { get; }
@@ -29,7 +30,7 @@ public sealed class RagdollTests
 
         public SceneObject Head { get; }
 
-        public IEnumerable<SceneObject> Parts => new[] { Hips, Spine, Head };
+        public SceneObject[] Parts { get; }
 
         private static SceneObject Part(PhysicsScene scene, string name, Transform parent, Vector3 local, PhysicsBody? below)
         {
@@ -96,6 +97,31 @@ public sealed class RagdollTests
         // Neighbouring capsules overlap at the joints: kept apart by the joint, not by contacts.
         Assert.All(figure.Parts, p => Assert.Same(p.GetComponent<PhysicsBody>(), p.GetComponent<Collider>()!.AttachedBody));
         Assert.All(figure.Parts, p => Assert.True(p.GetComponent<PhysicsBody>()!.Velocity.Length() < 0.5f));
+    }
+
+    [Fact]
+    public void Switching_the_parts_on_builds_nothing_the_first_time_or_again()
+    {
+        // The parts' colliders wake switched off, so their volumes are made with the figure; a
+        // death switches them on, the next level off, a later death on again.
+        using var scene = new PhysicsScene();
+        var figure = new Figure(scene, Vector3.Zero);
+        scene.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        figure.Enable(true);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        figure.Enable(false);
+        long again = Allocations.Fewest(() =>
+        {
+            figure.Enable(true);
+            figure.Enable(false);
+        });
+
+        Assert.Equal((0L, 0L), (first, again));
+        figure.Enable(true);
+        scene.Step();
+        Assert.All(figure.Parts, p => Assert.Same(p.GetComponent<PhysicsBody>(), p.GetComponent<Collider>()!.AttachedBody));
     }
 
     [Fact]

@@ -127,6 +127,26 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(new[] { "ball.Begin(gate)@5", "gate.Begin(ball)@5" }, _scene.Events.Skip(2).Order());
     }
 
+    [Fact]
+    public void A_collider_switched_off_and_on_by_another_pairs_callback_begins_once_in_the_next_step()
+    {
+        // Both gates meet the ball in the same step; the first pair's callback switches the second
+        // gate off and on, so the pair found for it before is no longer that gate's current one.
+        BoxCollider first = _scene.Box("a", Vector3.Zero, Vector3.One, trigger: true);
+        BoxCollider second = _scene.Box("b", Vector3.Zero, Vector3.One, trigger: true);
+        SphereCollider ball = _scene.Sphere("ball", Vector3.Zero, 0.5f);
+        PhysicsScene.Body(ball.SceneObject, kinematic: true);
+        first.GetComponent<TriggerLog>()!.OnBegin = _ =>
+        {
+            second.Enabled = false;
+            second.Enabled = true;
+        };
+
+        _scene.Step(2);
+
+        Assert.Equal(new[] { "a.Begin(ball)@1", "ball.Begin(a)@1", "ball.Begin(b)@2", "b.Begin(ball)@2" }, _scene.Events);
+    }
+
     private static void SetOn(Collider collider, string how, bool on)
     {
         if (how == "disable")

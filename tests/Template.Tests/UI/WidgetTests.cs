@@ -221,6 +221,28 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void Trails_shown_and_hidden_again_allocate_nothing()
+    {
+        // The hand shows in the menu and hides at the first touch of every level.
+        using var world = new UiWorld(540, 960);
+        WindowKit.Tuto(world, out TutoJoystickUI hand, out _);
+        TutoTrailUI trails = hand.Trail!;
+        trails.Show();
+        trails.Hide();
+
+        long fewest = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            trails.Show();
+            trails.Hide();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
     public void The_swerve_hand_swings_and_restarts_from_the_left_after_hide()
     {
         using var world = new UiWorld();
