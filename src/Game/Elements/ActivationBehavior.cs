@@ -81,6 +81,10 @@ public sealed class ActivationBehavior : GPEBehavior
     public override void Activate()
     {
         base.Activate();
+        // The waits are made here, not at the first switch in the middle of play.
+        WaitOf(ref _initialWait, _initialDelay);
+        WaitOf(ref _showWait, _showTime);
+        WaitOf(ref _hideWait, _hideTime);
         StartRoutine(BehaviorCrt());
     }
 

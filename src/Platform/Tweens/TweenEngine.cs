@@ -17,7 +17,8 @@ namespace Snowdrift.Platform.Tweens;
 public sealed class TweenEngine
 {
     private readonly Engine _engine;
-    private readonly List<Tween> _tweens = new();
+    // Room for a busy level's tweens at once: the list would grow in the middle of play.
+    private readonly List<Tween> _tweens = new(256);
     private readonly Dictionary<Type, object> _pools = new();
     // Room for the tweens that end together in a busy frame up front: a pool that grew at the
     // first push would allocate in the middle of play, where the tweens it keeps are meant to save that.
@@ -31,9 +32,23 @@ public sealed class TweenEngine
     private readonly Stack<ValueTween<float, FloatBlend>> _floats = new(PoolRoom);
     private bool _needsCompaction;
 
+    // Played tweens made with the engine: the first swing of a guard's round, a lamp's flicker or
+    // a coin's jump would otherwise make its tween in the middle of play, the first time only.
+    private const int MadeAhead = 4;
+
     internal TweenEngine(Engine engine)
     {
         _engine = engine;
+        for (int i = 0; i < MadeAhead; i++)
+        {
+            _jumps.Push(new JumpTween(this, _jumps));
+            _shakes.Push(new ShakeRotationTween(this, _shakes));
+            _vectors.Push(new TransformVectorTween(this, _vectors));
+            _lookAts.Push(new LookAtTween(this, _lookAts));
+            _rotations.Push(new RotationTween(this, _rotations));
+            _paths.Push(new PathTween(this, _paths));
+            _floats.Push(new ValueTween<float, FloatBlend>(this, _floats));
+        }
     }
 
     internal Engine Engine => _engine;

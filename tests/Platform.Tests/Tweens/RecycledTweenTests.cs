@@ -40,6 +40,41 @@ public sealed class RecycledTweenTests
     }
 
     [Fact]
+    public void The_first_played_tweens_of_a_new_engine_come_from_tweens_made_with_it()
+    {
+        // What a guard's first swing, a lamp's first flicker or a coin's first jump plays: a few
+        // of each kind at once, the first time in an engine's life, allocate nothing then.
+        static void PlayEachKind(TweenWorld world, Transform[] movers, Func<float> get, Action<float> set)
+        {
+            foreach (Transform t in movers)
+            {
+                t.PlayPosition(new Vector3(1f, 0f, 0f), 0.1f, new TweenPlay());
+                t.PlayLookAt(new Vector3(0f, 0f, 5f), 0.1f, new TweenPlay());
+                t.PlayJump(new Vector3(0f, 0f, 1f), 1f, 1, 0.1f, Ease.Linear);
+                world.Engine.Tweens.Play(get, set, 1f, 0.1f, new TweenPlay());
+            }
+        }
+        float value = 0f;
+        Func<float> get = () => value;
+        Action<float> set = v => value = v;
+        // Another engine first runs the code once, so that what is measured is the tweens alone.
+        var warm = new TweenWorld();
+        PlayEachKind(warm, [warm.Make("a").Transform, warm.Make("b").Transform], get, set);
+        warm.Step(10);
+        var world = new TweenWorld();
+        Transform[] movers = [world.Make("a").Transform, world.Make("b").Transform, world.Make("c").Transform];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayEachKind(world, movers, get, set);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        world.Step(10);
+        Assert.Equal(1f, value);
+        Assert.Equal(0, world.Engine.Tweens.Count);
+    }
+
+    [Fact]
     public void A_reused_tween_starts_fresh_and_no_longer_touches_its_old_target()
     {
         var world = new TweenWorld();
