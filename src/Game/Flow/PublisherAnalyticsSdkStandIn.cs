@@ -19,8 +19,8 @@ public sealed class PublisherAnalyticsSdkStandIn : IPublisherAnalyticsSdk, IDisp
     // Kept from report to report: a level's start and end frames write one line each, and opening
     // the file and building the line anew every time was most of what those frames allocated.
     private readonly CompactJsonWriter _writer = new();
-    // The log line is built here and lent to the log (a long level name falls back to a string).
-    private readonly char[] _say = new char[256];
+    // The log line is built here and lent to the log; a longer line than ever before makes it larger.
+    private char[] _say = new char[256];
     private StreamWriter? _file;
     private string? _path;
 
@@ -44,15 +44,12 @@ public sealed class PublisherAnalyticsSdkStandIn : IPublisherAnalyticsSdk, IDisp
     public void GameStarted(string level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        Span<char> say = _say;
-        if (say.TryWrite(CultureInfo.InvariantCulture, $"Publisher analytics (desktop stand-in): would report the start of level \"{level}\".", out int length))
+        int length;
+        while (!_say.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Publisher analytics (desktop stand-in): would report the start of level \"{level}\".", out length))
         {
-            _engine.Log.Info(say[..length]);
+            _say = new char[_say.Length * 2];
         }
-        else
-        {
-            _engine.Log.Info($"Publisher analytics (desktop stand-in): would report the start of level \"{level}\".");
-        }
+        _engine.Log.Info(_say.AsSpan(0, length));
         CompactJsonWriter writer = _writer;
         writer.Reset();
         writer.WriteStartObject();
@@ -65,17 +62,12 @@ public sealed class PublisherAnalyticsSdkStandIn : IPublisherAnalyticsSdk, IDisp
     public void GameFinished(bool levelComplete, int score, string level, IReadOnlyDictionary<string, object>? extraProperties)
     {
         ArgumentNullException.ThrowIfNull(level);
-        Span<char> say = _say;
-        if (say.TryWrite(CultureInfo.InvariantCulture, $"Publisher analytics (desktop stand-in): would report the end of level \"{level}\", completed {levelComplete}, score {score}.", out int length))
+        int length;
+        while (!_say.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"Publisher analytics (desktop stand-in): would report the end of level \"{level}\", completed {levelComplete}, score {score}.", out length))
         {
-            _engine.Log.Info(say[..length]);
+            _say = new char[_say.Length * 2];
         }
-        else
-        {
-            _engine.Log.Info(string.Create(
-                CultureInfo.InvariantCulture,
-                $"Publisher analytics (desktop stand-in): would report the end of level \"{level}\", completed {levelComplete}, score {score}."));
-        }
+        _engine.Log.Info(_say.AsSpan(0, length));
         CompactJsonWriter writer = _writer;
         writer.Reset();
         writer.WriteStartObject();

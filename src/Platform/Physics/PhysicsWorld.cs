@@ -230,9 +230,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
         Detach(entry);
+        Retire(entry);
+    }
+
+    // Off every body already: the collider is no longer live, and its entry waits for it to come back.
+    private void Retire(ColliderEntry entry)
+    {
         entry.IsRegistered = false;
-        collider.Entry = null;
-        collider.Retired = entry;
+        entry.Collider.Entry = null;
+        entry.Collider.Retired = entry;
         DropContacts(entry);
     }
 
@@ -515,10 +521,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             {
                 // Going out with the body (its object deactivated or destroyed): built again as a
                 // static volume only to be removed a moment later, it would cost shapes for nothing.
-                ce.IsRegistered = false;
-                collider.Entry = null;
-                collider.Retired = ce;
-                DropContacts(ce);
+                Retire(ce);
                 continue;
             }
             // A collider that stays live falls back to a body further up, or becomes static.

@@ -65,11 +65,8 @@ public sealed class WinWindow : WindowImpl
         {
             // Built in place: the window opens at the end of every level, and a same reward keeps its text.
             Span<char> text = stackalloc char[4 + 11 + CurrencyUI.CoinSprite.Length];
-            "Get ".CopyTo(text);
-            coinValue.TryFormat(text[4..], out int digits, provider: CultureInfo.InvariantCulture);
-            int length = 4 + digits;
-            CurrencyUI.CoinSprite.CopyTo(text[length..]);
-            _coinValueTxt.SetValue(text[..(length + CurrencyUI.CoinSprite.Length)]);
+            text.TryWrite(CultureInfo.InvariantCulture, $"Get {coinValue}{CurrencyUI.CoinSprite}", out int length);
+            _coinValueTxt.SetValue(text[..length]);
         }
     }
 
@@ -82,9 +79,8 @@ public sealed class WinWindow : WindowImpl
         if (_multiplierTxt is not null)
         {
             Span<char> text = stackalloc char[1 + 11];
-            text[0] = 'x';
-            multiplier.TryFormat(text[1..], out int digits, provider: CultureInfo.InvariantCulture);
-            _multiplierTxt.SetValue(text[..(1 + digits)]);
+            text.TryWrite(CultureInfo.InvariantCulture, $"x{multiplier}", out int length);
+            _multiplierTxt.SetValue(text[..length]);
         }
     }
 
